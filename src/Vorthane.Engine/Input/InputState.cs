@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Vorthane.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>A finger (or the mouse acting as one) as an input source sees it this frame.</summary>
+public readonly record struct RawContact(int Id, Vector2 Position);
+
+/// <summary>What an input source reports for one frame; the engine derives edges and deltas from it.</summary>
+public sealed class RawInput
+{
+    /// <summary>The primary pointer: held, and where (screen pixels, y up).</summary>
+    public bool PointerHeld;
+    public Vector2 PointerPosition;
+    /// <summary>Set when a press and its release both happened since the last frame, so a quick click is not lost.</summary>
+    public bool PointerTapped;
+    /// <summary>Other fingers held, besides the primary pointer (which is finger 0).</summary>
+    public readonly List<RawContact> ExtraContacts = [];
+    /// <summary>Accelerometer in g: x to the right, y up the screen, z out of it.</summary>
+    public Vector3 Acceleration = new(0, 0, -1);
+    public float ScrollDelta;
+    public bool BackPressed;
+
+    internal void ClearEdges()
+    {
+        PointerTapped = false;
+        ScrollDelta = 0;
+        BackPressed = false;
+    }
+}
+
+/// <summary>Pushes the device's state into the next frame. The desktop window, a replay and a test script are all sources.</summary>
+public interface IInputSource
+{
+    void Poll(RawInput into);
+}
+
+/// <summary>
+/// The input of the frame being run: one snapshot taken at the start of the frame, so every step of
+/// the frame sees the same pointer.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>"Mouse X" is the pointer's horizontal travel in pixels of a 1080-wide screen, times this.</summary>
+    public const float MouseXPerReferencePixel = 0.1f;
+    public const float ReferenceWidth = 1080f;
+
+    private readonly List<Touch> touches = [];
+    private readonly Dictionary<int, Vector2> lastContacts = [];
+    private readonly Dictionary<int, Vector2> scratch = [];
+    private bool wasHeld;
+    private Vector2 lastPointer;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerWentDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerWentUp { get; private set; }
+    /// <summary>True on frames the pointer is on the screen: held, or just lifted.</summary>
+    public bool PointerPresent => PointerHeld || PointerWentUp;
+    public float MouseX { get; private set; }
+    public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
+    public float ScrollDelta { get; private set; }
+    public bool BackPressed { get; private set; }
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Unity-style button queries for button 0, the primary pointer; other buttons never press.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown;
+    public bool GetMouseButton(int button) => button == 0 && PointerHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && PointerWentUp;
+
+    public float GetAxisRaw(string axis) => axis switch
+    {
+        "Mouse X" => MouseX,
+        _ => 0f,
+    };
+
+    internal void Update(RawInput raw)
+    {
+        bool held = raw.PointerHeld;
+        bool down = held && !wasHeld;
+        bool up = !held && wasHeld;
+        if (raw.PointerTapped && !held && !wasHeld) { down = true; up = true; }
+        var position = held || up ? raw.PointerPosition : lastPointer;
+        float dx = (held && !down) || up ? position.X - lastPointer.X : 0f;
+        float width = Screen.Width > 0 ? Screen.Width : ReferenceWidth;
+        MouseX = dx * (ReferenceWidth / width) * MouseXPerReferencePixel;
+
+        PointerWentDown = down;
+        PointerWentUp = up;
+        PointerHeld = held;
+        PointerPosition = position;
+        lastPointer = position;
+        wasHeld = held;
+        Acceleration = raw.Acceleration;
+        ScrollDelta = raw.ScrollDelta;
+        BackPressed = raw.BackPressed;
+
+        touches.Clear();
+        scratch.Clear();
+        if (held || up) AddTouch(0, position, up ? TouchPhase.Ended : down ? TouchPhase.Began : TouchPhase.Moved);
+        if (held) scratch[0] = position;
+        foreach (var c in raw.ExtraContacts)
+        {
+            if (c.Id == 0) continue;
+            AddTouch(c.Id, c.Position, lastContacts.ContainsKey(c.Id) ? TouchPhase.Moved : TouchPhase.Began);
+            scratch[c.Id] = c.Position;
+        }
+        foreach (var (id, p) in lastContacts)
+            if (id != 0 && !scratch.ContainsKey(id)) touches.Add(new Touch(id, p, Vector2.Zero, TouchPhase.Ended));
+        lastContacts.Clear();
+        foreach (var (id, p) in scratch) lastContacts[id] = p;
+    }
+
+    private void AddTouch(int id, Vector2 position, TouchPhase phase)
+    {
+        var delta = lastContacts.TryGetValue(id, out var last) && phase != TouchPhase.Began ? position - last : Vector2.Zero;
+        if (phase == TouchPhase.Moved && delta == Vector2.Zero) phase = TouchPhase.Stationary;
+        touches.Add(new Touch(id, position, delta, phase));
+    }
+
+    /// <summary>Lets go of every finger, as when the window loses focus.</summary>
+    internal void Reset()
+    {
+        touches.Clear();
+        lastContacts.Clear();
+        wasHeld = false;
+        PointerHeld = PointerWentDown = PointerWentUp = false;
+        MouseX = 0;
+        ScrollDelta = 0;
+        BackPressed = false;
+        Acceleration = new Vector3(0, 0, -1);
+    }
+}
+
+/// <summary>The current frame's input, for behaviours.</summary>
+public static class Input
+{
+    internal static InputState State { get; private set; } = new();
+
+    internal static void Reset() => State = new InputState();
+
+    public static Vector2 MousePosition => State.PointerPosition;
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+    public static float GetAxisRaw(string axis) => State.GetAxisRaw(axis);
+    public static int TouchCount => State.TouchCount;
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+    public static Vector3 Acceleration => State.Acceleration;
+    public static float ScrollDelta => State.ScrollDelta;
+    public static bool BackPressed => State.BackPressed;
+    public static bool PointerPresent => State.PointerPresent;
+    public static bool PointerHeld => State.PointerHeld;
+
+    /// <summary>Set by the UI event system each frame: the pointer (or touch n) is over a UI ray-cast target.</summary>
+    public static Func<int, bool>? PointerOverUi { get; set; }
+
+    /// <summary>Whether the pointer, or touch <paramref name="fingerId"/>, is over a UI element.</summary>
+    public static bool IsPointerOverUi(int fingerId = -1) => PointerOverUi?.Invoke(fingerId) ?? false;
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Vorthane.Engine;
+
+/// <summary>Queries and settings of the open scene's 2D physics.</summary>
+public static class Physics2D
+{
+    public const int IgnoreRaycastLayer = 2;
+    public const int AllLayers = ~0;
+    /// <summary>Every layer but "ignore ray cast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    private static readonly int[] collisionMasks = new int[32];
+
+    static Physics2D() => Reset();
+
+    public static Vector2 Gravity { get; set; }
+    public static bool QueriesHitTriggers { get; set; }
+    public static bool QueriesStartInColliders { get; set; }
+
+    internal static void Reset()
+    {
+        Gravity = new Vector2(0, -9.81f);
+        QueriesHitTriggers = true;
+        QueriesStartInColliders = true;
+        Array.Fill(collisionMasks, AllLayers);
+    }
+
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        SetBit(layer1, layer2, !ignore);
+        SetBit(layer2, layer1, !ignore);
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => (GetLayerCollisionMask(layer1) & (1 << layer2)) == 0;
+
+    public static int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return collisionMasks[layer];
+    }
+
+    private static void SetBit(int a, int b, bool on)
+    {
+        if (on) collisionMasks[a] |= 1 << b;
+        else collisionMasks[a] &= ~(1 << b);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentException("layers are 0..31", nameof(layer));
+    }
+
+    private static Physics2DWorld? World => SceneManager.ActiveScene?.FindModule<Physics2DWorld>();
+
+    /// <summary>
+    /// The nearest collider on the ray within <paramref name="distance"/> whose layer is in the
+    /// mask. A ray that starts inside a collider hits it at distance 0; a zero direction is a
+    /// point test.
+    /// </summary>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) throw new ArgumentException("the origin must be finite", nameof(origin));
+        return World?.Raycast(origin, direction, distance, layerMask) ?? default;
+    }
+
+    /// <summary>A collider whose shape holds the point, or null.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) => World?.OverlapPoint(point, layerMask);
+
+    public static List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers)
+    {
+        var list = new List<Collider2D>();
+        World?.OverlapPointAll(point, layerMask, list);
+        return list;
+    }
+
+    /// <summary>Pushes every transform moved by code into its body now.</summary>
+    public static void SyncTransforms() => World?.SyncTransforms();
+}

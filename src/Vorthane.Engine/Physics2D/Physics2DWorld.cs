@@ -1,0 +1,363 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Vorthane.Engine;
+
+/// <summary>
+/// A scene's 2D physics world over Aether.Physics2D: the bodies of its rigidbodies and colliders,
+/// kept in step with their transforms, and the contacts turned into enter, stay and exit callbacks
+/// on the behaviours of both objects.
+/// </summary>
+public sealed partial class Physics2DWorld : SceneModule
+{
+    /// <summary>Which transform a body follows, and the pose last exchanged with it (the echo guard).</summary>
+    internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigidbody)
+    {
+        public readonly Body Body = body;
+        public readonly Transform Transform = transform;
+        public readonly Rigidbody2D? Rigidbody = rigidbody;
+        public Vector2 Position;
+        public float Angle;
+    }
+
+    private readonly World world;
+    private readonly List<BodyLink> links = [];
+    private readonly List<Collider2D> colliders = [];
+    private HashSet<Pair> touching = [];
+    private HashSet<Pair> touchingBefore = [];
+    private readonly List<(Pair Pair, ContactKind Kind)> events = [];
+    private static int nextColliderId;
+
+    internal readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger);
+    private enum ContactKind { Enter, Stay, Exit }
+
+    public Physics2DWorld()
+    {
+        world = new World(Physics2D.Gravity.ToAether());
+        rayCallback = OnRayHit;
+        pointCallback = OnPointQuery;
+    }
+
+    public override int Order => -100;
+
+    internal int BodyCount => links.Count;
+
+    // ---- membership ----
+
+    internal void Add(Rigidbody2D rb)
+    {
+        EnsureBody(rb);
+        // Colliders that were made before this body was a static body of their own; join them up.
+        foreach (var c in colliders)
+            if (c.fixtures is not null && c.attachedTo != rb && c.SceneObject.GetBehaviourInParent<Rigidbody2D>() == rb) Build(c);
+    }
+
+    internal void Remove(Rigidbody2D rb)
+    {
+        if (rb.body is null) return;
+        var body = rb.body;
+        rb.body = null;
+        links.RemoveAll(l => l.Body == body);
+        world.Remove(body);
+        foreach (var c in colliders.ToArray())
+            if (c.attachedTo == rb) { c.fixtures = null; c.attachedTo = null; Build(c); }
+    }
+
+    internal void Add(Collider2D c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+        c.world = this;
+        Build(c);
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        Unbuild(c);
+        colliders.Remove(c);
+    }
+
+    internal void Rebuild(Collider2D c)
+    {
+        if (colliders.Contains(c)) Build(c);
+    }
+
+    internal void RefreshEnabled(Rigidbody2D rb)
+    {
+        if (rb.body is null) return;
+        rb.body.Enabled = rb.IsActiveAndEnabled;
+        foreach (var c in colliders) if (c.attachedTo == rb) Build(c);
+    }
+
+    internal void RefreshBody(Rigidbody2D rb)
+    {
+        if (rb.body is not { } body) return;
+        body.BodyType = ToAether(rb.bodyType);
+        body.IgnoreGravity = rb.gravityScale == 0;
+        body.Awake = true;
+        RefreshMass(rb);
+    }
+
+    internal void RefreshMass(Rigidbody2D rb)
+    {
+        if (rb.body is not { } body || rb.bodyType != RigidbodyType2D.Dynamic) return;
+        // Spread the body's mass over its shapes by area, so turning follows the set mass too.
+        float area = 0;
+        foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
+        if (area <= 0) return;
+        var density = MathF.Max(rb.mass, 1e-4f) / area;
+        foreach (var f in body.FixtureList) f.Shape.Density = density;
+        body.ResetMassData();
+    }
+
+    private Body EnsureBody(Rigidbody2D rb)
+    {
+        if (rb.body is not null) return rb.body;
+        var t = rb.Transform;
+        var body = world.CreateBody(t.Position.XY().ToAether(), Convert2D.AngleZ(t.Rotation), ToAether(rb.bodyType));
+        body.Tag = rb;
+        body.LinearDamping = rb.linearDrag;
+        body.AngularDamping = rb.angularDrag;
+        body.FixedRotation = rb.freezeRotation;
+        body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        body.IgnoreGravity = rb.gravityScale == 0;
+        body.LinearVelocity = rb.pendingVelocity.ToAether();
+        body.AngularVelocity = Convert2D.ToRadians(rb.pendingAngularVelocity);
+        rb.body = body;
+        rb.world = this;
+        if (rb.pendingForce != Vector2.Zero) body.ApplyForce(rb.pendingForce.ToAether());
+        if (rb.pendingTorque != 0) body.ApplyTorque(rb.pendingTorque);
+        rb.pendingForce = Vector2.Zero;
+        rb.pendingTorque = 0;
+        var link = new BodyLink(body, t, rb);
+        Remember(link);
+        links.Add(link);
+        body.Enabled = rb.IsActiveAndEnabled || !rb.created;
+        return body;
+    }
+
+    private static BodyType ToAether(RigidbodyType2D type) => type switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    private void Unbuild(Collider2D c)
+    {
+        if (c.fixtures is not null && c.attachedTo?.body is { } body)
+        {
+            foreach (var f in c.fixtures) body.Remove(f);
+            RefreshMass(c.attachedTo);
+        }
+        if (c.ownBody is not null)
+        {
+            var own = c.ownBody;
+            links.RemoveAll(l => l.Body == own);
+            world.Remove(own);
+        }
+        c.fixtures = null;
+        c.ownBody = null;
+        c.attachedTo = null;
+    }
+
+    /// <summary>(Re)makes a collider's fixtures from its current settings, transform and layer.</summary>
+    private void Build(Collider2D c)
+    {
+        Unbuild(c);
+        if (!c.IsActiveAndEnabled && c.created) return;
+        if (c.id == 0) c.id = ++nextColliderId;
+
+        var rb = c.SceneObject.GetBehaviourInParent<Rigidbody2D>();
+        if (rb is { IsDestroyed: false } && (rb.IsActiveAndEnabled || !rb.created))
+        {
+            c.attachedTo = rb;
+            var body = EnsureBody(rb);
+            AddFixtures(c, body, rb.Transform);
+            RefreshMass(rb);
+        }
+        else
+        {
+            var t = c.Transform;
+            var own = world.CreateBody(t.Position.XY().ToAether(), Convert2D.AngleZ(t.Rotation), BodyType.Static);
+            own.Tag = c;
+            c.ownBody = own;
+            AddFixtures(c, own, t);
+            var link = new BodyLink(own, t, null);
+            Remember(link);
+            links.Add(link);
+        }
+        c.builtScale = c.Transform.LossyScale;
+        c.builtLayerVersion = c.SceneObject.LayerVersion;
+        c.builtTrigger = c.isTrigger;
+    }
+
+    private void AddFixtures(Collider2D c, Body body, Transform bodyTransform)
+    {
+        var builder = new ShapeBuilder(c.Transform, bodyTransform);
+        c.AddShapes(builder);
+        c.fixtures = [];
+        var material = c.sharedMaterial ?? c.AttachedRigidbody?.SceneObject.GetBehaviour<Collider2D>()?.sharedMaterial;
+        foreach (var shape in builder.Shapes)
+        {
+            var f = shape.Circle is { } circle
+                ? body.CreateCircle(circle.Radius, 1f, circle.Center.ToAether())
+                : body.CreatePolygon(shape.Polygon!, 1f);
+            f.IsSensor = c.isTrigger;
+            f.Friction = material?.friction ?? 0.4f;
+            f.Restitution = material?.bounciness ?? 0f;
+            f.Tag = c;
+            ApplyFilter(f, c.SceneObject.Layer);
+            c.fixtures.Add(f);
+        }
+    }
+
+    private static void ApplyFilter(Fixture f, int layer)
+    {
+        f.CollisionCategories = (Category)(1 << Math.Min(layer, 30));
+        f.CollidesWith = (Category)(Physics2D.GetLayerCollisionMask(layer) & 0x7FFFFFFF);
+    }
+
+    // ---- keeping bodies and transforms in step ----
+
+    private static void Remember(BodyLink link)
+    {
+        link.Position = link.Transform.Position.XY();
+        link.Angle = Convert2D.AngleZ(link.Transform.Rotation);
+    }
+
+    /// <summary>Pushes transforms moved by code into their bodies, and refreshes shapes whose scale or layer changed.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Transform.SceneObject.IsDestroyed) continue;
+            var p = link.Transform.Position.XY();
+            var a = Convert2D.AngleZ(link.Transform.Rotation);
+            if (p == link.Position && a == link.Angle) continue;
+            link.Position = p;
+            link.Angle = a;
+            link.Body.SetTransform(p.ToAether(), a);
+            link.Body.Awake = true;
+        }
+    }
+
+    private void RefreshShapes()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.fixtures is null) continue;
+            if (c.Transform.LossyScale != c.builtScale || c.isTrigger != c.builtTrigger) { Build(c); continue; }
+            if (c.SceneObject.LayerVersion != c.builtLayerVersion)
+            {
+                foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
+                c.builtLayerVersion = c.SceneObject.LayerVersion;
+            }
+        }
+    }
+
+    protected internal override void PhysicsStep(float dt)
+    {
+        RefreshShapes();
+        SyncTransforms();
+        var g = Physics2D.Gravity;
+        world.Gravity = g.ToAether();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Rigidbody is not { } rb || !link.Body.Enabled) continue;
+            var body = link.Body;
+            // Aether knows gravity on or off; any other scale is the difference applied as a force.
+            if (rb.bodyType == RigidbodyType2D.Dynamic && body.Awake && rb.gravityScale != 0 && rb.gravityScale != 1)
+                body.ApplyForce((g * (rb.gravityScale - 1f) * body.Mass).ToAether());
+            if (rb.moveTarget is { } target)
+            {
+                body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
+                body.Awake = true;
+            }
+        }
+
+        world.Step(dt);
+
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Rigidbody is not { } rb || link.Body.BodyType == BodyType.Static || !link.Body.Enabled) continue;
+            if (rb.moveTarget is not null) { rb.moveTarget = null; link.Body.LinearVelocity = AVector2.Zero; }
+            var t = link.Transform;
+            var p = link.Body.Position;
+            var z = t.Position.Z;
+            t.Position = new Vector3(p.X, p.Y, z);
+            t.Rotation = Convert2D.FromAngleZ(link.Body.Rotation);
+            Remember(link);
+        }
+
+        CollectContacts();
+        DispatchContacts();
+    }
+
+    protected internal override void Dispose()
+    {
+        world.Clear();
+        links.Clear();
+        colliders.Clear();
+        touching.Clear();
+        touchingBefore.Clear();
+    }
+
+    /// <summary>Turns a collider's outline into Aether shapes in the space of the body it joins.</summary>
+    internal sealed class ShapeBuilder(Transform collider, Transform body)
+    {
+        internal readonly record struct CircleShape(Vector2 Center, float Radius);
+        internal readonly record struct Built(Vertices? Polygon, CircleShape? Circle);
+
+        public List<Built> Shapes { get; } = [];
+
+        private Vector2 ToBody(Vector2 local)
+        {
+            var world = collider.TransformPoint(new Vector3(local, 0)).XY();
+            var origin = body.Position.XY();
+            var angle = -Convert2D.AngleZ(body.Rotation);
+            var d = world - origin;
+            var (s, c) = MathF.SinCos(angle);
+            return new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        }
+
+        public void Box(Vector2 offset, Vector2 size)
+        {
+            var h = size / 2;
+            Polygon(offset, [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)]);
+        }
+
+        public void Circle(Vector2 offset, float radius)
+        {
+            var scale = collider.LossyScale;
+            var r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            if (r <= 0) return;
+            Shapes.Add(new Built(null, new CircleShape(ToBody(offset), r)));
+        }
+
+        public void Polygon(Vector2 offset, IReadOnlyList<Vector2> points)
+        {
+            var vertices = new Vertices(points.Count);
+            foreach (var p in points) vertices.Add(ToBody(p + offset).ToAether());
+            if (MathF.Abs(vertices.GetArea()) < 1e-6f) return; // a flattened shape cannot collide
+            vertices.ForceCounterClockWise();
+            if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && vertices.IsConvex())
+            {
+                Shapes.Add(new Built(vertices, null));
+                return;
+            }
+            foreach (var part in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
+                if (part.Count >= 3) Shapes.Add(new Built(part, null));
+        }
+    }
+}

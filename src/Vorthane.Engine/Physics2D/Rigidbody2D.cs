@@ -1,0 +1,130 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Vorthane.Engine;
+
+/// <summary>
+/// A body moved by 2D physics. Its settings are plain fields until the body exists; the body is
+/// made when the behaviour is created and removed when it goes. After each physics step the
+/// body's pose is written to the transform; a transform moved by code is pushed into the body
+/// before the next step or query.
+/// </summary>
+public sealed class Rigidbody2D : Behaviour
+{
+    public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
+    public float mass = 1f;
+    public float gravityScale = 1f;
+    public float linearDrag;
+    public float angularDrag = 0.05f;
+    public bool freezeRotation;
+    public CollisionDetectionMode2D collisionDetectionMode = CollisionDetectionMode2D.Discrete;
+
+    [NonSerialized] internal Body? body;
+    [NonSerialized] internal Physics2DWorld? world;
+    [NonSerialized] internal Vector2 pendingForce;
+    [NonSerialized] internal float pendingTorque;
+    [NonSerialized] internal Vector2 pendingVelocity;
+    [NonSerialized] internal float pendingAngularVelocity;
+    [NonSerialized] internal Vector2? moveTarget;
+
+    public Vector2 Velocity
+    {
+        get => body is null ? pendingVelocity : body.LinearVelocity.ToNumerics();
+        set
+        {
+            pendingVelocity = value;
+            if (body is not null) { body.LinearVelocity = value.ToAether(); body.Awake = true; }
+        }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => body is null ? pendingAngularVelocity : Convert2D.ToDegrees(body.AngularVelocity);
+        set
+        {
+            pendingAngularVelocity = value;
+            if (body is not null) { body.AngularVelocity = Convert2D.ToRadians(value); body.Awake = true; }
+        }
+    }
+
+    public float GravityScale
+    {
+        get => gravityScale;
+        set { gravityScale = value; world?.RefreshBody(this); }
+    }
+
+    public RigidbodyType2D BodyType
+    {
+        get => bodyType;
+        set { bodyType = value; world?.RefreshBody(this); }
+    }
+
+    public bool IsKinematic
+    {
+        get => bodyType == RigidbodyType2D.Kinematic;
+        set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    public float Mass
+    {
+        get => mass;
+        set { mass = value; world?.RefreshMass(this); }
+    }
+
+    public Vector2 Position => body?.Position.ToNumerics() ?? Transform.Position.XY();
+
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation => body is null ? Convert2D.ToDegrees(Convert2D.AngleZ(Transform.Rotation)) : Convert2D.ToDegrees(body.Rotation);
+
+    public bool IsSleeping => body is { Awake: false };
+
+    /// <summary>
+    /// A force acts over the next physics step (it is cleared after it); an impulse changes the
+    /// velocity at once.
+    /// </summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y)) throw new ArgumentException("the force must be finite", nameof(force));
+        if (bodyType != RigidbodyType2D.Dynamic) return;
+        if (mode == ForceMode2D.Impulse)
+        {
+            if (body is not null) body.ApplyLinearImpulse(force.ToAether());
+            else pendingVelocity += force / MathF.Max(mass, 1e-6f);
+            return;
+        }
+        if (body is not null) body.ApplyForce(force.ToAether());
+        else pendingForce += force;
+    }
+
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (bodyType != RigidbodyType2D.Dynamic) return;
+        if (body is null) { pendingTorque += torque; return; }
+        if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(torque);
+        else body.ApplyTorque(torque);
+    }
+
+    /// <summary>Moves a kinematic body to the point over the next step, pushing what it meets.</summary>
+    public void MovePosition(Vector2 position) => moveTarget = position;
+
+    public void WakeUp()
+    {
+        if (body is not null) body.Awake = true;
+    }
+
+    public void Sleep()
+    {
+        if (body is not null) body.Awake = false;
+    }
+
+    protected internal override void OnCreate()
+    {
+        world = SceneObject.Scene!.GetModule<Physics2DWorld>();
+        world.Add(this);
+    }
+
+    protected internal override void OnDestroy() => world?.Remove(this);
+    protected internal override void OnActiveChanged() => world?.RefreshEnabled(this);
+    protected internal override void OnEnabledChanged() => world?.RefreshEnabled(this);
+}

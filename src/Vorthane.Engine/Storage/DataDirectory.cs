@@ -1,0 +1,55 @@
+namespace Vorthane.Engine;
+
+/// <summary>Where the game keeps what it stores: preferences, saves, the log, analytics.</summary>
+public static class DataDirectory
+{
+    private static string? path;
+
+    /// <summary>The user's application-data folder, Vorthane/Toybox under it.</summary>
+    public static string Default =>
+        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Vorthane", "Toybox");
+
+    public static string Path => path ??= Default;
+
+    internal static void Use(string directory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        Directory.CreateDirectory(directory);
+        path = System.IO.Path.GetFullPath(directory);
+    }
+
+    /// <summary>
+    /// The full path of a file directly in the data directory, or null when the name would reach
+    /// outside it (a directory part, "..", a rooted path).
+    /// </summary>
+    public static string? FileInside(string fileName)
+    {
+        if (string.IsNullOrWhiteSpace(fileName)) return null;
+        if (fileName is "." or "..") return null;
+        if (fileName.IndexOfAny(['/', '\\', ':']) >= 0 || fileName.Contains('\0')) return null;
+        if (fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0) return null;
+        return System.IO.Path.Combine(Path, fileName);
+    }
+
+    /// <summary>Writes a whole file by writing a temporary file beside it and renaming it over the old one.</summary>
+    public static void WriteAllBytesAtomic(string fullPath, ReadOnlySpan<byte> bytes)
+    {
+        var dir = System.IO.Path.GetDirectoryName(fullPath) ?? ".";
+        Directory.CreateDirectory(dir);
+        var temp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(fullPath)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
+            throw;
+        }
+    }
+}

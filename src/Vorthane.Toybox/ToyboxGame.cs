@@ -1,0 +1,37 @@
+using System.Reflection;
+using Vorthane.Engine;
+
+namespace Vorthane;
+
+/// <summary>
+/// Marks a static class that registers scenes, templates or sprites with the engine through a
+/// <c>public static void Register()</c>. Each toy folder carries one, so adding a toy touches no
+/// shared list.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class GameModuleAttribute : Attribute;
+
+/// <summary>The game as the engine sees it: everything registered, and the scene it opens on.</summary>
+public static class ToyboxGame
+{
+    public const string MainScene = "主场景";
+    public const string WindowTitle = "解压玩具箱 · Vorthane Toybox";
+
+    private static bool registered;
+
+    /// <summary>Registers every scene, template and sprite of the game. Safe to call more than once.</summary>
+    public static void RegisterAll()
+    {
+        if (registered) return;
+        registered = true;
+        var modules = typeof(ToyboxGame).Assembly.GetTypes()
+            .Where(t => t.GetCustomAttribute<GameModuleAttribute>() is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var type in modules)
+        {
+            var register = type.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"{type.FullName} is a game module without a public static Register()");
+            register.Invoke(null, null);
+        }
+    }
+}
