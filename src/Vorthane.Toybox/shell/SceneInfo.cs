@@ -1,0 +1,28 @@
+namespace Vorthane.Shell;
+
+/// <summary>The scene names of the toys. The main scene, "主场景", is not among them.</summary>
+public static class SceneInfo
+{
+    public const string THROW_BRICKS = "扔砖块";
+    public const string GRAVITY_STEEL_BALL = "重力钢珠";
+    public const string PEA = "豌豆";
+    public const string PILE_STONES = "堆石头";
+    public const string PINCH_BUBBLES = "捏气泡";
+    public const string MUSICAL_SCALE = "音阶";
+    public const string FIND_LATER = "找信";
+    public const string CUT_SOAP = "切肥皂";
+    public const string TUMBLING = "翻翻乐";
+    public const string BALL_GLASS = "球杯";
+    public const string GRAVITY_MAZE = "重力迷宫";
+    public const string FINGERTIP_SCOPPERIL = "指尖陀螺";
+    public const string SWITCH = "开关";
+    public const string NUMBERPLACE = "数字华容道";
+    public const string BUMPINGBEADS = "撞珠子";
+
+    /// <summary>All fifteen, in the order above.</summary>
+    public static IReadOnlyList<string> All { get; } =
+    [
+        THROW_BRICKS, GRAVITY_STEEL_BALL, PEA, PILE_STONES, PINCH_BUBBLES, MUSICAL_SCALE, FIND_LATER, CUT_SOAP,
+        TUMBLING, BALL_GLASS, GRAVITY_MAZE, FINGERTIP_SCOPPERIL, SWITCH, NUMBERPLACE, BUMPINGBEADS,
+    ];
+}

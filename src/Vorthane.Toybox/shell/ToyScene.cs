@@ -1,0 +1,34 @@
+using System.Numerics;
+using Vorthane.Engine;
+
+namespace Vorthane.Shell;
+
+/// <summary>
+/// The furniture every toy scene shares: the main camera, the UI canvas tagged "MainCanvas" and
+/// the way back to the menu. Toy builders call <see cref="Furnish"/> first and add their own content.
+/// </summary>
+public static class ToyScene
+{
+    public const string MainCanvasTag = "MainCanvas";
+
+    public readonly record struct Furniture(Camera Camera, Canvas Canvas);
+
+    public static Furniture Furnish(Scene scene, Color background)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        // A toy opened straight from the command line has no manager from the main scene; give it one
+        // so the way back works. Entered from the menu, the menu's manager serves (it outlives its scene).
+        if (GameManager.instance is null)
+            new SceneObject("GameManager").AddBehaviour<GameManager>();
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddBehaviour<Camera>();
+        camera.backgroundColor = background;
+
+        var canvasObject = SceneObject.CreateUi("Canvas");
+        canvasObject.Tag = MainCanvasTag;
+        var canvas = canvasObject.AddBehaviour<Canvas>();
+        return new Furniture(camera, canvas);
+    }
+}
