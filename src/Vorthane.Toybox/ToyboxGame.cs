@@ -19,6 +19,9 @@ public static class ToyboxGame
 
     private static bool registered;
 
+    /// <summary>The store channel given on the command line, if any; it wins over settings.json and the default.</summary>
+    public static string? ChannelOverride { get; set; }
+
     /// <summary>Registers every scene, template and sprite of the game. Safe to call more than once.</summary>
     public static void RegisterAll()
     {
