@@ -36,7 +36,7 @@ public sealed class Camera : Behaviour
             var scene = SceneManager.ActiveScene;
             if (scene is null) return null;
             Camera? any = null;
-            foreach (var c in scene.FindBehaviours<Camera>())
+            foreach (var c in scene.EnumerateBehaviours<Camera>())
             {
                 if (!c.Enabled) continue;
                 if (c.SceneObject.Tag == MainCameraTag) return c;

@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour
     {
         var scene = SceneManager.ActiveScene;
         if (scene is null) return;
-        foreach (var c in scene.FindBehaviours<Canvas>()) c.FitToScreen();
+        foreach (var c in scene.EnumerateBehaviours<Canvas>()) c.FitToScreen();
     }
 
     public void FitToScreen()

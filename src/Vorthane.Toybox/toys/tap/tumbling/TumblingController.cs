@@ -32,6 +32,9 @@ public class TumblingController : Behaviour
     public float timer = 0.1f;
     public int countIndex;
 
+    // The label is rewritten only when the count changes, so a quiet frame makes no garbage.
+    [NonSerialized] private int shownStep = -1;
+
     /// <summary>The number of pairs on the board.</summary>
     private int Pairs => maxRow * maxCol / 2;
 
@@ -111,7 +114,11 @@ public class TumblingController : Behaviour
             Log.Info("Finish...");
             step = 0;
         }
-        if (stepTxt.Exists()) stepTxt.text = step.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (stepTxt.Exists() && step != shownStep)
+        {
+            shownStep = step;
+            stepTxt.text = step.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>On a press, turns the face-down card under the pointer, if any.</summary>
