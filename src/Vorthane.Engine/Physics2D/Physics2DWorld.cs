@@ -40,12 +40,14 @@ public sealed partial class Physics2DWorld : SceneModule
 
     public Physics2DWorld()
     {
-        world = new World(Physics2D.Gravity.ToAether());
+        world = new World(Gravity.ToAether());
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
     }
 
     public override int Order => -100;
+
+    public Vector2 Gravity { get; set; } = Physics2D.DefaultGravity;
 
     internal int BodyCount => links.Count;
 
@@ -268,7 +270,7 @@ public sealed partial class Physics2DWorld : SceneModule
     {
         RefreshShapes();
         SyncTransforms();
-        var g = Physics2D.Gravity;
+        var g = Gravity;
         world.Gravity = g.ToAether();
         for (int i = 0; i < links.Count; i++)
         {

@@ -188,4 +188,15 @@ public class Physics2DTests
         world.Step(2); // at least one physics step
         Assert.True(body.Position.X > 10f && body.Position.Y == 10f, $"the body continues from where code put it: {body.Position}");
     }
+
+    [Fact]
+    public void Gravity_set_by_one_scene_stays_in_that_scene()
+    {
+        using var world = new World(_ => Engine.Physics2D.Gravity = Vector2.Zero);
+        Assert.Equal(Vector2.Zero, Engine.Physics2D.Gravity);
+        SceneManager.Register("plain", _ => { });
+        SceneManager.LoadScene("plain");
+        world.Step();
+        Assert.Equal(Engine.Physics2D.DefaultGravity, Engine.Physics2D.Gravity);
+    }
 }
