@@ -64,7 +64,6 @@ public static class GravitySteelBallScene
         body.mass = 0.05f;
         body.linearDrag = 1f;
         body.angularDrag = 0.5f;
-        body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         var circle = ball.AddBehaviour<CircleCollider2D>();
         circle.radius = 0.5f;
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.2f, bounciness: 0.25f);
