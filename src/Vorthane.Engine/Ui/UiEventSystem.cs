@@ -45,7 +45,7 @@ public sealed partial class UiEventSystem : SceneModule
         if (!Input.PointerPresent)
         {
             if (hovered.Count > 0) ExitAll();
-            if (wheel != 0) DispatchWheel(Input.MousePosition, wheel);
+            if (wheel != 0) DispatchWheel(Input.HoverPosition, wheel);
             return;
         }
 
