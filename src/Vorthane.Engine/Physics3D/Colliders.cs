@@ -21,6 +21,7 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Rigidbody? attachedTo;
     [NonSerialized] internal Physics3DWorld? world;
     [NonSerialized] internal Vector3 builtScale;
+    [NonSerialized] internal ShapeSettings builtSettings;
     [NonSerialized] internal int id;
 
     public Rigidbody? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<Rigidbody>();
@@ -50,6 +51,13 @@ public abstract class Collider : Behaviour
             return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
         }
     }
+
+    /// <summary>Everything the shape is made from, so a size field changed by code is noticed at the next step.</summary>
+    internal readonly record struct ShapeSettings(Vector3 Center, bool Trigger, Vector4 Dimensions);
+
+    internal ShapeSettings CurrentSettings => new(center, isTrigger, Dimensions);
+
+    private protected abstract Vector4 Dimensions { get; }
 
     /// <summary>The shape at unit scale around the origin of the collider's own space, before <see cref="center"/>.</summary>
     internal abstract RigidBodyShape? MakeShape(Vector3 scale);
@@ -86,6 +94,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    private protected override Vector4 Dimensions => new(size, 0);
+
     internal override RigidBodyShape? MakeShape(Vector3 scale)
     {
         var s = Vector3.Abs(size * scale);
@@ -103,6 +113,8 @@ public sealed class SphereCollider : Collider
         get => radius;
         set { radius = Positive(value, nameof(value)); ShapeChanged(); }
     }
+
+    private protected override Vector4 Dimensions => new(radius, 0, 0, 0);
 
     internal override RigidBodyShape? MakeShape(Vector3 scale)
     {
@@ -150,6 +162,8 @@ public sealed class CapsuleCollider : Collider
         2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
         _ => Quaternion.Identity,
     };
+
+    private protected override Vector4 Dimensions => new(radius, height, direction, 0);
 
     internal override RigidBodyShape? MakeShape(Vector3 scale)
     {

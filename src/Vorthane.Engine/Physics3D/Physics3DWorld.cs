@@ -97,18 +97,38 @@ public sealed partial class Physics3DWorld : SceneModule
     internal void RefreshBody(Rigidbody rb)
     {
         if (rb.body is not { } body) return;
+        ApplySettings(rb, body);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// The rigidbody's fields are the truth: they are read into the body before every step, so a
+    /// toy can set them as plain fields at any time. Only what changed is written, since Jitter
+    /// wakes a body and drops its solver state on some of these.
+    /// </summary>
+    private static void ApplySettings(Rigidbody rb, JBody body)
+    {
         var type = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != type) body.MotionType = type;
-        body.AffectedByGravity = rb.useGravity;
+        if (body.AffectedByGravity != rb.useGravity) { body.AffectedByGravity = rb.useGravity; body.SetActivationState(true); }
         var allowed = ToMotionAxes(rb.constraints);
         if (body.AllowedMotion != allowed) body.AllowedMotion = allowed;
-        body.SetActivationState(true);
+        var damping = (PerStep(rb.drag), PerStep(rb.angularDrag));
+        if (body.Damping != damping) body.Damping = damping;
+        var ccd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (body.EnableCcd != ccd) body.EnableCcd = ccd;
+        if (rb.appliedMass != rb.mass) SetMass(rb, body);
     }
 
     internal void RefreshMass(Rigidbody rb)
     {
-        if (rb.body is not { } body) return;
+        if (rb.body is { } body) SetMass(rb, body);
+    }
+
+    private static void SetMass(Rigidbody rb, JBody body)
+    {
         body.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
+        rb.appliedMass = rb.mass;
     }
 
     internal void Add(Collider c)
@@ -171,8 +191,6 @@ public sealed partial class Physics3DWorld : SceneModule
         body.Tag = rb;
         body.Position = t.Position.ToJitter();
         body.Orientation = t.Rotation.ToJitter();
-        body.Damping = (PerStep(rb.drag), PerStep(rb.angularDrag));
-        body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         rb.body = body;
         rb.world = this;
         RefreshBody(rb);
@@ -223,6 +241,7 @@ public sealed partial class Physics3DWorld : SceneModule
         if (!c.IsActiveAndEnabled && c.created) return;
         if (c.id == 0) c.id = ++nextColliderId;
         c.builtScale = c.Transform.LossyScale;
+        c.builtSettings = c.CurrentSettings;
 
         var rb = c.SceneObject.GetBehaviourInParent<Rigidbody>();
         JBody body;
@@ -305,13 +324,13 @@ public sealed partial class Physics3DWorld : SceneModule
         link.Rotation = link.Transform.Rotation;
     }
 
-    /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale changed.</summary>
+    /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale or size changed.</summary>
     public void SyncTransforms()
     {
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.shape is not null && c.Transform.LossyScale != c.builtScale) Build(c);
+            if (c.shape is not null && (c.Transform.LossyScale != c.builtScale || c.CurrentSettings != c.builtSettings)) Build(c);
         }
         for (int i = 0; i < links.Count; i++)
         {
@@ -364,6 +383,7 @@ public sealed partial class Physics3DWorld : SceneModule
         {
             var link = links[i];
             if (link.Rigidbody is not { } rb) continue;
+            ApplySettings(rb, link.Body);
             if (rb.moveTarget is { } target)
                 link.Body.Velocity = ((target - link.Body.Position.ToNumerics()) / dt).ToJitter();
             if (rb.pendingForce != Vector3.Zero)

@@ -27,6 +27,7 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 pendingForce;
     [NonSerialized] internal Vector3 pendingTorque;
     [NonSerialized] internal Vector3? moveTarget;
+    [NonSerialized] internal float appliedMass;
 
     public float Mass
     {

@@ -337,4 +337,29 @@ public class Physics3DTests
         Assert.Contains("enter knife Enemy", onSlice.journal);
         Assert.Equal(0f, onSlice.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void Fields_set_by_code_after_creation_take_effect_at_the_next_step()
+    {
+        Rigidbody rb = null!;
+        SphereCollider ball = null!;
+        using var world = new World(_ =>
+        {
+            var o = new SceneObject("ball");
+            o.Transform.Position = new Vector3(0, 0, 5);
+            ball = o.AddBehaviour<SphereCollider>();
+            rb = o.AddBehaviour<Rigidbody>();
+            rb.constraints = RigidbodyConstraints.FreezeAll;
+        });
+        world.Step(10);
+        Assert.Equal(0f, rb.Transform.Position.Y, 3);
+
+        ball.radius = 2f;
+        rb.constraints = RigidbodyConstraints.None;
+        rb.useGravity = false;
+        rb.Velocity = new Vector3(0, 1, 0);
+        world.Step(2);
+        Assert.True(rb.Transform.Position.Y > 0.01f, "the freed body moves");
+        Assert.Equal(4f, ball.Bounds.Size.X, 2);
+    }
 }
