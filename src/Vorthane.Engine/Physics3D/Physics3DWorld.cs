@@ -106,7 +106,7 @@ public sealed partial class Physics3DWorld : SceneModule
     /// toy can set them as plain fields at any time. Only what changed is written, since Jitter
     /// wakes a body and drops its solver state on some of these.
     /// </summary>
-    private static void ApplySettings(Rigidbody rb, JBody body)
+    internal static void ApplySettings(Rigidbody rb, JBody body)
     {
         var type = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != type) body.MotionType = type;

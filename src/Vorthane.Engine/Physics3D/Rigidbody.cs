@@ -71,7 +71,8 @@ public sealed class Rigidbody : Behaviour
         {
             CheckFinite(value, nameof(value));
             pendingVelocity = value;
-            if (body is not null) body.Velocity = value.ToJitter();
+            // Frozen axes drop velocity as it is set, so fields changed just before must count first.
+            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.Velocity = value.ToJitter(); }
         }
     }
 
@@ -83,7 +84,7 @@ public sealed class Rigidbody : Behaviour
         {
             CheckFinite(value, nameof(value));
             pendingAngularVelocity = value;
-            if (body is not null) body.AngularVelocity = value.ToJitter();
+            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.AngularVelocity = value.ToJitter(); }
         }
     }
 
