@@ -14,12 +14,23 @@ public static class Physics
 
     static Physics() => Reset();
 
-    public static Vector3 Gravity { get; set; }
+    public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+
+    /// <summary>The open scene's gravity; each scene starts with the default, so a toy's setting stays in its scene.</summary>
+    public static Vector3 Gravity
+    {
+        get => World?.Gravity ?? DefaultGravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentException("gravity must be finite", nameof(value));
+            if (SceneManager.ActiveScene is { } scene) scene.GetModule<Physics3DWorld>().Gravity = value;
+        }
+    }
+
     public static bool QueriesHitTriggers { get; set; }
 
     internal static void Reset()
     {
-        Gravity = new Vector3(0, -9.81f, 0);
         QueriesHitTriggers = true;
         Array.Fill(collisionMasks, AllLayers);
     }

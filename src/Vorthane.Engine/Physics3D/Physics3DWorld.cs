@@ -36,7 +36,7 @@ public sealed partial class Physics3DWorld : SceneModule
 
     public Physics3DWorld()
     {
-        world = new World { Gravity = Physics.Gravity.ToJitter() };
+        world = new World { Gravity = Physics.DefaultGravity.ToJitter() };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new LayerFilter(this);
         rayPre = AcceptsProxy;
@@ -47,6 +47,12 @@ public sealed partial class Physics3DWorld : SceneModule
     public override int Order => -90;
 
     internal int BodyCount => links.Count;
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJitter();
+    }
 
     // ---- membership ----
 
@@ -378,7 +384,6 @@ public sealed partial class Physics3DWorld : SceneModule
     {
         SyncTransforms();
         BuildJoints();
-        world.Gravity = Physics.Gravity.ToJitter();
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];

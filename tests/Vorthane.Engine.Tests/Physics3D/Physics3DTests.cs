@@ -362,4 +362,16 @@ public class Physics3DTests
         Assert.True(rb.Transform.Position.Y > 0.01f, "the freed body moves");
         Assert.Equal(4f, ball.Bounds.Size.X, 2);
     }
+
+    [Fact]
+    public void Gravity_set_in_one_scene_does_not_follow_into_the_next()
+    {
+        using var world = new World(_ => new SceneObject("empty"));
+        Engine.Physics.Gravity = new Vector3(0, 0, 9.81f);
+        Assert.Equal(new Vector3(0, 0, 9.81f), Engine.Physics.Gravity);
+        SceneManager.Register("second-3d", _ => new SceneObject("other"));
+        SceneManager.LoadScene("second-3d");
+        world.Step();
+        Assert.Equal(Engine.Physics.DefaultGravity, Engine.Physics.Gravity);
+    }
 }
