@@ -39,6 +39,7 @@ public class EngineHost : IDisposable
         Preferences.Reset();
         Platform.Reset();
         Resources.ClearCaches();
+        Physics.Reset();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
 
         Engine.DataDirectory.Use(options.DataDirectory ?? Engine.DataDirectory.Default);
