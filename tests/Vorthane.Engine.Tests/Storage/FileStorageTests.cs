@@ -103,3 +103,29 @@ public class FileStorageTests : IDisposable
         Assert.Equal(["data.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 }
+
+public class TextResourceTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "vorthane-resources-" + Guid.NewGuid().ToString("N"));
+    private readonly string previous = Resources.Folder;
+
+    public void Dispose()
+    {
+        Resources.Folder = previous;
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_dotted_resource_name_finds_its_own_file_and_not_a_longer_name_that_starts_with_it()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "Json"));
+        File.WriteAllText(Path.Combine(folder, "Json", "Game.Level.Boss.json"), "boss");
+        File.WriteAllText(Path.Combine(folder, "Json", "Game.Level.json"), "level");
+        using var host = new HeadlessHost();
+        Resources.Folder = folder;
+
+        Assert.Equal("level", Resources.LoadText("Json/Game.Level")?.Text);
+        Assert.Equal("boss", Resources.LoadText("Json/Game.Level.Boss")?.Text);
+        Assert.Null(Resources.LoadText("Json/Game"));
+    }
+}
