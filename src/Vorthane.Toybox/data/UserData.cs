@@ -71,7 +71,6 @@ public sealed class UserData
         if (request.IsError)
         {
             DebugTool.DebugCommon("IsHttpError or IsNetworkError! 路径", url);
-            Log.Error($"Save file {url} could not be read: {request.Error}");
         }
         else if (request.IsBodyComplete)
         {
