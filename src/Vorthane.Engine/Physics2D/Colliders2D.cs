@@ -79,6 +79,7 @@ public abstract class Collider2D : Behaviour
     {
         world = SceneObject.Scene!.GetModule<Physics2DWorld>();
         world.Add(this);
+        SceneObject.Scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
     }
 
     protected internal override void OnDestroy() => world?.Remove(this);

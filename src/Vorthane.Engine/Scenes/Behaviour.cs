@@ -129,7 +129,7 @@ public abstract class Behaviour
 
     protected static T Instantiate<T>(T original, Transform? parent = null) where T : Behaviour => SceneObject.Instantiate(original, parent);
 
-    internal enum Step { Create, BeforeFirstFrame, PhysicsStep, Frame, Destroy, EnabledChanged, ActiveChanged }
+    internal enum Step { Create, BeforeFirstFrame, PhysicsStep, Frame, Destroy, EnabledChanged, ActiveChanged, PointerDown, PointerUp, PointerOver }
 
     /// <summary>Runs one step, logging a failure with the object's name instead of letting it stop the frame.</summary>
     internal void Run(Step step)
@@ -145,6 +145,9 @@ public abstract class Behaviour
                 case Step.Destroy: OnDestroy(); break;
                 case Step.EnabledChanged: OnEnabledChanged(); break;
                 case Step.ActiveChanged: OnActiveChanged(); break;
+                case Step.PointerDown: OnPointerDownOnCollider(); break;
+                case Step.PointerUp: OnPointerUpAfterPress(); break;
+                case Step.PointerOver: OnPointerOverCollider(); break;
             }
         }
         catch (Exception e) { LogFailure(step.ToString(), e); }
