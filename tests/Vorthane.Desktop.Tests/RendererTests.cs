@@ -1,0 +1,248 @@
+using System.Numerics;
+using Raylib_cs;
+using SkiaSharp;
+using Vorthane.Art;
+using Vorthane.Desktop.Rendering;
+using Vorthane.Engine;
+using EngineColor = Vorthane.Engine.Color;
+using Image = Vorthane.Engine.Image;
+using Transform = Vorthane.Engine.Transform;
+
+namespace Vorthane.Desktop.Tests;
+
+/// <summary>
+/// The renderer in a real window, on small scenes built here: each test draws one frame and reads
+/// pixels back. The window is 540 × 960, so the 1080 × 1920 canvas is drawn at half size and a
+/// world unit is 96 pixels.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class RendererTests : IDisposable
+{
+    private const int W = 540, H = 960;
+    private static int scenes;
+    private readonly HeadlessHost host = new(screenWidth: W, screenHeight: H);
+    private readonly Renderer renderer = new();
+
+    public RendererTests(Display display)
+    {
+        // GLFW reads the native environment, which .NET's own copy does not reach on Unix.
+        if (setenv("DISPLAY", display.Name, 1) != 0) throw new InvalidOperationException("could not set DISPLAY");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(W, H, "renderer test");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    /// <summary>Builds a scene with a black camera, a canvas, and what the test adds; draws one frame and returns its pixels.</summary>
+    private Frame Draw(Action<Transform> buildUi, Action? buildWorld = null)
+    {
+        var name = $"renderer-test-{++scenes}";
+        SceneManager.Register(name, _ =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+            cam.AddBehaviour<Camera>().backgroundColor = EngineColor.Black;
+            buildWorld?.Invoke();
+            var canvas = SceneObject.CreateUi("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            buildUi(canvas.Transform);
+        });
+        Assert.True(host.Start(name));
+        host.Step(1);
+        Raylib.BeginDrawing();
+        renderer.Draw(host.Scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return new Frame(image);
+    }
+
+    /// <summary>The frame's pixels, read with the engine's y-up screen coordinates.</summary>
+    private sealed class Frame(Raylib_cs.Image image) : IDisposable
+    {
+        public (byte R, byte G, byte B) At(float x, float y)
+        {
+            var c = Raylib.GetImageColor(image, (int)x, H - 1 - (int)y);
+            return (c.R, c.G, c.B);
+        }
+
+        public void Dispose() => Raylib.UnloadImage(image);
+    }
+
+    /// <summary>A UI element of a size in canvas units at an offset from the canvas centre.</summary>
+    private static SceneObject Element(Transform parent, string name, Vector2 size, Vector2 offset = default)
+    {
+        var o = SceneObject.CreateUi(name, parent);
+        o.RectTransform!.SizeDelta = size;
+        o.RectTransform.AnchoredPosition = offset;
+        return o;
+    }
+
+    private static Image Panel(Transform parent, EngineColor color, Vector2 size, Vector2 offset = default)
+    {
+        var image = Element(parent, "panel", size, offset).AddBehaviour<Image>();
+        image.color = color;
+        return image;
+    }
+
+    [Fact]
+    public void A_plain_panel_fills_its_rectangle_and_rounded_corners_cut_the_corners_off()
+    {
+        using var f = Draw(ui =>
+        {
+            Panel(ui, EngineColor.Red, new Vector2(400, 400), new Vector2(-250, 0));
+            Panel(ui, EngineColor.Green, new Vector2(400, 400), new Vector2(250, 0)).cornerRadius = 100;
+        });
+
+        // Square panel: 200 × 200 px centred at (145, 480); rounded one centred at (395, 480).
+        Assert.Equal((255, 0, 0), f.At(145, 480));
+        Assert.Equal((255, 0, 0), f.At(47, 382));
+        Assert.Equal((0, 0, 0), f.At(40, 480));
+        Assert.Equal((0, 255, 0), f.At(395, 480));
+        Assert.Equal((0, 0, 0), f.At(298, 383)); // inside the square, outside the rounded corner
+        Assert.Equal((0, 255, 0), f.At(298, 480)); // the straight edge between the corners
+    }
+
+    [Fact]
+    public void Filled_images_show_only_their_fill()
+    {
+        using var f = Draw(ui =>
+        {
+            var across = Panel(ui, EngineColor.White, new Vector2(400, 400), new Vector2(-250, 400));
+            across.type = ImageType.Filled;
+            across.fillAmount = 0.5f;
+            var radial = Panel(ui, EngineColor.White, new Vector2(400, 400), new Vector2(250, 400));
+            radial.type = ImageType.Filled;
+            radial.fillMethod = FillMethod.Radial360;
+            radial.fillAmount = 0.25f;
+        });
+
+        // Horizontal: the left half of the panel centred at (145, 680).
+        Assert.Equal((255, 255, 255), f.At(100, 680));
+        Assert.Equal((0, 0, 0), f.At(190, 680));
+        // Radial a quarter, clockwise from the bottom: the bottom-left quarter of the panel at (395, 680).
+        Assert.Equal((255, 255, 255), f.At(345, 630));
+        Assert.Equal((0, 0, 0), f.At(445, 730));
+        Assert.Equal((0, 0, 0), f.At(345, 730));
+        Assert.Equal((0, 0, 0), f.At(445, 630));
+    }
+
+    [Fact]
+    public void A_rectangle_mask_clips_what_is_under_it()
+    {
+        using var f = Draw(ui =>
+        {
+            var mask = Element(ui, "viewport", new Vector2(200, 200));
+            mask.AddBehaviour<RectMask2D>();
+            Panel(mask.Transform, EngineColor.Blue, new Vector2(800, 800));
+            Panel(ui, EngineColor.Red, new Vector2(40, 40), new Vector2(-300, 0)); // a sibling, not clipped
+        });
+
+        Assert.Equal((0, 0, 255), f.At(270, 480));
+        Assert.Equal((0, 0, 255), f.At(222, 432));
+        Assert.Equal((0, 0, 0), f.At(270, 600)); // inside the child, outside the mask
+        Assert.Equal((255, 0, 0), f.At(120, 480));
+    }
+
+    /// <summary>A sprite whose left half is red and right half blue, with a 10 px green frame for slicing.</summary>
+    private static Sprite Halves(float w, float h, bool framed = false) => SpriteArt.Sprite($"halves-{w}-{framed}", w, h, c =>
+    {
+        using var red = new SKPaint { Color = SKColors.Red };
+        using var blue = new SKPaint { Color = SKColors.Blue };
+        c.DrawRect(0, 0, w / 2, h, red);
+        c.DrawRect(w / 2, 0, w / 2, h, blue);
+        if (framed)
+        {
+            using var green = new SKPaint { Color = SKColors.Lime, Style = SKPaintStyle.Stroke, StrokeWidth = 20 };
+            c.DrawRect(0, 0, w, h, green);
+        }
+    }) is var s && framed ? new Sprite(s.Name, s.Width, s.Height, s.Art) { Border = new Vector4(10) } : s;
+
+    [Fact]
+    public void World_sprites_sort_by_order_then_hierarchy_and_flip()
+    {
+        using var f = Draw(_ => { }, () =>
+        {
+            var top = new SceneObject("drawn first in the hierarchy, on top by order");
+            var r1 = top.AddBehaviour<SpriteRenderer>();
+            r1.sprite = Halves(100, 100);
+            r1.sortingOrder = 5;
+            top.Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
+            var under = new SceneObject("later in the hierarchy, under by order");
+            var r2 = under.AddBehaviour<SpriteRenderer>();
+            r2.sprite = SpriteArt.Sprite("white", 300, 100, c => c.Clear(SKColors.White));
+            r2.sortingOrder = 0;
+            under.Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
+
+            var flipped = new SceneObject("flipped");
+            var r3 = flipped.AddBehaviour<SpriteRenderer>();
+            r3.sprite = Halves(100, 100);
+            r3.flipX = true;
+            flipped.Transform.LocalPosition = new Vector3(1.5f, 1.5f, 0);
+            var mirrored = new SceneObject("scaled by -1");
+            mirrored.AddBehaviour<SpriteRenderer>().sprite = Halves(100, 100);
+            mirrored.Transform.LocalPosition = new Vector3(1.5f, -1.5f, 0);
+            mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+        });
+
+        // World (-1.5, 0) is pixel (126, 480); a unit is 96 px.
+        Assert.Equal((255, 0, 0), f.At(100, 480));
+        Assert.Equal((0, 0, 255), f.At(150, 480));
+        Assert.Equal((255, 255, 255), f.At(200, 480));
+        // The flipped sprite at (414, 624) and the mirrored one at (414, 336) show blue on the left.
+        Assert.Equal((0, 0, 255), f.At(390, 624));
+        Assert.Equal((255, 0, 0), f.At(440, 624));
+        Assert.Equal((0, 0, 255), f.At(390, 336));
+        Assert.Equal((255, 0, 0), f.At(440, 336));
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_border_while_the_middle_stretches()
+    {
+        using var f = Draw(ui =>
+        {
+            var image = Element(ui, "sliced", new Vector2(800, 300)).AddBehaviour<Image>();
+            image.sprite = Halves(60, 60, framed: true);
+            image.type = ImageType.Sliced;
+        });
+
+        // 400 × 150 px centred at (270, 480); the 10-unit border is 5 px on screen.
+        Assert.Equal((0, 255, 0), f.At(72, 480));
+        Assert.Equal((0, 255, 0), f.At(467, 480));
+        Assert.Equal((255, 0, 0), f.At(150, 480));
+        Assert.Equal((0, 0, 255), f.At(400, 480));
+    }
+
+    [Fact]
+    public void A_label_draws_its_ink_where_its_alignment_puts_it()
+    {
+        using var f = Draw(ui =>
+        {
+            var label = Element(ui, "label", new Vector2(1000, 300)).AddBehaviour<Text>();
+            label.text = "翻翻乐";
+            label.fontSize = 200;
+            label.alignment = TextAnchor.MiddleRight;
+            label.color = EngineColor.White;
+        });
+
+        int Ink(float x0, float x1)
+        {
+            int n = 0;
+            for (float x = x0; x < x1; x += 2)
+                for (float y = 420; y < 540; y += 2)
+                    if (f.At(x, y).R > 128) n++;
+            return n;
+        }
+        Assert.True(Ink(420, 520) > 200, "ink at the right of the rectangle");
+        Assert.Equal(0, Ink(20, 200));
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        host.Dispose();
+    }
+}
