@@ -39,7 +39,8 @@ public sealed partial class Renderer : IDisposable
     {
         Gpu.ScreenHeight = Screen.Height;
         Gpu.Offset = Shake;
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
         if (scene is null) return;
 
         Collect(scene);
@@ -96,12 +97,17 @@ public sealed partial class Renderer : IDisposable
     {
         var rect = camera.PixelRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
+        // The clear ignores the shake (the whole viewport is filled, so a shaking view shows no
+        // seam) and is a real clear of the buffer, far cheaper than a blended rectangle.
+        var shake = Gpu.Offset;
+        Gpu.Offset = Vector2.Zero;
+        Gpu.Scissor(rect);
+        Gpu.Offset = shake;
+        var bg = Gpu.Premultiply(camera.backgroundColor with { A = 1f });
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+        Rlgl.ClearScreenBuffers();
         Gpu.Scissor(rect);
         var topLeft = Gpu.ToWindow(new Vector2(rect.X, rect.YMax));
-        var bg = camera.backgroundColor;
-        // The clear fills a little past the viewport so a shaking view shows no seam at its edges.
-        Raylib.DrawRectangleRec(new Rectangle(topLeft.X - 64, topLeft.Y - 64, rect.Width + 128, rect.Height + 128),
-            Gpu.Premultiply(bg with { A = 1f }));
 
         var view = new WorldView(camera, rect, new Rectangle(topLeft.X, topLeft.Y, rect.Width, rect.Height));
         foreach (var pass in WorldPasses)
