@@ -24,7 +24,12 @@ public sealed class Display : IDisposable
         for (int number = 90 + Environment.ProcessId % 50; number < 400; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var start = new ProcessStartInfo("/usr/bin/Xvfb", $":{number} -screen 0 1280x2000x24 -nolisten tcp")
+            // The server outlives this process by a moment rather than dying under it: the window
+            // tests run raylib in this process too, and Xlib ends a process whose server goes away.
+            // A small shell keeps the server while the test process lives, then stops it.
+            var script = $"/usr/bin/Xvfb :{number} -screen 0 1280x2000x24 -nolisten tcp & x=$!; " +
+                $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.5; done; kill $x 2>/dev/null";
+            var start = new ProcessStartInfo("/bin/sh", ["-c", script])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -43,7 +48,7 @@ public sealed class Display : IDisposable
                 Name = $":{number}";
                 return;
             }
-            if (!process.HasExited) process.Kill();
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.Dispose();
         }
         throw new InvalidOperationException("could not start Xvfb on any display number");
@@ -52,13 +57,8 @@ public sealed class Display : IDisposable
     /// <summary>The value of DISPLAY for the game's process.</summary>
     public string Name { get; }
 
-    public void Dispose()
-    {
-        if (server is null) return;
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
-        catch (InvalidOperationException) { }
-        server.Dispose();
-    }
+    /// <summary>The server stops by itself once the test process has gone.</summary>
+    public void Dispose() => server?.Dispose();
 }
 
 [CollectionDefinition(Name)]

@@ -86,6 +86,27 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [Fact]
+    public void The_window_comes_back_at_the_size_it_was_left()
+    {
+        var data = Path.Combine(folder, "kept");
+        var first = Game.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "3");
+        var preferences = Path.Combine(data, "preferences.json");
+        Assert.True(first.ExitCode == 0, first.Errors);
+        Assert.Contains("\"desktopWindowWidth\": 540", File.ReadAllText(preferences), StringComparison.Ordinal);
+
+        // As if the player had dragged the window to 600 × 800 before quitting.
+        File.WriteAllText(preferences, File.ReadAllText(preferences)
+            .Replace("\"desktopWindowWidth\": 540", "\"desktopWindowWidth\": 600", StringComparison.Ordinal)
+            .Replace("\"desktopWindowHeight\": 960", "\"desktopWindowHeight\": 800", StringComparison.Ordinal));
+        var shot = Path.Combine(folder, "kept.png");
+        var second = Game.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "3", "--screenshot", shot);
+
+        Assert.True(second.ExitCode == 0, second.Errors);
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((600, 800), (image.Width, image.Height));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_says_so_and_fails()
     {
         var run = Game.Run(null, Args("--frames", "5"));
