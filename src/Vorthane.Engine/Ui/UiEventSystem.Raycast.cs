@@ -5,9 +5,6 @@ namespace Vorthane.Engine;
 public sealed partial class UiEventSystem
 {
     private readonly List<Canvas> canvases = [];
-    private int cacheFrame = -1;
-    private Vector2 cachePosition;
-    private Graphic? cacheHit;
 
     /// <summary>
     /// The top-most ray-cast target under a screen point, in draw order: canvases by sorting order
@@ -15,13 +12,11 @@ public sealed partial class UiEventSystem
     /// counts when it is active and enabled, its rectangle holds the point, and every
     /// <see cref="RectMask2D"/> above it holds the point too. Its colour does not matter: a clear
     /// image still catches the pointer, as a hit area should; untick <see cref="Graphic.raycastTarget"/>
-    /// to let the pointer through.
+    /// to let the pointer through. Every call looks afresh (a walk of the canvases, no allocation), so
+    /// a panel opened or hidden a moment ago is already taken into account.
     /// </summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        if (cacheFrame == Time.FrameCount && cachePosition == screen && (cacheHit is null || cacheHit.Exists()))
-            return cacheHit;
-
         canvases.Clear();
         foreach (var c in Scene.EnumerateBehaviours<Canvas>())
             if (c.Enabled && IsRootCanvas(c)) canvases.Add(c);
@@ -38,17 +33,7 @@ public sealed partial class UiEventSystem
         var clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f); // no mask yet: everywhere
         foreach (var c in canvases) Visit(c.SceneObject, screen, clip, ref hit);
         canvases.Clear();
-
-        cacheFrame = Time.FrameCount;
-        cachePosition = screen;
-        cacheHit = hit;
         return hit;
-    }
-
-    private void ClearRaycastCache()
-    {
-        cacheFrame = -1;
-        cacheHit = null;
     }
 
     private static bool IsRootCanvas(Canvas c) => c.Transform.Parent?.SceneObject.GetBehaviourInParent<Canvas>() is null;
