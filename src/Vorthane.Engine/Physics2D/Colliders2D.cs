@@ -62,6 +62,13 @@ public abstract class Collider2D : Behaviour
         }
     }
 
+    [NonSerialized] private Vector2 builtOffset;
+
+    /// <summary>Whether a size field was changed by code since the shape was made (so the next step remakes it).</summary>
+    internal virtual bool ShapeDiffersFromBuilt() => offset != builtOffset;
+
+    internal virtual void RememberBuiltShape() => builtOffset = offset;
+
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);
 
@@ -90,6 +97,16 @@ public sealed class BoxCollider2D : Collider2D
         set { size = value; ShapeChanged(); }
     }
 
+    [NonSerialized] private Vector2 builtSize;
+
+    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || size != builtSize;
+
+    internal override void RememberBuiltShape()
+    {
+        base.RememberBuiltShape();
+        builtSize = size;
+    }
+
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Box(offset, size);
 }
 
@@ -107,6 +124,16 @@ public sealed class CircleCollider2D : Collider2D
             radius = value;
             ShapeChanged();
         }
+    }
+
+    [NonSerialized] private float builtRadius;
+
+    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || radius != builtRadius;
+
+    internal override void RememberBuiltShape()
+    {
+        base.RememberBuiltShape();
+        builtRadius = radius;
     }
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Circle(offset, radius);

@@ -73,6 +73,14 @@ public abstract class Behaviour
     protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
 
+    // ---- contact callbacks (3D) ----
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
     // ---- pointer callbacks on world colliders ----
     /// <summary>The pointer went down over one of this object's colliders.</summary>
     protected internal virtual void OnPointerDownOnCollider() { }

@@ -188,4 +188,31 @@ public class Physics2DTests
         world.Step(2); // at least one physics step
         Assert.True(body.Position.X > 10f && body.Position.Y == 10f, $"the body continues from where code put it: {body.Position}");
     }
+
+    [Fact]
+    public void Gravity_set_by_one_scene_stays_in_that_scene()
+    {
+        using var world = new World(_ => Engine.Physics2D.Gravity = Vector2.Zero);
+        Assert.Equal(Vector2.Zero, Engine.Physics2D.Gravity);
+        SceneManager.Register("plain", _ => { });
+        SceneManager.LoadScene("plain");
+        world.Step();
+        Assert.Equal(Engine.Physics2D.DefaultGravity, Engine.Physics2D.Gravity);
+    }
+
+    [Fact]
+    public void Settings_written_as_fields_after_creation_take_effect_at_the_next_step()
+    {
+        Rigidbody2D body = null!;
+        BoxCollider2D box = null!;
+        using var world = new World(_ => { });
+        var o = new SceneObject("late"); // made at run time: created at once, with default values
+        body = o.AddBehaviour<Rigidbody2D>();
+        box = o.AddBehaviour<BoxCollider2D>();
+        body.gravityScale = 0;
+        box.size = new Vector2(3, 3);
+        world.Step(10);
+        Assert.Equal(0f, body.Velocity.Y, 3);
+        Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1.2f, 0)));
+    }
 }
