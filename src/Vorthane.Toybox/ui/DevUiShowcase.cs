@@ -71,7 +71,7 @@ public static class DevUiShowcase
         var title = UiParts.Rect("Title", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(860, 100), new Vector2(0, -70));
         UiParts.Label(title, "界面展示 · UI showcase", 60, UiParts.Ink);
         var body = UiParts.Rect("Body", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(860, 140), new Vector2(0, -190));
-        UiParts.Label(body, "面板、提示、浮动文字、进度条和血条。\nA panel, a tip, a floating text, a progress bar and a health bar.", 34, UiParts.Ink);
+        UiParts.Label(body, "面板、提示、浮动文字、进度条和血条。\nA panel, a tip, floating text, a progress bar, a health bar.", 34, UiParts.Ink);
 
         var sliderRoot = UiParts.Rect("Slider", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 40), new Vector2(0, 190));
         UiParts.Image(UiParts.Fill("Background", sliderRoot), UiParts.Track, cornerRadius: 20);
