@@ -9,7 +9,9 @@ public enum ScrollMovementType { Unrestricted, Elastic, Clamped }
 /// <see cref="RectMask2D"/>) when the finger drags it, keeps gliding after a flick and slows down
 /// (inertia), and is pulled back with a spring when dragged past an end (elastic). The mouse wheel
 /// scrolls it too. <see cref="verticalNormalizedPosition"/> is 0 at the bottom and 1 at the top.
-/// Movement runs on unscaled time, so a paused game still scrolls.
+/// Movement runs on unscaled time, so a paused game still scrolls. The finger reaches it through
+/// the ray-cast targets inside it (give the view a background image so the gaps between rows drag
+/// too); a button inside keeps its click until the finger moves past the drag threshold.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {

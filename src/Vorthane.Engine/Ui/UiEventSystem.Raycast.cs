@@ -8,7 +8,7 @@ public sealed partial class UiEventSystem
 
     /// <summary>
     /// The top-most ray-cast target under a screen point, in draw order: canvases by sorting order
-    /// (ties in creation order), then each canvas's hierarchy depth first, later on top. A target
+    /// (ties in hierarchy order), then each canvas's hierarchy depth first, later on top. A target
     /// counts when it is active and enabled, its rectangle holds the point, and every
     /// <see cref="RectMask2D"/> above it holds the point too. Its colour does not matter: a clear
     /// image still catches the pointer, as a hit area should; untick <see cref="Graphic.raycastTarget"/>
@@ -18,8 +18,8 @@ public sealed partial class UiEventSystem
     public Graphic? Raycast(Vector2 screen)
     {
         canvases.Clear();
-        foreach (var c in Scene.EnumerateBehaviours<Canvas>())
-            if (c.Enabled && IsRootCanvas(c)) canvases.Add(c);
+        var roots = Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i], canvases);
         // Insertion sort: stable, allocation-free, and there are one or two canvases.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -36,7 +36,18 @@ public sealed partial class UiEventSystem
         return hit;
     }
 
-    private static bool IsRootCanvas(Canvas c) => c.Transform.Parent?.SceneObject.GetBehaviourInParent<Canvas>() is null;
+    /// <summary>The outermost canvases in hierarchy order, the order they are drawn in when their sorting orders tie.</summary>
+    private static void CollectCanvases(SceneObject obj, List<Canvas> into)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.GetBehaviour<Canvas>() is { } canvas)
+        {
+            if (canvas.Enabled) into.Add(canvas);
+            return; // a canvas inside it is drawn as part of it
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectCanvases(children[i].SceneObject, into);
+    }
 
     private static void Visit(SceneObject obj, Vector2 screen, Rect clip, ref Graphic? hit)
     {
