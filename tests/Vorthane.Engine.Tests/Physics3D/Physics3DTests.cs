@@ -374,4 +374,37 @@ public class Physics3DTests
         world.Step();
         Assert.Equal(Engine.Physics.DefaultGravity, Engine.Physics.Gravity);
     }
+
+    [Fact]
+    public void A_copied_hinged_pair_is_hinged_to_its_own_copy_and_destroying_one_side_leaves_the_other_free()
+    {
+        SceneObject pivot = null!;
+        using var world = new World(_ =>
+        {
+            pivot = new SceneObject("pivot");
+            pivot.Transform.Position = new Vector3(0, 5, 0);
+            var pivotBody = pivot.AddBehaviour<Rigidbody>();
+            pivotBody.constraints = RigidbodyConstraints.FreezeAll;
+            var bead = new SceneObject("bead", pivot.Transform);
+            bead.Transform.LocalPosition = new Vector3(1, 0, 0);
+            bead.AddBehaviour<SphereCollider>().radius = 0.2f;
+            bead.AddBehaviour<Rigidbody>();
+            var hinge = bead.AddBehaviour<HingeJoint>();
+            hinge.connectedBody = pivotBody;
+            hinge.anchor = new Vector3(-1, 0, 0);
+            hinge.axis = Vector3.UnitZ;
+        });
+        var copy = SceneObject.Instantiate(pivot);
+        copy.Transform.Position = new Vector3(10, 5, 0);
+        var copiedBead = copy.Transform.GetChild(0).SceneObject;
+        Assert.Same(copy.GetBehaviour<Rigidbody>(), copiedBead.GetBehaviour<HingeJoint>()!.connectedBody);
+
+        world.Step(20);
+        Assert.InRange(Vector3.Distance(copiedBead.Transform.Position, new Vector3(10, 5, 0)), 0.95f, 1.05f);
+
+        copy.GetBehaviour<Rigidbody>()!.Destroy();
+        world.Step(60);
+        Assert.True(copiedBead.Transform.Position.Y < 3f, "with its pivot body gone the bead falls free");
+        Assert.Empty(world.Log.Lines(LogLevel.Error));
+    }
 }
