@@ -407,4 +407,22 @@ public class Physics3DTests
         Assert.True(copiedBead.Transform.Position.Y < 3f, "with its pivot body gone the bead falls free");
         Assert.Empty(world.Log.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_collider_whose_body_is_removed_stays_in_the_world_as_a_fixed_shape()
+    {
+        SceneObject crate = null!;
+        using var world = new World(_ => crate = Box("crate", new Vector3(0, 0, 5), Vector3.One, body: true));
+        crate.GetBehaviour<Rigidbody>()!.useGravity = false;
+        world.Step();
+        crate.GetBehaviour<Rigidbody>()!.Destroy();
+        world.Step();
+        Assert.Equal("crate", Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ).SceneObject?.Name);
+        Assert.Null(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ).Rigidbody);
+
+        crate.Destroy();
+        world.Step();
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+        Assert.Equal(0, world.Scene.GetModule<Physics3DWorld>().BodyCount);
+    }
 }
