@@ -37,7 +37,9 @@ public sealed partial class Physics3DWorld : SceneModule
 
     public Physics3DWorld()
     {
-        world = new World { Gravity = Physics.DefaultGravity.ToJitter() };
+        // Two substeps per 0.02 s step: with one, a hinge swinging into its limit overshoots by
+        // half the range again and settles in the wrong place; two cost little and hold it.
+        world = new World { Gravity = Physics.DefaultGravity.ToJitter(), SubstepCount = 2 };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new LayerFilter(this);
         rayPre = AcceptsProxy;

@@ -425,4 +425,27 @@ public class Physics3DTests
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
         Assert.Equal(0, world.Scene.GetModule<Physics3DWorld>().BodyCount);
     }
+
+    [Fact]
+    public void A_hinge_with_limits_stops_the_swing_at_its_limit()
+    {
+        SceneObject bead = null!;
+        HingeJoint hinge = null!;
+        using var world = new World(_ =>
+        {
+            bead = new SceneObject("bead");
+            bead.Transform.Position = new Vector3(2, 0, 0);
+            bead.AddBehaviour<SphereCollider>().radius = 0.25f;
+            bead.AddBehaviour<Rigidbody>();
+            hinge = bead.AddBehaviour<HingeJoint>();
+            hinge.anchor = new Vector3(-2, 0, 0);
+            hinge.axis = Vector3.UnitZ;
+            hinge.useLimits = true;
+            hinge.limits = new JointLimits(-30, 30);
+        });
+        world.Step(120);
+        // 30 degrees below level at 2 m from the pivot: 1 m down
+        Assert.InRange(bead.Transform.Position.Y, -1.15f, -0.85f);
+        Assert.InRange(MathF.Abs(hinge.Angle), 27f, 33f);
+    }
 }
