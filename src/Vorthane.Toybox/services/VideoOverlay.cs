@@ -19,7 +19,9 @@ public sealed partial class VideoOverlay : Behaviour
     public readonly record struct Reports(Action Started, Action Ended, Action Rewarded, Action Clicked, Action<bool> Closed);
 
     /// <summary>The overlay on show, or null (reads as empty once closed).</summary>
-    public static VideoOverlay? Current { get; private set; }
+    public static VideoOverlay? Current => current.Exists() && !current.closed ? current : null;
+
+    private static VideoOverlay? current;
 
     public float duration = 5f;
     public Text? countdownText;
@@ -40,7 +42,7 @@ public sealed partial class VideoOverlay : Behaviour
     {
         var overlay = Build(seconds);
         overlay.reports = reports;
-        Current = overlay;
+        current = overlay;
         overlay.started = true;
         overlay.Refresh();
         reports.Started();

@@ -20,6 +20,8 @@ public sealed class CommonInGamePanel : BaseUI
     {
         instance = this;
         base.OnCreate();
+        // The toy's own UI was added to the canvas after the panel; the way back must stay on top of it.
+        Transform.SetAsLastSibling();
         returnBtn?.onClick.AddListener(OnReturn);
         audioOpenBtn?.onClick.AddListener(SetAudioBtnEnable);
         audioCloseBtn?.onClick.AddListener(SetAudioBtnEnable);
