@@ -38,7 +38,9 @@ public class EngineHost : IDisposable
         Vorthane.Engine.Input.PointerOverUi = null;
         Preferences.Reset();
         Platform.Reset();
+        Physics2D.Reset();
         Resources.ClearCaches();
+        Physics.Reset();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
 
         Engine.DataDirectory.Use(options.DataDirectory ?? Engine.DataDirectory.Default);

@@ -19,7 +19,11 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => SceneObject.RectTransform ?? throw new InvalidOperationException($"'{Name}' is not a UI object");
 
-    protected internal override void OnCreate() => FitToScreen();
+    protected internal override void OnCreate()
+    {
+        SceneObject.Scene?.GetModule<UiEventSystem>(); // whatever is drawn here can be pointed at
+        FitToScreen();
+    }
     protected internal override void OnBeforeFirstFrame() => FitToScreen();
 
     /// <summary>Refits every canvas of the open scene to the screen; the host does this at the start of each frame.</summary>

@@ -199,4 +199,20 @@ public class Physics2DTests
         world.Step();
         Assert.Equal(Engine.Physics2D.DefaultGravity, Engine.Physics2D.Gravity);
     }
+
+    [Fact]
+    public void Settings_written_as_fields_after_creation_take_effect_at_the_next_step()
+    {
+        Rigidbody2D body = null!;
+        BoxCollider2D box = null!;
+        using var world = new World(_ => { });
+        var o = new SceneObject("late"); // made at run time: created at once, with default values
+        body = o.AddBehaviour<Rigidbody2D>();
+        box = o.AddBehaviour<BoxCollider2D>();
+        body.gravityScale = 0;
+        box.size = new Vector2(3, 3);
+        world.Step(10);
+        Assert.Equal(0f, body.Velocity.Y, 3);
+        Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1.2f, 0)));
+    }
 }

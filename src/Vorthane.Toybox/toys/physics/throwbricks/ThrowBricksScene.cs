@@ -1,0 +1,201 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Shell;
+using static Vorthane.Toys.Physics.ThrowBricks.BrickArt;
+
+namespace Vorthane.Toys.Physics.ThrowBricks;
+
+/// <summary>
+/// "扔砖块": a walled box filling the screen, a small running-bond wall of bricks on its floor, two
+/// concrete shelves and a post to knock them against, and the picker. Bricks are dragged by
+/// <see cref="Pointer"/> and picked by <see cref="FRayCast"/>; the toy has no controller of its own.
+/// </summary>
+[GameModule]
+public static class ThrowBricksScene
+{
+    /// <summary>How much of each wall shows on screen, in world units; the colliders reach far beyond it.</summary>
+    public const float FrameWidth = 0.16f;
+    /// <summary>Walls are this thick so that no flick can carry a brick through one in a physics step.</summary>
+    public const float WallThickness = 2f;
+
+    public const float BrickHeight = 0.32f;
+    public const float FullBrick = 1f;
+    public const float HalfBrick = 0.5f;
+    public const float LongBrick = 1.3f;
+    private const float Joint = 0.02f;
+
+    // The feel of the toy. The drag force is speed × distance × frame time, so over a second it pulls
+    // like a spring of about 0.02 × speed newtons per metre. At this speed a 1 kg brick trails a
+    // finger moving at 5 units a second by about a tenth of a unit and hangs only 2.5 hundredths
+    // below a still one; the drag damps its swinging about the finger within a second or so, yet a
+    // brick let go at 40 units a second still coasts some 8 units, well across the box.
+    public const float BrickMass = 1f;
+    public const float DragSpeed = 20000f;
+    public const float BrickLinearDrag = 5f;
+    public const float BrickAngularDrag = 1f;
+    public const float SpinDegreesPerSecond = 540f;
+    /// <summary>The top and bottom push starts here, so it steps down 7000, 4000, 1000 over repeated top hits.</summary>
+    public const float TopBottomBounce = 10000f;
+
+    private static readonly Color Background = Color.FromBytes(0x24, 0x31, 0x3D);
+
+    private readonly record struct BrickSpec(string Sprite, float Width, Clay Clay);
+
+    public static void Register()
+    {
+        SceneManager.Register(SceneInfo.THROW_BRICKS, Build);
+        foreach (var (clay, i) in Enum.GetValues<Clay>().Select((c, i) => (c, i)))
+        {
+            Resources.RegisterSprite(BrickPath("Full", clay), () => Brick(BrickPath("Full", clay), FullBrick, BrickHeight, clay, 11 + i));
+            Resources.RegisterSprite(BrickPath("Half", clay), () => Brick(BrickPath("Half", clay), HalfBrick, BrickHeight, clay, 31 + i));
+            Resources.RegisterSprite(BrickPath("Long", clay), () => Brick(BrickPath("Long", clay), LongBrick, BrickHeight, clay, 51 + i));
+        }
+        Resources.RegisterSprite("Sprites/ThrowBricks/Shelf", () => Slab("Sprites/ThrowBricks/Shelf", 1.5f, 0.28f, 7));
+        Resources.RegisterSprite("Sprites/ThrowBricks/Post", () => Post("Sprites/ThrowBricks/Post", 0.26f, 9));
+    }
+
+    private static string BrickPath(string size, Clay clay) => $"Sprites/ThrowBricks/Brick_{size}_{clay}";
+
+    /// <summary>Half the width and height of what the main camera sees.</summary>
+    public static Vector2 HalfView(Camera camera) => new(camera.orthographicSize * camera.Aspect, camera.orthographicSize);
+
+    private static void Build(Scene scene)
+    {
+        var furniture = ToyScene.Furnish(scene, Background);
+        Physics2D.Gravity = new Vector2(0, -9.81f);
+
+        // The picker comes before the bricks so that it steps first: a press picks and drags in the same frame.
+        new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = true;
+
+        var half = HalfView(furniture.Camera);
+        BuildBox(half);
+        BuildObstacles(half);
+        BuildBricks(half);
+    }
+
+    private static void BuildBox(Vector2 half)
+    {
+        var box = new SceneObject("Box");
+        var backdrop = new SceneObject("Backdrop", box.Transform).AddBehaviour<SpriteRenderer>();
+        backdrop.sprite = Box(half.X * 2, half.Y * 2, FrameWidth);
+        backdrop.sortingOrder = -10;
+
+        var bouncy = new PhysicsMaterial2D(friction: 0.4f, bounciness: 0.35f);
+        float innerX = half.X - FrameWidth, innerY = half.Y - FrameWidth;
+        float t = WallThickness;
+        // Tall side walls and wide top and bottom so the corners stay closed whatever the screen's shape.
+        Wall(box, Pointer.LeftWallTag, new Vector2(-innerX - t / 2, 0), new Vector2(t, innerY * 2 + t * 2), bouncy);
+        Wall(box, Pointer.RightWallTag, new Vector2(innerX + t / 2, 0), new Vector2(t, innerY * 2 + t * 2), bouncy);
+        Wall(box, Pointer.TopWallTag, new Vector2(0, innerY + t / 2), new Vector2(innerX * 2 + t * 2, t), bouncy);
+        Wall(box, Pointer.BottomWallTag, new Vector2(0, -innerY - t / 2), new Vector2(innerX * 2 + t * 2, t), new PhysicsMaterial2D(0.6f, 0.15f));
+    }
+
+    private static void Wall(SceneObject box, string tag, Vector2 centre, Vector2 size, PhysicsMaterial2D material)
+    {
+        var wall = new SceneObject(tag, box.Transform) { Tag = tag };
+        wall.Transform.LocalPosition = centre.ToVector3();
+        var collider = wall.AddBehaviour<BoxCollider2D>();
+        collider.size = size;
+        collider.sharedMaterial = material;
+    }
+
+    private static void BuildObstacles(Vector2 half)
+    {
+        var concrete = new PhysicsMaterial2D(friction: 0.5f, bounciness: 0.2f);
+        var shelf = Resources.LoadSprite("Sprites/ThrowBricks/Shelf")!;
+        foreach (var (name, at, degrees) in Shelves(half))
+        {
+            var box = Obstacle(name, at, degrees, shelf).AddBehaviour<BoxCollider2D>();
+            box.size = shelf.WorldSize;
+            box.sharedMaterial = concrete;
+        }
+        var post = Resources.LoadSprite("Sprites/ThrowBricks/Post")!;
+        var circle = Obstacle("Post", new Vector2(half.X * 0.18f, half.Y * 0.55f), 0f, post).AddBehaviour<CircleCollider2D>();
+        circle.radius = post.WorldSize.X / 2;
+        circle.sharedMaterial = concrete;
+    }
+
+    private static (string Name, Vector2 At, float Degrees)[] Shelves(Vector2 half) =>
+    [
+        ("Shelf Left", new Vector2(-half.X * 0.45f, half.Y * 0.22f), -6f),
+        ("Shelf Right", new Vector2(half.X * 0.42f, -half.Y * 0.18f), 8f),
+    ];
+
+    private static SceneObject Obstacle(string name, Vector2 at, float degrees, Sprite sprite)
+    {
+        var o = new SceneObject(name) { Tag = Pointer.WallTag };
+        o.Transform.LocalPosition = at.ToVector3();
+        o.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        var renderer = o.AddBehaviour<SpriteRenderer>();
+        renderer.sprite = sprite;
+        return o;
+    }
+
+    private static void BuildBricks(Vector2 half)
+    {
+        float floor = -half.Y + FrameWidth;
+        float rowPitch = BrickHeight + Joint;
+        // A little wall in running bond, so the first flick has something to knock down.
+        BrickSpec F(Clay c) => new("Full", FullBrick, c);
+        BrickSpec H(Clay c) => new("Half", HalfBrick, c);
+        BrickSpec[][] rows =
+        [
+            [F(Clay.Red), F(Clay.DeepRed), F(Clay.Red)],
+            [H(Clay.Terracotta), F(Clay.Red), F(Clay.Engineering), H(Clay.DeepRed)],
+            [H(Clay.Red), F(Clay.Stock), H(Clay.Terracotta)],
+        ];
+        int n = 0;
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var row = rows[r];
+            float width = row.Sum(b => b.Width) + Joint * (row.Length - 1);
+            float x = -width / 2;
+            float y = floor + Joint + BrickHeight / 2 + r * rowPitch;
+            foreach (var spec in row)
+            {
+                MakeBrick(++n, spec, new Vector2(x + spec.Width / 2, y), 0);
+                x += spec.Width + Joint;
+            }
+        }
+        // Two more lie on the shelves.
+        var shelves = Shelves(half);
+        MakeBrick(++n, new BrickSpec("Long", LongBrick, Clay.DeepRed), OnShelf(shelves[0]), shelves[0].Degrees);
+        MakeBrick(++n, new BrickSpec("Full", FullBrick, Clay.Stock), OnShelf(shelves[1]), shelves[1].Degrees);
+    }
+
+    /// <summary>Just above a shelf's top face, tilted with it.</summary>
+    private static Vector2 OnShelf((string Name, Vector2 At, float Degrees) shelf)
+    {
+        var up = new Vector2(-MathF.Sin(shelf.Degrees * MathUtil.Deg2Rad), MathF.Cos(shelf.Degrees * MathUtil.Deg2Rad));
+        return shelf.At + up * (0.14f + BrickHeight / 2 + Joint);
+    }
+
+    private static void MakeBrick(int number, BrickSpec spec, Vector2 at, float degrees)
+    {
+        var sprite = Resources.LoadSprite(BrickPath(spec.Sprite, spec.Clay))!;
+        var brick = new SceneObject($"Brick {number}") { Tag = FRayCast.PlayerTag };
+        brick.Transform.LocalPosition = at.ToVector3();
+        brick.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+
+        var renderer = brick.AddBehaviour<SpriteRenderer>();
+        renderer.sprite = sprite;
+        renderer.sortingOrder = 1;
+
+        var body = brick.AddBehaviour<Rigidbody2D>();
+        body.mass = BrickMass;
+        body.linearDrag = BrickLinearDrag;
+        body.angularDrag = BrickAngularDrag;
+        body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+
+        var collider = brick.AddBehaviour<BoxCollider2D>();
+        collider.size = sprite.WorldSize;
+        collider.sharedMaterial = new PhysicsMaterial2D(friction: 0.55f, bounciness: 0.2f);
+
+        var pointer = brick.AddBehaviour<Pointer>();
+        pointer.speed = DragSpeed;
+        pointer.rotateSpeed = SpinDegreesPerSecond;
+        pointer.isDragMove = true;
+        pointer.isBounce = true;
+        pointer.bounceForce = TopBottomBounce;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Vorthane.Engine.Tests;
+
+public class PhysicsSettingsTests
+{
+    [Fact]
+    public void A_new_host_starts_from_the_default_2D_physics_settings()
+    {
+        using (new HeadlessHost())
+        {
+            Engine.Physics2D.Gravity = new Vector2(3, 0);
+            Engine.Physics2D.QueriesHitTriggers = false;
+            Engine.Physics2D.IgnoreLayerCollision(8, 9);
+        }
+
+        using var host = new HeadlessHost();
+
+        Assert.Equal(new Vector2(0, -9.81f), Engine.Physics2D.Gravity);
+        Assert.True(Engine.Physics2D.QueriesHitTriggers);
+        Assert.False(Engine.Physics2D.GetIgnoreLayerCollision(8, 9));
+    }
+}
