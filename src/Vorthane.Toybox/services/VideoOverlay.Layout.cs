@@ -55,14 +55,12 @@ public sealed partial class VideoOverlay
         overlay.countdownText = countdown;
         overlay.progressFill = fillImage;
         overlay.heroArt = heroObj.RectTransform;
-        overlay.closeButtonObject = close;
-        overlay.moreButtonObject = more;
-        overlay.WireButtons();
+        overlay.closeButton = close.AddBehaviour<Button>();
+        overlay.closeButton.onClick.AddListener(overlay.Close);
+        overlay.moreButton = more.AddBehaviour<Button>();
+        overlay.moreButton.onClick.AddListener(overlay.ClickThrough);
         return overlay;
     }
-
-    [NonSerialized] internal SceneObject? closeButtonObject;
-    [NonSerialized] internal SceneObject? moreButtonObject;
 
     private static void PaintBackdrop(SKCanvas c)
     {
@@ -139,7 +137,4 @@ public sealed partial class VideoOverlay
         path.Close();
         c.DrawPath(path, paint);
     }
-
-    /// <summary>Binds the two buttons once the UI widgets are there.</summary>
-    private void WireButtons() { }
 }

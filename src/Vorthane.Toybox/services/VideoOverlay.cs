@@ -27,6 +27,8 @@ public sealed partial class VideoOverlay : Behaviour
     public Text? countdownText;
     public Image? progressFill;
     public RectTransform? heroArt;
+    public Button? closeButton;
+    public Button? moreButton;
 
     [NonSerialized] private Reports reports;
     [NonSerialized] private float elapsed;

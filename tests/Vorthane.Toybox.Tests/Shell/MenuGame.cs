@@ -90,6 +90,16 @@ public sealed class MenuGame : IDisposable
         Step();
     }
 
+    /// <summary>Where an element shows on the screen: the centre of its rectangle.</summary>
+    public static System.Numerics.Vector2 ScreenCentre(SceneObject element) => element.RectTransform!.WorldRect.Center;
+
+    /// <summary>A finger tap on an element, as the player would: a press and a release on it, then one frame.</summary>
+    public void TapOn(SceneObject element)
+    {
+        Game.Input.Tap(ScreenCentre(element));
+        Step();
+    }
+
     public static int Flag(MainPanel.SceneType type) => Preferences.GetInt(MainPanel.Catalogue[(int)type].FlagKey);
 
     public static string DayText(DateTimeOffset day) => GameClock.DayText(day.UtcDateTime.Date);
