@@ -91,10 +91,17 @@ public sealed partial class VideoOverlay : Behaviour
         if (started && !closed) Log.Warning("Simulated video ended with its scene; no close reported.");
     }
 
+    [NonSerialized] private int shownSeconds = -1;
+
     private void Refresh()
     {
-        if (countdownText.Exists())
-            countdownText.text = finished ? "奖励已获得" : "奖励倒计时 " + ((int)MathF.Ceiling(Remaining)).ToString(CultureInfo.InvariantCulture) + " 秒";
+        // The text changes once a second; rewriting it every frame would make garbage for nothing.
+        int seconds = finished ? 0 : (int)MathF.Ceiling(Remaining);
+        if (countdownText.Exists() && (seconds != shownSeconds || countdownText.text.Length == 0))
+        {
+            shownSeconds = seconds;
+            countdownText.text = finished ? "奖励已获得" : "奖励倒计时 " + seconds.ToString(CultureInfo.InvariantCulture) + " 秒";
+        }
         if (progressFill.Exists())
             progressFill.fillAmount = duration <= 0 ? 1 : Math.Clamp(elapsed / duration, 0, 1);
     }

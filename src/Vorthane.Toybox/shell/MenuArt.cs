@@ -304,16 +304,16 @@ public static class MenuArt
         [SceneInfo.BUMPINGBEADS] = (new SKColor(230, 110, 140), c =>
         {
             using var frame = Stroke(new SKColor(255, 255, 255, 220), 8);
-            c.DrawLine(36, 44, 204, 44, frame);
+            c.DrawLine(50, 44, 210, 44, frame);
             using var thread = Stroke(new SKColor(255, 255, 255, 200), 3);
             for (int i = 0; i < 4; i++)
             {
-                float x = 72 + i * 40;
+                float x = 96 + i * 38;
                 c.DrawLine(x, 44, x, 150, thread);
-                Ball(c, x, 160, 19, new SKColor(255, 255, 255), new SKColor(150, 150, 170));
+                Ball(c, x, 166, 19, new SKColor(255, 255, 255), new SKColor(150, 150, 170));
             }
-            c.DrawLine(56, 44, 14, 128, thread);
-            Ball(c, 12, 136, 19, new SKColor(255, 255, 255), new SKColor(150, 150, 170));
+            c.DrawLine(78, 44, 40, 134, thread);
+            Ball(c, 36, 148, 19, new SKColor(255, 255, 255), new SKColor(150, 150, 170));
         }),
     };
 

@@ -102,7 +102,7 @@ public static class MenuScene
             {
                 // The musical scale has no row in the catalogue: the scene binds it, and it opens without a video.
                 panel.musicalScale = button;
-                button.onClick.AddListener(() => MainPanel.instance?.OnSwichScene(SceneInfo.MUSICAL_SCALE));
+                button.onClick.AddListener(() => panel.OnSwichScene(SceneInfo.MUSICAL_SCALE));
                 card.Transform.Find("Lock")?.SceneObject.SetActive(false);
                 card.Transform.Find("Hint")?.SceneObject.SetActive(false);
             }
