@@ -11,6 +11,7 @@ public static class TumblingScene
     public const string TurnState = "Tumbling";
     public const string ReturnState = "TumblingReturn";
     public const string BackSprite = "Sprites/Tumblings/back";
+    public const string BackgroundSprite = "Sprites/Tumblings/background";
     public const int Pictures = 9;
 
     /// <summary>Card size in sprite pixels (100 to a world unit): 1.2 units, leaving a gap on the 1.4 grid.</summary>
@@ -28,17 +29,21 @@ public static class TumblingScene
             int picture = i;
             Resources.RegisterSprite(TumblingController.SpritePath + i, () => FaceSprite(picture));
         }
-        Resources.RegisterSprite(BackSprite, BackOfCard);
+        Resources.RegisterSprite(BackSprite, TumblingArt.Back);
+        Resources.RegisterSprite(BackgroundSprite, TumblingArt.Background);
         SceneManager.Register(SceneInfo.TUMBLING, Build);
     }
 
-    private static Sprite FaceSprite(int picture) => new($"tumbling-{picture}", CardPixels, CardPixels);
-
-    private static Sprite BackOfCard() => new("tumbling-back", CardPixels, CardPixels);
+    private static Sprite FaceSprite(int picture) => TumblingArt.Face(picture);
 
     public static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
+
+        var backdrop = new SceneObject("Background");
+        var backdropRenderer = backdrop.AddBehaviour<SpriteRenderer>();
+        backdropRenderer.sprite = Resources.LoadSprite(BackgroundSprite);
+        backdropRenderer.sortingOrder = -100;
 
         var board = new SceneObject("Board");
         var controller = board.AddBehaviour<TumblingController>();
