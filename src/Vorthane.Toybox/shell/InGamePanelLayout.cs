@@ -8,7 +8,7 @@ namespace Vorthane.Shell;
 
 /// <summary>
 /// The in-game panel as every toy scene carries it: a bar along the top with the return button on
-/// the left, the letter slot in the middle, and the sound and vibration switches on the right (on
+/// the left, the letter slot in the middle, and the vibration and sound switches stacked on the right (on
 /// at first). Built straight into the toy's canvas, not from a template.
 /// </summary>
 public static class InGamePanelLayout
@@ -26,8 +26,10 @@ public static class InGamePanelLayout
         panel.returnBtn = IconButton("ReturnButton", bar.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), back ??= Icon("ingame-back", PaintBack));
         panel.shockOpenBtn = IconButton("ShockOpenButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, 0), shakeOn ??= Icon("ingame-shake-on", c => PaintShake(c, on: true)));
         panel.shockCloseBtn = IconButton("ShockCloseButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, 0), shakeOff ??= Icon("ingame-shake-off", c => PaintShake(c, on: false)));
-        panel.audioOpenBtn = IconButton("AudioOpenButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36 - Button - 24, 0), soundOn ??= Icon("ingame-sound-on", c => PaintSound(c, on: true)));
-        panel.audioCloseBtn = IconButton("AudioCloseButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36 - Button - 24, 0), soundOff ??= Icon("ingame-sound-off", c => PaintSound(c, on: false)));
+        // The switches stand one above the other in the corner: side by side they would cover the
+        // top right of a toy that fills the screen's width (the memory board's last column).
+        panel.audioOpenBtn = IconButton("AudioOpenButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, -Button - 20), soundOn ??= Icon("ingame-sound-on", c => PaintSound(c, on: true)));
+        panel.audioCloseBtn = IconButton("AudioCloseButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, -Button - 20), soundOff ??= Icon("ingame-sound-off", c => PaintSound(c, on: false)));
         panel.shockCloseBtn.SceneObject.SetActive(false);
         panel.audioCloseBtn.SceneObject.SetActive(false);
 
