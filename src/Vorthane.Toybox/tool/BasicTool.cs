@@ -13,6 +13,24 @@ public static class BasicTool
     public static bool GetProbability(int number) => GameRandom.Range(0, 100) <= number;
 
     /// <summary>
+    /// In the frame the primary pointer goes down, casts a ray from the main camera through the
+    /// pointer; logs what it hits and calls <paramref name="callBack"/> when the hit object's tag is
+    /// <paramref name="tag"/>.
+    /// </summary>
+    public static void RayCast3D(string tag, Action? callBack = null)
+    {
+        if (!Input.GetMouseButtonDown(0)) return;
+        if (Camera.Main is not { } camera)
+        {
+            Log.Warning("RayCast3D: the scene has no camera to cast from.");
+            return;
+        }
+        if (!Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit) || hit.SceneObject is not { } obj) return;
+        Log.Info("hit " + obj.Name);
+        if (obj.Tag == tag) callBack?.Invoke();
+    }
+
+    /// <summary>
     /// In the frame the primary pointer goes down, casts a 2D ray from the pointer's world point in
     /// <paramref name="dir"/>; logs what it hits and calls <paramref name="callBack"/> when the hit
     /// object's tag is <paramref name="tag"/>.

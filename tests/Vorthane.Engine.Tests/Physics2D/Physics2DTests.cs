@@ -215,4 +215,17 @@ public class Physics2DTests
         Assert.Equal(0f, body.Velocity.Y, 3);
         Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1.2f, 0)));
     }
+
+    [Fact]
+    public void A_point_pick_prefers_a_solid_collider_to_a_trigger_around_it()
+    {
+        using var world = new World(_ =>
+        {
+            var zone = Box("zone", Vector2.Zero, new Vector2(4, 4));
+            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            Box("thing", Vector2.Zero, Vector2.One);
+        });
+        Assert.Equal("thing", Engine.Physics2D.OverlapPoint(Vector2.Zero)?.SceneObject.Name);
+        Assert.Equal("zone", Engine.Physics2D.OverlapPoint(new Vector2(1.5f, 0))?.SceneObject.Name);
+    }
 }

@@ -123,6 +123,50 @@ public class BasicToolTests
     }
 
     [Fact]
+    public void A_3d_ray_from_the_camera_acts_only_in_the_frame_the_pointer_goes_down_and_calls_back_for_the_tag()
+    {
+        using var stage = new Stage(_ =>
+        {
+            var soap = new SceneObject("soap") { Tag = "Finish" };
+            soap.Transform.LocalPosition = new Vector3(0, 0, 5);
+            soap.AddBehaviour<BoxCollider>().size = new Vector3(2, 2, 2);
+            var wall = new SceneObject("wall") { Tag = "Wall" };
+            wall.Transform.LocalPosition = new Vector3(3, 0, 5);
+            wall.AddBehaviour<BoxCollider>().size = new Vector3(1, 1, 1);
+        });
+        Camera.Main!.orthographic = false; // the 3D toys look through a perspective camera
+        int calls = 0;
+        void Cast() => BasicTool.RayCast3D("Finish", () => calls++);
+
+        stage.Input.Press(Stage.ScreenOf(new Vector3(0, 0, 5)));
+        stage.Step();
+        Cast();
+        Assert.Equal(1, calls);
+        Assert.True(stage.Log.Contains("hit soap", LogLevel.Info));
+
+        stage.Step(); // held
+        Cast();
+        stage.Input.Release();
+        stage.Step(); // released
+        Cast();
+        Assert.Equal(1, calls);
+
+        stage.Input.Press(Stage.ScreenOf(new Vector3(3, 0, 5)));
+        stage.Step();
+        Cast();
+        Assert.Equal(1, calls); // the wall is hit, but it is not tagged "Finish"
+        Assert.True(stage.Log.Contains("hit wall", LogLevel.Info));
+
+        stage.Input.Release();
+        stage.Step();
+        stage.Input.Press(Stage.ScreenOf(new Vector3(-4, 4, 5)));
+        stage.Step();
+        stage.Log.Clear();
+        Cast();
+        Assert.False(stage.Log.Contains("hit "), "a ray into empty space hits nothing");
+    }
+
+    [Fact]
     public void Following_the_pointer_turns_the_target_up_towards_it_within_the_limit()
     {
         using var stage = new Stage();
