@@ -39,6 +39,7 @@ public sealed partial class Renderer : IDisposable
     {
         Gpu.ScreenHeight = Screen.Height;
         Gpu.Offset = Shake;
+        masks.Clear(); // a frame that failed half way may have left some behind
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         if (scene is null) return;

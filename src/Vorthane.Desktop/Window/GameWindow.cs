@@ -81,7 +81,7 @@ internal static class GameWindow
             bool last = o.Frames is { } limit && frames + 1 >= limit;
             Raylib.BeginDrawing();
             renderer.Shake = shake.Update(dt, Screen.Height);
-            renderer.Draw(host.Scene);
+            DrawGuarded(renderer, host.Scene);
             if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
             Raylib.EndDrawing();
             frames++;
@@ -97,6 +97,25 @@ internal static class GameWindow
                 $"fps: {(frames > 1 ? (frames - 1) / seconds : 0):0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart * 1000:0} ms after start ({Stopwatch.GetElapsedTime(loopStart, firstDrawn).TotalMilliseconds:0} ms of it the first frame)"));
         }
         return 0;
+    }
+
+    private static string? lastDrawError;
+
+    /// <summary>
+    /// A fault in drawing must not take the game down with it: the frame is shown as far as it
+    /// got, and the error is logged once rather than sixty times a second.
+    /// </summary>
+    private static void DrawGuarded(Renderer renderer, Scene? scene)
+    {
+        try { renderer.Draw(scene); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Raylib.EndScissorMode();
+            Raylib.EndBlendMode();
+            var message = $"drawing the frame failed: {ex.GetType().Name}: {ex.Message}";
+            if (message != lastDrawError) Log.Error($"{message}\n{ex.StackTrace}");
+            lastDrawError = message;
+        }
     }
 
     /// <summary>Reads the frame just drawn (before it is shown, while it is still in the back buffer) and writes it as a PNG.</summary>
