@@ -86,6 +86,20 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [Fact]
+    public void Escape_goes_back_from_a_toy_to_the_menu()
+    {
+        var replay = Path.Combine(folder, "back.jsonl");
+        File.WriteAllText(replay, "{\"frame\":30,\"type\":\"keyDown\",\"key\":\"Escape\"}\n{\"frame\":34,\"type\":\"keyUp\",\"key\":\"Escape\"}\n");
+
+        var stay = Game.Run(display.Name, Args("--frames", "90"));
+        var back = Game.Run(display.Name, Args("--replay", replay, "--frames", "90"));
+
+        // The menu's daily check writes today's date as it opens.
+        Assert.DoesNotContain(stay.GameLines, l => l.Contains("今天时间:", StringComparison.Ordinal));
+        Assert.Contains(back.GameLines, l => l.Contains("今天时间:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_window_comes_back_at_the_size_it_was_left()
     {
         var data = Path.Combine(folder, "kept");

@@ -11,16 +11,11 @@ namespace Vorthane.Desktop.Input;
 /// </summary>
 public sealed class WindowEvents : IInputEventSource
 {
-    /// <summary>A shake's y reading: above the 10 g-per-frame jump the shaking toys look for.</summary>
-    public const float ShakeY = 12f;
-    /// <summary>How fast the tilt follows the keys, per second (about 0.2 s to get most of the way).</summary>
-    private const float TiltEase = 10f;
     private const float StickDeadZone = 0.15f;
 
+    private readonly KeyTilt tilt = new();
     private bool held;
     private Vector2 last;
-    private Vector2 tilt;
-    private bool shaking;
     private bool focused = true;
 
     public void Read(int frame, List<InputEvent> into)
@@ -92,22 +87,46 @@ public sealed class WindowEvents : IInputEventSource
                 -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)); // the stick's y grows downward
             if (stick.Length() > StickDeadZone) target += stick;
         }
+        if (tilt.Step(target, Raylib.GetFrameTime(), Raylib.IsKeyPressed(KeyboardKey.Space)) is { } reading)
+            into.Add(new InputEvent(frame, InputEventKind.Tilt, reading.X, reading.Y));
+    }
+}
+
+/// <summary>
+/// The accelerometer a keyboard can give: the reading follows the keys toward ±1 g and eases back
+/// when they let go; a shake is one frame of a y reading far above what tilting gives.
+/// </summary>
+public sealed class KeyTilt
+{
+    /// <summary>A shake's y reading: above the 10 g-per-frame jump the shaking toys look for.</summary>
+    public const float ShakeY = 12f;
+    /// <summary>How fast the reading follows the keys, per second (most of the way in about 0.2 s).</summary>
+    private const float Ease = 10f;
+
+    private Vector2 reading;
+    private bool shaking;
+
+    public Vector2 Reading => reading;
+
+    /// <summary>Moves a frame on; returns the new reading when it changed (the shake included), else null.</summary>
+    public Vector2? Step(Vector2 target, float dt, bool shake)
+    {
         target = Vector2.Clamp(target, -Vector2.One, Vector2.One);
-
-        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
-        var next = tilt + (target - tilt) * MathF.Min(1f, dt * TiltEase);
+        dt = Math.Clamp(dt, 0f, 0.1f);
+        var next = reading + (target - reading) * MathF.Min(1f, dt * Ease);
         if (Vector2.Distance(next, target) < 0.002f) next = target;
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+        bool changed = next != reading;
+        reading = next;
+        if (shake)
         {
             shaking = true;
-            into.Add(new InputEvent(frame, InputEventKind.Tilt, next.X, ShakeY));
+            return new Vector2(next.X, ShakeY);
         }
-        else if (shaking || next != tilt)
+        if (shaking || changed)
         {
             shaking = false;
-            into.Add(new InputEvent(frame, InputEventKind.Tilt, next.X, next.Y));
+            return next;
         }
-        tilt = next;
+        return null;
     }
 }
