@@ -239,6 +239,37 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(0, Ink(20, 200));
     }
 
+    [Fact]
+    public void A_label_is_drawn_in_its_colour_and_its_tags_colours()
+    {
+        using var f = Draw(ui =>
+        {
+            var faded = Element(ui, "faded", new Vector2(1000, 300), new Vector2(0, 400)).AddBehaviour<Text>();
+            faded.text = "■■■";
+            faded.fontSize = 200;
+            faded.alignment = TextAnchor.MiddleCenter;
+            faded.color = new EngineColor(0, 1, 0, 0.5f);
+            var tagged = Element(ui, "tagged", new Vector2(1000, 300), new Vector2(0, -400)).AddBehaviour<Text>();
+            tagged.text = "<color=#FF0000>■■■</color>";
+            tagged.fontSize = 200;
+            tagged.alignment = TextAnchor.MiddleCenter;
+            tagged.color = EngineColor.White;
+        });
+
+        (byte R, byte G, byte B) Brightest(float y)
+        {
+            (byte R, byte G, byte B) best = default;
+            for (float x = 170; x < 370; x += 3)
+                for (float dy = -40; dy < 40; dy += 3)
+                    if (f.At(x, y + dy) is var p && p.R + p.G + p.B > best.R + best.G + best.B) best = p;
+            return best;
+        }
+        var fadedInk = Brightest(680);
+        var taggedInk = Brightest(280);
+        Assert.True(fadedInk.R < 10 && fadedInk.G is > 110 and < 145, $"half-transparent green on black: {fadedInk}");
+        Assert.True(taggedInk.R > 240 && taggedInk.G < 10, $"the tag's red: {taggedInk}");
+    }
+
     public void Dispose()
     {
         renderer.Dispose();

@@ -208,6 +208,6 @@ public sealed partial class Renderer
         var m = rt.WorldMatrix;
         Span<Vector2> c = stackalloc Vector2[4];
         Corners(m, r.X + b.Left / ppu, r.YMax - b.Bottom / ppu, r.X + b.Right / ppu, r.YMax - b.Top / ppu, c);
-        Gpu.Quad(painted.Id, c, new Vector2(0, 1), new Vector2(1, 0), new Raylib_cs.Color(255, 255, 255, 255));
+        Gpu.Quad(painted.Id, c, new Vector2(0, 1), new Vector2(1, 0), Gpu.Premultiply(painted.Tint));
     }
 }

@@ -29,9 +29,13 @@ internal static class TextLayout
     /// <paramref name="width"/> and <paramref name="height"/> are the rectangle in pixels;
     /// <paramref name="pixelsPerUnit"/> turns the label's font sizes (canvas units) into pixels.
     /// </summary>
-    public static TextLayoutResult Lay(Text label, string text, float width, float height, float pixelsPerUnit)
+    public static TextLayoutResult Lay(Text label, string text, float width, float height, float pixelsPerUnit) =>
+        Lay(label, text, label.color, width, height, pixelsPerUnit);
+
+    /// <summary>The same, with <paramref name="color"/> for the text outside colour tags.</summary>
+    public static TextLayoutResult Lay(Text label, string text, Color color, float width, float height, float pixelsPerUnit)
     {
-        var chars = Parse(text, label.color, label.supportRichText, label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic);
+        var chars = Parse(text, color, label.supportRichText, label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic);
         bool wrap = label.horizontalOverflow == HorizontalWrapMode.Wrap;
         int size = label.fontSize;
         if (label.resizeTextForBestFit)

@@ -5,14 +5,18 @@ using Color = Vorthane.Engine.Color;
 
 namespace Vorthane.Desktop.Rendering;
 
-/// <summary>A label painted into a texture; <see cref="Bounds"/> is where it goes, in pixels from the rectangle's top left.</summary>
-internal readonly record struct TextTexture(uint Id, SKRect Bounds);
+/// <summary>
+/// A label painted into a texture; <see cref="Bounds"/> is where it goes, in pixels from the
+/// rectangle's top left, and <see cref="Tint"/> the colour to draw it with.
+/// </summary>
+internal readonly record struct TextTexture(uint Id, SKRect Bounds, Color Tint);
 
 /// <summary>
 /// Paints labels with SkiaSharp at the exact pixel size they are shown, so text is crisp at any
 /// window size, and keeps each painting until its label changes (text, colour, size or settings)
 /// or goes unseen for a while. A label that changes every frame repaints every frame; the cost is
-/// one small bitmap, well inside a frame.
+/// one small bitmap, well inside a frame. A label without colour tags is painted white and
+/// tinted as it is drawn, so fading or recolouring it costs nothing.
 /// </summary>
 internal sealed class TextTextures : IDisposable
 {
@@ -37,22 +41,24 @@ internal sealed class TextTextures : IDisposable
     public TextTexture Get(Text label, float width, float height, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(label.text) || width < 1 || height < 1) return default;
+        bool tinted = !label.supportRichText || !label.text.Contains("<color", StringComparison.OrdinalIgnoreCase);
+        var paintColor = tinted ? Color.White : label.color;
         var key = new Key(label.text, label.fontStyle, label.fontSize, label.alignment, label.lineSpacing,
             label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize,
-            label.horizontalOverflow, label.verticalOverflow, label.supportRichText, label.color,
+            label.horizontalOverflow, label.verticalOverflow, label.supportRichText, paintColor,
             (int)MathF.Round(width), (int)MathF.Round(height), (int)MathF.Round(pixelsPerUnit * 1000));
         if (!cache.TryGetValue(key, out var entry))
         {
-            entry = Paint(label, key.Width, key.Height, pixelsPerUnit);
+            entry = Paint(label, paintColor, key.Width, key.Height, pixelsPerUnit);
             cache[key] = entry;
         }
         entry.LastUsed = frame;
-        return new TextTexture(entry.Texture.Id, entry.Bounds);
+        return new TextTexture(entry.Texture.Id, entry.Bounds, tinted ? label.color : Color.White);
     }
 
-    private static Entry Paint(Text label, int width, int height, float pixelsPerUnit)
+    private static Entry Paint(Text label, Color color, int width, int height, float pixelsPerUnit)
     {
-        var layout = TextLayout.Lay(label, label.text, width, height, pixelsPerUnit);
+        var layout = TextLayout.Lay(label, label.text, color, width, height, pixelsPerUnit);
         var b = layout.Bounds;
         var bounds = new SKRect(MathF.Floor(b.Left), MathF.Floor(b.Top), MathF.Ceiling(b.Right), MathF.Ceiling(b.Bottom));
         // A label that overflows without limit could ask for a huge bitmap; the screen is the most it can show.

@@ -68,14 +68,14 @@ internal static class GameWindow
     {
         int frames = 0;
         long firstDrawn = 0;
-        long loopStart = Stopwatch.GetTimestamp();
+        TimeSpan coldStart = default;
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             window.HandleKeys();
             window.Track();
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
-            float dt = fixedTime ? FixedFrame : (frames == 0 ? FixedFrame : Raylib.GetFrameTime());
+            float dt = fixedTime || frames == 0 ? FixedFrame : Raylib.GetFrameTime();
             host.Step(dt);
 
             bool last = o.Frames is { } limit && frames + 1 >= limit;
@@ -84,17 +84,19 @@ internal static class GameWindow
             DrawGuarded(renderer, host.Scene);
             if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
             Raylib.EndDrawing();
-            frames++;
-            if (firstDrawn == 0) firstDrawn = Stopwatch.GetTimestamp();
+            if (frames++ == 0)
+            {
+                firstDrawn = Stopwatch.GetTimestamp();
+                coldStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            }
             if (last) break;
         }
         if (o.Uncapped)
         {
-            double seconds = Stopwatch.GetElapsedTime(firstDrawn, Stopwatch.GetTimestamp()).TotalSeconds;
-            double coldStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds
-                - Stopwatch.GetElapsedTime(firstDrawn, Stopwatch.GetTimestamp()).TotalSeconds;
+            double seconds = Stopwatch.GetElapsedTime(firstDrawn).TotalSeconds;
+            double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps: {(frames > 1 ? (frames - 1) / seconds : 0):0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart * 1000:0} ms after start ({Stopwatch.GetElapsedTime(loopStart, firstDrawn).TotalMilliseconds:0} ms of it the first frame)"));
+                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start"));
         }
         return 0;
     }
