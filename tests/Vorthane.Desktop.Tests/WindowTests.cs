@@ -130,14 +130,20 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [Theory]
-    [InlineData("--size", "big")]
-    [InlineData("--frames", "-3")]
-    public void Bad_command_lines_are_refused_before_a_window_opens(string option, string value)
+    [InlineData("--size", "big", "--size")]
+    [InlineData("--frames", "-3", "--frames")]
+    [InlineData("--replay", "no-such-replay.jsonl", "cannot replay")]
+    [InlineData("--replay", "bad.jsonl", "bad.jsonl:2:")]
+    public void Bad_command_lines_are_refused_before_a_window_opens(string option, string value, string expected)
     {
-        var run = Game.Run(display.Name, ["--data-dir", Path.Combine(folder, "data"), option, value]);
+        File.WriteAllText(Path.Combine(folder, "bad.jsonl"), "{\"frame\":1,\"type\":\"pointerDown\",\"x\":1,\"y\":1}\nnot json\n");
+        if (option == "--replay") value = Path.Combine(folder, value);
+
+        string[] frames = option == "--frames" ? [] : ["--frames", "5"];
+        var run = Game.Run(display.Name, ["--data-dir", Path.Combine(folder, "data"), .. frames, option, value]);
 
         Assert.NotEqual(0, run.ExitCode);
-        Assert.Contains(option, run.Errors + string.Join('\n', run.Output), StringComparison.Ordinal);
+        Assert.Contains(expected, run.Errors + string.Join('\n', run.Output), StringComparison.Ordinal);
     }
 
     private static SKColor Mean(SKBitmap image, (int X, int Y) centre, int size)
