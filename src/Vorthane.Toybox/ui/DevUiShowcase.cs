@@ -63,10 +63,10 @@ public static class DevUiShowcase
         scroll.verticalScrollbar = scrollbar;
     }
 
-    /// <summary>A white card hung from the top: a title, a line of text, a slider and a close button.</summary>
+    /// <summary>A white card hung below the in-game buttons: a title, a line of text, a slider and a close button.</summary>
     private static SceneObject BuildPanel()
     {
-        var root = UiParts.Rect("DevShowcasePanel", null, new Vector2(0.5f, 0.97f), new Vector2(0.5f, 0.97f), new Vector2(940, 560), pivot: new Vector2(0.5f, 1));
+        var root = UiParts.Rect("DevShowcasePanel", null, new Vector2(0.5f, 0.92f), new Vector2(0.5f, 0.92f), new Vector2(940, 540), pivot: new Vector2(0.5f, 1));
         UiParts.Image(root, UiParts.Paper, cornerRadius: 36);
         var title = UiParts.Rect("Title", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(860, 100), new Vector2(0, -70));
         UiParts.Label(title, "界面展示 · UI showcase", 60, UiParts.Ink);
@@ -111,7 +111,7 @@ public sealed class DevShowcaseDriver : Behaviour
     {
         UIHelper.GetUI<DevShowcasePanel>(DevUiShowcase.PanelPath);
         UITool.ShowTipText("这是一条提示 · a tip");
-        FText.Create("存档已读取 · loaded", Color.Red, 10, 45, 0, 140);
+        FText.Create("存档已读取 · loaded", Color.Red, 10, 45, 0, 90);
         var health = FSlider.CreateBloodSlider(SceneObject.Find("Enemy")!.Transform, 0, 0);
         health?.InitValue(100);
         health?.ReduceValue(35);
