@@ -448,4 +448,37 @@ public class Physics3DTests
         Assert.InRange(bead.Transform.Position.Y, -1.15f, -0.85f);
         Assert.InRange(MathF.Abs(hinge.Angle), 27f, 33f);
     }
+
+    private sealed class Pokes : Behaviour
+    {
+        public List<string> journal = [];
+        protected internal override void OnPointerDownOnCollider() => journal.Add("down");
+        protected internal override void OnPointerUpAfterPress() => journal.Add("up");
+    }
+
+    [Fact]
+    public void A_press_on_a_3d_collider_seen_in_perspective_reaches_its_object()
+    {
+        Pokes bead = null!, other = null!;
+        Camera camera = null!;
+        using var world = new World(_ =>
+        {
+            var c = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+            c.Transform.Position = new Vector3(0, 0, -10);
+            camera = c.AddBehaviour<Camera>();
+            camera.orthographic = false;
+            var b = new SceneObject("bead");
+            b.Transform.Position = new Vector3(2, 1, 0);
+            b.AddBehaviour<SphereCollider>().radius = 0.5f;
+            bead = b.AddBehaviour<Pokes>();
+            other = Box("far", new Vector3(-2, 0, 0), Vector3.One).AddBehaviour<Pokes>();
+        });
+        var at = camera.WorldToScreenPoint(new Vector3(2, 1, 0)).XY();
+        world.Input.Press(at);
+        world.Step();
+        world.Input.Release(at);
+        world.Step();
+        Assert.Equal(["down", "up"], bead.journal);
+        Assert.Empty(other.journal);
+    }
 }
