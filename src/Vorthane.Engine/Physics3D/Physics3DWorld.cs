@@ -370,6 +370,11 @@ public sealed partial class Physics3DWorld : SceneModule
             var h = hinges[i];
             if (h.joint is not null || !h.IsActiveAndEnabled) continue;
             var own = h.SceneObject.GetBehaviour<Rigidbody>();
+            if (own is null && !h.warned)
+            {
+                Log.Warning($"hinge on '{h.Name}' has no rigidbody on its object to hold; it waits for one");
+                h.warned = true;
+            }
             if (own?.body is null) continue;
             JBody other;
             if (h.connectedBody is null) other = world.NullBody;

@@ -481,4 +481,35 @@ public class Physics3DTests
         Assert.Equal(["down", "up"], bead.journal);
         Assert.Empty(other.journal);
     }
+
+    [Fact]
+    public void A_deactivated_body_leaves_the_world_and_comes_back_with_its_velocity()
+    {
+        SceneObject puck = null!;
+        using var world = new World(_ =>
+        {
+            puck = Box("puck", new Vector3(0, 0, 5), Vector3.One, body: true);
+            puck.GetBehaviour<Rigidbody>()!.useGravity = false;
+        });
+        puck.GetBehaviour<Rigidbody>()!.Velocity = new Vector3(1, 0, 0);
+        world.Step(3);
+        puck.SetActive(false);
+        var x = puck.Transform.Position.X;
+        Assert.False(Engine.Physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ));
+        world.Step(30);
+        Assert.Equal(x, puck.Transform.Position.X);
+
+        puck.SetActive(true);
+        Assert.Equal("puck", Engine.Physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ).SceneObject?.Name);
+        world.Step(30);
+        Assert.InRange(puck.Transform.Position.X - x, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_hinge_without_a_body_on_its_object_says_so_once()
+    {
+        using var world = new World(_ => new SceneObject("loose").AddBehaviour<HingeJoint>());
+        world.Step(10);
+        Assert.Equal(1, world.Log.Count("no rigidbody on its object", LogLevel.Warning));
+    }
 }
