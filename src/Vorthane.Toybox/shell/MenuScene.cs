@@ -62,6 +62,7 @@ public static class MenuScene
         Image(Stretched("Background", root), Color.White, background ??= MenuArt.Background(), raycast: false);
 
         // Header: the title, a line on how the toys open, the options button.
+        Label("TitleShadow", root, Top, new Vector2(5, -103), new Vector2(900, 130), "解压玩具箱", 96, Ink.WithAlpha(0.28f), style: FontStyle.Bold);
         Label("Title", root, Top, new Vector2(0, -96), new Vector2(900, 130), "解压玩具箱", 96, Color.White, style: FontStyle.Bold);
         Label("Subtitle", root, Top, new Vector2(0, -222), new Vector2(900, 60), "看一段小视频，今天就能一直玩", 38, Ink.WithAlpha(0.85f));
         var options = Element("OptionButton", root, TopRight, new Vector2(-40, -70), new Vector2(120, 120));
@@ -160,7 +161,7 @@ public static class MenuScene
     private static Button SmallButton(string name, Transform parent, Vector2 anchor, Vector2 position, string text, Sprite icon)
     {
         var obj = Element(name, parent, anchor, position, new Vector2(210, 72));
-        Image(obj, Color.White.WithAlpha(0.55f), cornerRadius: 36);
+        Image(obj, Color.White.WithAlpha(0.55f), cornerRadius: 34); // under half the height: translucent slices must not overlap
         Image(Element("Icon", obj.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 40)), Color.White, icon, raycast: false);
         Label(Element("Label", obj.Transform, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(140, 60)), text, 28, Ink, TextAnchor.MiddleRight);
         return obj.AddBehaviour<Button>();
