@@ -87,7 +87,7 @@ public static class ShellTemplates
     {
         var page = Stretched(name, parent);
         Image(page, Shade);
-        var box = Element("Box", page.Transform, Centre, Vector2.Zero, new Vector2(920, 1500));
+        var box = Element("Box", page.Transform, Centre, Vector2.Zero, new Vector2(920, 1340));
         Image(box, Paper, cornerRadius: 56);
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), title, 60, MenuScene.Ink, style: FontStyle.Bold);
         Label("Text", box.Transform, Top, new Vector2(0, -190), new Vector2(800, 1060), text, 36, MenuScene.Ink.WithAlpha(0.88f), TextAnchor.UpperLeft);
