@@ -35,6 +35,9 @@ public sealed partial class Physics2DWorld : SceneModule
     private readonly List<(Pair Pair, ContactKind Kind)> events = [];
     private static int nextColliderId;
 
+    /// <summary>How far a continuous body must move in one step to be swept against other moving bodies.</summary>
+    internal const float SweptStepDistance = 0.05f;
+
     internal readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger);
     private enum ContactKind { Enter, Stay, Exit }
 
@@ -302,9 +305,18 @@ public sealed partial class Physics2DWorld : SceneModule
                 body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
                 body.Awake = true;
             }
+            // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
+            // pile of them at rest that costs ten times the rest of the step. A body that moves less
+            // than a few hundredths of a unit in a step cannot pass through anything the discrete
+            // solver would miss, so a continuous body is swept only when it moves faster, now or by
+            // the end of this step under the forces already on it.
+            if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous)
+                body.IsBullet = MovesFarInStep(rb, body, g, dt);
         }
 
         world.Step(dt);
+        for (int i = 0; i < links.Count; i++)
+            if (links[i].Rigidbody is { } moved) moved.stepForce = Vector2.Zero;
 
         for (int i = 0; i < links.Count; i++)
         {
@@ -321,6 +333,14 @@ public sealed partial class Physics2DWorld : SceneModule
 
         CollectContacts();
         DispatchContacts();
+    }
+
+    private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
+    {
+        var now = body.LinearVelocity.ToNumerics();
+        var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
+        var reach = SweptStepDistance / dt;
+        return now.LengthSquared() > reach * reach || (now + acceleration * dt).LengthSquared() > reach * reach;
     }
 
     protected internal override void Dispose()

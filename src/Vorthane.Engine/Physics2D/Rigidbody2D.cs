@@ -26,6 +26,8 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal Vector2 pendingVelocity;
     [NonSerialized] internal float pendingAngularVelocity;
     [NonSerialized] internal Vector2? moveTarget;
+    /// <summary>The forces added since the last step, which the world reads to foresee how fast the body will go.</summary>
+    [NonSerialized] internal Vector2 stepForce;
 
     public Vector2 Velocity
     {
@@ -93,7 +95,7 @@ public sealed class Rigidbody2D : Behaviour
             else pendingVelocity += force / MathF.Max(mass, 1e-6f);
             return;
         }
-        if (body is not null) body.ApplyForce(force.ToAether());
+        if (body is not null) { body.ApplyForce(force.ToAether()); stepForce += force; }
         else pendingForce += force;
     }
 

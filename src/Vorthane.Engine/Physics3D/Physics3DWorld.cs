@@ -32,11 +32,14 @@ public sealed partial class Physics3DWorld : SceneModule
     private readonly List<HingeJoint> hinges = [];
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> shapeIds = [];
+    private readonly List<Collider> orphans = [];
     private static int nextColliderId;
 
     public Physics3DWorld()
     {
-        world = new World { Gravity = Physics.DefaultGravity.ToJitter() };
+        // Two substeps per 0.02 s step: with one, a hinge swinging into its limit overshoots by
+        // half the range again and settles in the wrong place; two cost little and hold it.
+        world = new World { Gravity = Physics.DefaultGravity.ToJitter(), SubstepCount = 2 };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new LayerFilter(this);
         rayPre = AcceptsProxy;
@@ -69,7 +72,9 @@ public sealed partial class Physics3DWorld : SceneModule
         if (rb.body is null) return;
         var attached = colliders.Where(c => c.attachedTo == rb).ToArray();
         RemoveBody(rb);
-        foreach (var c in attached) { c.shape = null; c.attachedTo = null; Build(c); }
+        // Its colliders become static bodies of their own, but not before the next step or query:
+        // when the whole object goes, they go too in a moment, and making bodies for them is waste.
+        foreach (var c in attached) { c.shape = null; c.attachedTo = null; orphans.Add(c); }
     }
 
     internal void RefreshEnabled(Rigidbody rb)
@@ -333,6 +338,12 @@ public sealed partial class Physics3DWorld : SceneModule
     /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale or size changed.</summary>
     public void SyncTransforms()
     {
+        if (orphans.Count > 0)
+        {
+            foreach (var c in orphans)
+                if (c.shape is null && !c.IsDestroyed && colliders.Contains(c)) Build(c);
+            orphans.Clear();
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -425,6 +436,7 @@ public sealed partial class Physics3DWorld : SceneModule
         links.Clear();
         colliders.Clear();
         hinges.Clear();
+        orphans.Clear();
         shapeOwners.Clear();
         shapeIds.Clear();
         touching.Clear();

@@ -9,7 +9,9 @@ public enum ScrollMovementType { Unrestricted, Elastic, Clamped }
 /// <see cref="RectMask2D"/>) when the finger drags it, keeps gliding after a flick and slows down
 /// (inertia), and is pulled back with a spring when dragged past an end (elastic). The mouse wheel
 /// scrolls it too. <see cref="verticalNormalizedPosition"/> is 0 at the bottom and 1 at the top.
-/// Movement runs on unscaled time, so a paused game still scrolls.
+/// Movement runs on unscaled time, so a paused game still scrolls. The finger reaches it through
+/// the ray-cast targets inside it (give the view a background image so the gaps between rows drag
+/// too); a button inside keeps its click until the finger moves past the drag threshold.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -33,7 +35,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Raised with the normalised position whenever the content moves.</summary>
     public UiEvent<Vector2> onValueChanged = new();
 
-    [NonSerialized] private Vector2 velocity;
+    [NonSerialized] private Vector2 glide;
     [NonSerialized] private bool dragging;
     [NonSerialized] private bool scrolling;
     [NonSerialized] private Vector2 pointerStart;
@@ -43,7 +45,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     [NonSerialized] private bool updatingScrollbars;
 
     /// <summary>Canvas units per second the content is gliding at.</summary>
-    public Vector2 velocityValue { get => velocity; set => velocity = value; }
+    public Vector2 velocity { get => glide; set => glide = value; }
     public bool IsDragging => dragging;
 
     private RectTransform? View => viewport.Exists() ? viewport : SceneObject.RectTransform;
@@ -56,7 +58,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected internal override void OnActiveChanged()
     {
-        if (!SceneObject.ActiveInHierarchy) { dragging = false; velocity = Vector2.Zero; }
+        if (!SceneObject.ActiveInHierarchy) { dragging = false; glide = Vector2.Zero; }
     }
 
     // ---- the content's place ----
@@ -100,7 +102,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         var p = content.AnchoredPosition;
         if (axis == 0) p.X += shift; else p.Y += shift;
         SetContentPosition(p);
-        velocity = axis == 0 ? velocity with { X = 0 } : velocity with { Y = 0 };
+        glide = axis == 0 ? glide with { X = 0 } : glide with { Y = 0 };
     }
 
     private void SetContentPosition(Vector2 p)
@@ -182,7 +184,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         return true;
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
+    public void OnInitializePotentialDrag(PointerEventData eventData) => glide = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)
     {
@@ -216,7 +218,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (vertical) position.Y += units;
         else if (horizontal) position.X -= units;
         if (movementType == ScrollMovementType.Clamped) position += Offset(position - content.AnchoredPosition);
-        velocity = Vector2.Zero;
+        glide = Vector2.Zero;
         scrolling = true;
         SetContentPosition(position);
     }
@@ -230,12 +232,12 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         var offset = Offset(Vector2.Zero);
         var position = content.AnchoredPosition;
 
-        if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero) && dt > 0)
+        if (!dragging && (offset != Vector2.Zero || glide != Vector2.Zero) && dt > 0)
         {
             for (int axis = 0; axis < 2; axis++)
             {
                 float off = Get(offset, axis);
-                float speed = Get(velocity, axis);
+                float speed = Get(glide, axis);
                 float p = Get(position, axis);
                 if (movementType == ScrollMovementType.Elastic && off != 0)
                 {
@@ -250,8 +252,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
                     p += speed * dt;
                 }
                 else speed = 0;
-                if (axis == 0) { position.X = p; velocity.X = speed; }
-                else { position.Y = p; velocity.Y = speed; }
+                if (axis == 0) { position.X = p; glide.X = speed; }
+                else { position.Y = p; glide.Y = speed; }
             }
             if (movementType == ScrollMovementType.Clamped) position += Offset(position - content.AnchoredPosition);
             SetContentPosition(position);
@@ -260,7 +262,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (dragging && inertia && dt > 0 && hasPrevious)
         {
             var now = (content.AnchoredPosition - previousPosition) / dt;
-            velocity = Vector2.Lerp(velocity, now, MathF.Min(dt * 10, 1));
+            glide = Vector2.Lerp(glide, now, MathF.Min(dt * 10, 1));
         }
         if (!dragging && offset == Vector2.Zero) scrolling = false;
         previousPosition = content.AnchoredPosition;

@@ -5,26 +5,21 @@ namespace Vorthane.Engine;
 public sealed partial class UiEventSystem
 {
     private readonly List<Canvas> canvases = [];
-    private int cacheFrame = -1;
-    private Vector2 cachePosition;
-    private Graphic? cacheHit;
 
     /// <summary>
     /// The top-most ray-cast target under a screen point, in draw order: canvases by sorting order
-    /// (ties in creation order), then each canvas's hierarchy depth first, later on top. A target
+    /// (ties in hierarchy order), then each canvas's hierarchy depth first, later on top. A target
     /// counts when it is active and enabled, its rectangle holds the point, and every
     /// <see cref="RectMask2D"/> above it holds the point too. Its colour does not matter: a clear
     /// image still catches the pointer, as a hit area should; untick <see cref="Graphic.raycastTarget"/>
-    /// to let the pointer through.
+    /// to let the pointer through. Every call looks afresh (a walk of the canvases, no allocation), so
+    /// a panel opened or hidden a moment ago is already taken into account.
     /// </summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        if (cacheFrame == Time.FrameCount && cachePosition == screen && (cacheHit is null || cacheHit.Exists()))
-            return cacheHit;
-
         canvases.Clear();
-        foreach (var c in Scene.EnumerateBehaviours<Canvas>())
-            if (c.Enabled && IsRootCanvas(c)) canvases.Add(c);
+        var roots = Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i], canvases);
         // Insertion sort: stable, allocation-free, and there are one or two canvases.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -38,20 +33,21 @@ public sealed partial class UiEventSystem
         var clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f); // no mask yet: everywhere
         foreach (var c in canvases) Visit(c.SceneObject, screen, clip, ref hit);
         canvases.Clear();
-
-        cacheFrame = Time.FrameCount;
-        cachePosition = screen;
-        cacheHit = hit;
         return hit;
     }
 
-    private void ClearRaycastCache()
+    /// <summary>The outermost canvases in hierarchy order, the order they are drawn in when their sorting orders tie.</summary>
+    private static void CollectCanvases(SceneObject obj, List<Canvas> into)
     {
-        cacheFrame = -1;
-        cacheHit = null;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.GetBehaviour<Canvas>() is { } canvas)
+        {
+            if (canvas.Enabled) into.Add(canvas);
+            return; // a canvas inside it is drawn as part of it
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectCanvases(children[i].SceneObject, into);
     }
-
-    private static bool IsRootCanvas(Canvas c) => c.Transform.Parent?.SceneObject.GetBehaviourInParent<Canvas>() is null;
 
     private static void Visit(SceneObject obj, Vector2 screen, Rect clip, ref Graphic? hit)
     {

@@ -190,7 +190,6 @@ public sealed partial class UiEventSystem : SceneModule
         hovered.Clear();
         chain.Clear();
         pointer.PointerPress = pointer.PointerDrag = pointer.PointerEnter = pointer.RawPointerPress = pointer.Target = null;
-        ClearRaycastCache();
     }
 
     // ---- delivering ----

@@ -374,4 +374,78 @@ public class Physics3DTests
         world.Step();
         Assert.Equal(Engine.Physics.DefaultGravity, Engine.Physics.Gravity);
     }
+
+    [Fact]
+    public void A_copied_hinged_pair_is_hinged_to_its_own_copy_and_destroying_one_side_leaves_the_other_free()
+    {
+        SceneObject pivot = null!;
+        using var world = new World(_ =>
+        {
+            pivot = new SceneObject("pivot");
+            pivot.Transform.Position = new Vector3(0, 5, 0);
+            var pivotBody = pivot.AddBehaviour<Rigidbody>();
+            pivotBody.constraints = RigidbodyConstraints.FreezeAll;
+            var bead = new SceneObject("bead", pivot.Transform);
+            bead.Transform.LocalPosition = new Vector3(1, 0, 0);
+            bead.AddBehaviour<SphereCollider>().radius = 0.2f;
+            bead.AddBehaviour<Rigidbody>();
+            var hinge = bead.AddBehaviour<HingeJoint>();
+            hinge.connectedBody = pivotBody;
+            hinge.anchor = new Vector3(-1, 0, 0);
+            hinge.axis = Vector3.UnitZ;
+        });
+        var copy = SceneObject.Instantiate(pivot);
+        copy.Transform.Position = new Vector3(10, 5, 0);
+        var copiedBead = copy.Transform.GetChild(0).SceneObject;
+        Assert.Same(copy.GetBehaviour<Rigidbody>(), copiedBead.GetBehaviour<HingeJoint>()!.connectedBody);
+
+        world.Step(20);
+        Assert.InRange(Vector3.Distance(copiedBead.Transform.Position, new Vector3(10, 5, 0)), 0.95f, 1.05f);
+
+        copy.GetBehaviour<Rigidbody>()!.Destroy();
+        world.Step(60);
+        Assert.True(copiedBead.Transform.Position.Y < 3f, "with its pivot body gone the bead falls free");
+        Assert.Empty(world.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_collider_whose_body_is_removed_stays_in_the_world_as_a_fixed_shape()
+    {
+        SceneObject crate = null!;
+        using var world = new World(_ => crate = Box("crate", new Vector3(0, 0, 5), Vector3.One, body: true));
+        crate.GetBehaviour<Rigidbody>()!.useGravity = false;
+        world.Step();
+        crate.GetBehaviour<Rigidbody>()!.Destroy();
+        world.Step();
+        Assert.Equal("crate", Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ).SceneObject?.Name);
+        Assert.Null(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ).Rigidbody);
+
+        crate.Destroy();
+        world.Step();
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+        Assert.Equal(0, world.Scene.GetModule<Physics3DWorld>().BodyCount);
+    }
+
+    [Fact]
+    public void A_hinge_with_limits_stops_the_swing_at_its_limit()
+    {
+        SceneObject bead = null!;
+        HingeJoint hinge = null!;
+        using var world = new World(_ =>
+        {
+            bead = new SceneObject("bead");
+            bead.Transform.Position = new Vector3(2, 0, 0);
+            bead.AddBehaviour<SphereCollider>().radius = 0.25f;
+            bead.AddBehaviour<Rigidbody>();
+            hinge = bead.AddBehaviour<HingeJoint>();
+            hinge.anchor = new Vector3(-2, 0, 0);
+            hinge.axis = Vector3.UnitZ;
+            hinge.useLimits = true;
+            hinge.limits = new JointLimits(-30, 30);
+        });
+        world.Step(120);
+        // 30 degrees below level at 2 m from the pivot: 1 m down
+        Assert.InRange(bead.Transform.Position.Y, -1.15f, -0.85f);
+        Assert.InRange(MathF.Abs(hinge.Angle), 27f, 33f);
+    }
 }

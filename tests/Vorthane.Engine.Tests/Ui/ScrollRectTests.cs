@@ -117,16 +117,16 @@ public class ScrollRectTests
         world.Step();
         Drag(world, new Vector2(540, 400), new Vector2(540, 700), frames: 5);
         float atRelease = v.Content.AnchoredPosition.Y;
-        Assert.True(v.Scroll.velocityValue.Y > 0, "still moving up");
+        Assert.True(v.Scroll.velocity.Y > 0, "still moving up");
 
         world.Step(5);
         float glide = v.Content.AnchoredPosition.Y;
         Assert.True(glide > atRelease + 10, $"glides on after release: {atRelease} -> {glide}");
-        float speedSoon = v.Scroll.velocityValue.Y;
+        float speedSoon = v.Scroll.velocity.Y;
 
         world.Step(600);
-        Assert.True(v.Scroll.velocityValue.Y < speedSoon);
-        Assert.Equal(Vector2.Zero, v.Scroll.velocityValue);
+        Assert.True(v.Scroll.velocity.Y < speedSoon);
+        Assert.Equal(Vector2.Zero, v.Scroll.velocity);
         Assert.InRange(v.Content.AnchoredPosition.Y, 0f, 1200f);
     }
 

@@ -103,4 +103,42 @@ public class ViewportTests
         host.Step();
         Assert.Null(CameraControl.instance);
     }
+
+    [Fact]
+    public void The_canvas_fitter_follows_the_ratio_of_its_own_canvas_or_the_one_it_is_given()
+    {
+        AspectRatioFitter own = null!, other = null!;
+        using var host = Open(_ =>
+        {
+            var canvasObject = SceneObject.CreateUi("Canvas");
+            canvasObject.AddBehaviour<Canvas>();
+            own = canvasObject.AddBehaviour<AspectRatioFitter>();
+            canvasObject.AddBehaviour<CanvasViewport>();
+
+            var panel = SceneObject.CreateUi("Panel", canvasObject.Transform);
+            other = panel.AddBehaviour<AspectRatioFitter>();
+            panel.AddBehaviour<CanvasViewport>().mainCanvas = canvasObject.GetBehaviour<Canvas>();
+        });
+        host.Step();
+        Assert.Equal(1080f / 1920f, own.aspectRatio, 4);
+        Assert.Equal(1080f / 1920f, other.aspectRatio, 4);
+
+        Screen.SetSize(1920, 1080);
+        host.Step();
+        Assert.Equal(1920f / 1080f, own.aspectRatio, 3);
+        Assert.Equal(1920f / 1080f, other.aspectRatio, 3);
+    }
+
+    [Fact]
+    public void A_canvas_fitter_without_its_fitter_says_so_once()
+    {
+        using var host = Open(_ =>
+        {
+            var canvasObject = SceneObject.CreateUi("Canvas");
+            canvasObject.AddBehaviour<Canvas>();
+            canvasObject.AddBehaviour<CanvasViewport>();
+        });
+        host.Step(3);
+        Assert.Equal(1, host.Memory.Count("needs an aspect-ratio fitter", LogLevel.Error));
+    }
 }

@@ -8,7 +8,7 @@ namespace Vorthane.Toys.Physics.ThrowBricks;
 /// <summary>
 /// "扔砖块": a walled box filling the screen, a small running-bond wall of bricks on its floor, two
 /// concrete shelves and a post to knock them against, and the picker. Bricks are dragged by
-/// <see cref="Pointer"/> and picked by <see cref="FRayCast"/>; the toy has no controller of its own.
+/// <see cref="Pointer"/> (steadied by <see cref="BrickGrip"/> while held) and picked by <see cref="FRayCast"/>.
 /// </summary>
 [GameModule]
 public static class ThrowBricksScene
@@ -24,14 +24,16 @@ public static class ThrowBricksScene
     public const float LongBrick = 1.3f;
     private const float Joint = 0.02f;
 
-    // The feel of the toy. The drag force is speed × distance × frame time, so over a second it pulls
-    // like a spring of about 0.02 × speed newtons per metre. At this speed a 1 kg brick trails a
-    // finger moving at 5 units a second by about a tenth of a unit and hangs only 2.5 hundredths
-    // below a still one; the drag damps its swinging about the finger within a second or so, yet a
-    // brick let go at 40 units a second still coasts some 8 units, well across the box.
+    // The feel of the toy. The pull is speed × distance × frame time, so over a second it acts like
+    // a spring of about 0.02 × speed newtons per metre: at this speed a 1 kg brick hangs a few
+    // hundredths below a still finger. The grip damps the swing a spring that stiff would have; the
+    // air drag stays light so a thrown brick flies on and a dropped one falls like a brick. Gravity
+    // is stronger than the earth's in world units because a brick here is a unit long, not 20 cm.
     public const float BrickMass = 1f;
     public const float DragSpeed = 20000f;
-    public const float BrickLinearDrag = 5f;
+    public const float GripDamping = 16f;
+    public const float BrickLinearDrag = 0.3f;
+    public static readonly Vector2 Gravity = new(0, -20f);
     public const float BrickAngularDrag = 1f;
     public const float SpinDegreesPerSecond = 540f;
     /// <summary>The top and bottom push starts here, so it steps down 7000, 4000, 1000 over repeated top hits.</summary>
@@ -62,7 +64,7 @@ public static class ThrowBricksScene
     private static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
-        Physics2D.Gravity = new Vector2(0, -9.81f);
+        Physics2D.Gravity = Gravity;
 
         // The picker comes before the bricks so that it steps first: a press picks and drags in the same frame.
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = true;
@@ -197,5 +199,7 @@ public static class ThrowBricksScene
         pointer.isDragMove = true;
         pointer.isBounce = true;
         pointer.bounceForce = TopBottomBounce;
+
+        brick.AddBehaviour<BrickGrip>().damping = GripDamping;
     }
 }

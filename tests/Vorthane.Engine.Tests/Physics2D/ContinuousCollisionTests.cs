@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Vorthane.Engine.Tests;
+
+public class ContinuousCollisionTests
+{
+    private static int scenes;
+
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Continuous, false, false)]
+    [InlineData(CollisionDetectionMode2D.Continuous, true, false)]  // at rest until a force flings it within one step
+    [InlineData(CollisionDetectionMode2D.Discrete, false, true)]    // the same throws without sweeping go straight through
+    [InlineData(CollisionDetectionMode2D.Discrete, true, true)]
+    public void A_fast_continuous_body_does_not_pass_through_a_thin_moving_one(CollisionDetectionMode2D mode, bool flungByForce, bool passesThrough)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody2D shot = null!;
+        var name = $"sweep-{++scenes}";
+        SceneManager.Register(name, _ =>
+        {
+            Engine.Physics2D.Gravity = Vector2.Zero;
+            var plank = new SceneObject("Plank");
+            plank.AddBehaviour<Rigidbody2D>().mass = 100;
+            plank.AddBehaviour<BoxCollider2D>().size = new Vector2(4, 0.1f);
+
+            var o = new SceneObject("Shot");
+            o.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+            shot = o.AddBehaviour<Rigidbody2D>();
+            shot.collisionDetectionMode = mode;
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+        });
+        Assert.True(host.Start(name));
+
+        const float speed = 150; // three units a physics step
+        if (flungByForce) shot.AddForce(new Vector2(0, speed * shot.mass / Time.FixedDeltaTime));
+        else shot.Velocity = new Vector2(0, speed);
+        host.Step(3);
+
+        Assert.Equal(passesThrough, shot.Position.Y > 0);
+    }
+}
