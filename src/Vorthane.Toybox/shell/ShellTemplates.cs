@@ -68,7 +68,7 @@ public static class ShellTemplates
 
         var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 700));
         Image(box, Paper, cornerRadius: 56);
-        Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "友情提示", 60, MenuScene.Ink, style: FontStyle.Bold);
+        Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "温馨提示", 60, MenuScene.Ink, style: FontStyle.Bold);
         Label("Text", box.Transform, Top, new Vector2(0, -180), new Vector2(720, 240), ReminderText, 38, MenuScene.Ink.WithAlpha(0.85f), TextAnchor.UpperLeft);
         panel.closeBtn2 = CloseCross("CloseButton2", box.Transform);
 
@@ -104,7 +104,7 @@ public static class ShellTemplates
         var row = Element(name, parent, Top, new Vector2(0, y), new Vector2(700, 130));
         Image(row, Soft, cornerRadius: 40);
         Label(Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(500, 80)), text, 44, MenuScene.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "〉", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
+        Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "›", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
         return row.AddBehaviour<Button>();
     }
 
