@@ -104,7 +104,7 @@ public static class ShellTemplates
         var row = Element(name, parent, Top, new Vector2(0, y), new Vector2(700, 130));
         Image(row, Soft, cornerRadius: 40);
         Label(Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(500, 80)), text, 44, MenuScene.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "›", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
+        Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "〉", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
         return row.AddBehaviour<Button>();
     }
 
