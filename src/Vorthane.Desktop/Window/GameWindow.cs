@@ -158,6 +158,7 @@ internal static class GameWindow
         public int Width = DefaultWidth, Height = DefaultHeight;
         private int x = int.MinValue, y = int.MinValue;
         private bool fullScreen;
+        private bool firstRun;
 
         public static WindowPlacement FromPreferences((int Width, int Height)? size)
         {
@@ -167,6 +168,7 @@ internal static class GameWindow
                 (p.Width, p.Height) = s;
                 return p;
             }
+            p.firstRun = !Preferences.HasKey(WidthKey) || !Preferences.HasKey(HeightKey);
             p.Width = Math.Clamp(Preferences.GetInt(WidthKey, DefaultWidth), 270, 16384);
             p.Height = Math.Clamp(Preferences.GetInt(HeightKey, DefaultHeight), 480, 16384);
             if (Preferences.HasKey(XKey) && Preferences.HasKey(YKey))
@@ -180,8 +182,29 @@ internal static class GameWindow
 
         public void Apply()
         {
+            if (firstRun) FitFirstWindow();
             if (x != int.MinValue && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
             if (fullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+
+        /// <summary>
+        /// The first window follows the monitor: as large as the display's scaling asks (a phone's
+        /// size in points, not in pixels, on a high-density screen), but never taller than most of
+        /// the monitor, and centred on it. Later runs keep what the player chose.
+        /// </summary>
+        private void FitFirstWindow()
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int monitorW = Raylib.GetMonitorWidth(monitor), monitorH = Raylib.GetMonitorHeight(monitor);
+            if (monitorW <= 0 || monitorH <= 0) return;
+            float scale = Math.Clamp(Raylib.GetWindowScaleDPI().Y, 1f, 4f);
+            float height = MathF.Min(DefaultHeight * scale, monitorH * 0.85f);
+            int h = Math.Max(480, (int)height), w = Math.Max(270, h * DefaultWidth / DefaultHeight);
+            if (w == Width && h == Height) return;
+            (Width, Height) = (w, h);
+            Raylib.SetWindowSize(w, h);
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (monitorW - w) / 2, (int)origin.Y + (monitorH - h) / 2);
         }
 
         // A window restored onto a monitor that is no longer there could never be found again.
