@@ -10,11 +10,17 @@ namespace Vorthane.Desktop.Tests;
 public sealed class Display : IDisposable
 {
     private readonly Process? server;
+    private readonly bool ownServer;
+    private readonly string? stopFile;
 
-    public Display()
+    public Display() : this(1280, 2000, ownServer: false) { }
+
+    /// <summary>A display of a given screen size; with <paramref name="ownServer"/> always a fresh Xvfb, even beside a real display.</summary>
+    internal Display(int width, int height, bool ownServer)
     {
+        this.ownServer = ownServer;
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!ownServer && !string.IsNullOrEmpty(existing))
         {
             Name = existing;
             return;
@@ -27,8 +33,12 @@ public sealed class Display : IDisposable
             // The server outlives this process by a moment rather than dying under it: the window
             // tests run raylib in this process too, and Xlib ends a process whose server goes away.
             // A small shell keeps the server while the test process lives, then stops it.
-            var script = $"/usr/bin/Xvfb :{number} -screen 0 1280x2000x24 -nolisten tcp & x=$!; " +
-                $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.5; done; kill $x 2>/dev/null";
+            // A display made for one test is stopped sooner, by a stop file its disposal leaves.
+            stopFile = Path.Combine(Path.GetTempPath(), $"vorthane-xvfb-{Environment.ProcessId}-{number}.stop");
+            File.Delete(stopFile);
+            var script = $"/usr/bin/Xvfb :{number} -screen 0 {width}x{height}x24 -nolisten tcp & x=$!; " +
+                $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null && [ ! -e '{stopFile}' ]; do sleep 0.2; done; " +
+                $"kill $x 2>/dev/null; wait $x; rm -f '{stopFile}'";
             var start = new ProcessStartInfo("/bin/sh", ["-c", script])
             {
                 RedirectStandardError = true,
@@ -57,8 +67,20 @@ public sealed class Display : IDisposable
     /// <summary>The value of DISPLAY for the game's process.</summary>
     public string Name { get; }
 
-    /// <summary>The server stops by itself once the test process has gone.</summary>
-    public void Dispose() => server?.Dispose();
+    /// <summary>
+    /// The shared server stops by itself once the test process has gone; a server made for one
+    /// test stops now.
+    /// </summary>
+    public void Dispose()
+    {
+        if (server is null) return;
+        if (ownServer && stopFile is not null)
+        {
+            File.WriteAllText(stopFile, "");
+            server.WaitForExit(10_000);
+        }
+        server.Dispose();
+    }
 }
 
 [CollectionDefinition(Name)]

@@ -121,6 +121,20 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [Fact]
+    public void The_first_window_fits_a_short_monitor()
+    {
+        using var shortMonitor = new Display(800, 900, ownServer: true);
+        var shot = Path.Combine(folder, "first.png");
+
+        var run = Game.Run(shortMonitor.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", Path.Combine(folder, "fresh"), "--frames", "3", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        using var image = SKBitmap.Decode(shot);
+        Assert.InRange(image.Height, 480, 800);
+        Assert.Equal(9f / 16f, image.Width / (float)image.Height, 2);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_says_so_and_fails()
     {
         var run = Game.Run(null, Args("--frames", "5"));
