@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.UI;
 using static Vorthane.Shell.UiLayout;
 
 namespace Vorthane.Toys.Tap.Pea;
@@ -59,8 +60,7 @@ public static class PeaScene
         foreach (var side in (Pea.PeaType[])[Pea.PeaType.Left, Pea.PeaType.Right])
             BuildPod(side, canvas).RectTransform!.AnchoredPosition = new Vector2(side == Pea.PeaType.Left ? -PodX : PodX, Pea.RestY);
 
-        var counter = SceneObject.CreateUi("PeaCount", canvas);
-        Place(counter, Bottom, new Vector2(0, 40), new Vector2(600, 220));
+        var counter = Element("PeaCount", canvas, Bottom, new Vector2(0, 40), new Vector2(600, 220));
         Label("Caption", counter.Transform, Top, new Vector2(0, 0), new Vector2(600, 60), "剥空的豆荚", 40, Ink);
         var number = Label("BottomCountTxt", counter.Transform, Bottom, new Vector2(0, 20), new Vector2(600, 130), "0", 96, Ink, style: FontStyle.Bold);
         counter.AddBehaviour<PeaCount>().bottomCountTxt = number;
@@ -75,8 +75,8 @@ public static class PeaScene
     private static SceneObject BuildPod(Pea.PeaType side, Transform? parent)
     {
         var name = side == Pea.PeaType.Left ? "PeaLeftGo" : "PeaRightGo";
-        var pod = SceneObject.CreateUi(name, parent);
-        Place(pod, Centre, new Vector2(side == Pea.PeaType.Left ? -PodX : PodX, Pea.RestY), new Vector2(PeaArt.PodWidth, PeaArt.PodHeight));
+        var at = new Vector2(side == Pea.PeaType.Left ? -PodX : PodX, Pea.RestY);
+        var pod = UiParts.Rect(name, parent, Centre, Centre, new Vector2(PeaArt.PodWidth, PeaArt.PodHeight), at).SceneObject;
         Image(pod, Color.White, Resources.LoadSprite(side == Pea.PeaType.Left ? LeftPodSprite : RightPodSprite), raycast: false);
         var behaviour = pod.AddBehaviour<Pea>();
         behaviour.peaType = side;
