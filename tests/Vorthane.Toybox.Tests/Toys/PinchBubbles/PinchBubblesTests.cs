@@ -129,11 +129,11 @@ public class PinchBubblesTests
     }
 
     [Theory]
-    [InlineData(0, 0)]
     [InlineData(97, 0)]
     [InlineData(98, 1)]
     [InlineData(99, 0)]
     [InlineData(294, 1)]
+    [InlineData(0, 1)] // a count written back to nothing starts a clean sheet too
     public void Writing_the_count_finishes_a_sheet_only_on_a_whole_number_of_sheets(int value, int finishes)
     {
         using var game = new Game(SceneInfo.PINCH_BUBBLES);

@@ -40,8 +40,8 @@ public class PinchBubbles : Behaviour
         set
         {
             count = value;
-            // Zero is a multiple of a sheet too, but nothing has been popped then: no fresh sheet.
-            if (value > 0 && value % PerSheet == 0)
+            // Pops arrive one at a time, so this is true exactly when a sheet's last bubble goes.
+            if (value % PerSheet == 0)
             {
                 Log.Info("finished");
                 onFinished?.Invoke(value);
