@@ -55,7 +55,8 @@ public class PinchBubblesTests
             {
                 var at = bubbles[k].SceneObject.RectTransform!.AnchoredPosition;
                 Assert.Equal(new Vector2((row % 2 == 0 ? 0 : 50) + 100 * col, -100 * row), at);
-                Assert.False(IsPopped(bubbles[k]));
+                Assert.True(bubbles[k].bubbleImg!.SceneObject.ActiveSelf);
+                Assert.False(bubbles[k].innerImg!.SceneObject.ActiveSelf);
                 var style = bubbles[k].bubbleImg!.sprite!.Name.Last();
                 Assert.Equal(style, bubbles[k].innerImg!.sprite!.Name.Last());
             }
