@@ -50,6 +50,8 @@ internal static class GameWindow
 
         var window = OpenWindow(o);
         using var renderer = new Renderer();
+        using var meshes = new MeshPass();
+        renderer.WorldPasses.Add(meshes);
         try
         {
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));

@@ -72,6 +72,7 @@ public abstract class Collider : Behaviour
     {
         world = SceneObject.Scene!.GetModule<Physics3DWorld>();
         world.Add(this);
+        SceneObject.Scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
     }
 
     protected internal override void OnDestroy() => world?.Remove(this);

@@ -23,6 +23,7 @@ public sealed class HingeJoint : Behaviour
 
     [NonSerialized] internal JHinge? joint;
     [NonSerialized] internal Physics3DWorld? world;
+    [NonSerialized] internal bool warned;
 
     /// <summary>The pivot in world space.</summary>
     public Vector3 WorldAnchor => Transform.TransformPoint(anchor);

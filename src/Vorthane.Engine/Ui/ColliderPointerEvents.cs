@@ -2,14 +2,15 @@ namespace Vorthane.Engine;
 
 /// <summary>
 /// Pointer events on world objects, after the UI has had the pointer: the 2D collider under the
-/// pointer's world point (through the main camera) hears <see cref="Behaviour.OnPointerDownOnCollider"/>
+/// pointer's world point (through the main camera), or else the first 3D collider on the camera's
+/// ray through the pointer, hears <see cref="Behaviour.OnPointerDownOnCollider"/>
 /// when the finger goes down on it, <see cref="Behaviour.OnPointerOverCollider"/> on every held frame
 /// it is under the finger, and the pressed object hears <see cref="Behaviour.OnPointerUpAfterPress"/>
 /// when the finger lifts, wherever that is. A pointer over a UI element presses and hovers nothing
-/// in the world, so a button over a toy does not also poke the toy. Where colliders overlap, the
+/// in the world, so a button over a toy does not also poke the toy. Where 2D colliders overlap, the
 /// finger is on the one the player sees: a solid collider before a trigger, then the one drawn on
 /// top (highest sprite sorting order, then later in the hierarchy, as the renderer draws them).
-/// Every scene with a 2D collider has one; the collider asks for it when it is created.
+/// Every scene with a collider has one; the collider asks for it when it is created.
 /// </summary>
 public sealed class ColliderPointerEvents : SceneModule
 {
@@ -22,20 +23,23 @@ public sealed class ColliderPointerEvents : SceneModule
     {
         if (!Input.PointerPresent) { pressed = null; return; }
 
-        Collider2D? hit = null;
+        SceneObject? hit = null;
         if (!Input.IsPointerOverUi() && Camera.Main is { } camera)
         {
             var world = camera.ScreenToWorldPoint(Input.MousePosition);
-            hit = Pick(new System.Numerics.Vector2(world.X, world.Y));
+            hit = Pick(new System.Numerics.Vector2(world.X, world.Y))?.SceneObject;
+            // No 2D collider there: the first 3D collider on the camera's ray through the pointer.
+            if (hit is null && Scene.FindModule<Physics3DWorld>() is not null)
+                hit = Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition)).SceneObject;
         }
 
         if (Input.GetMouseButtonDown(0) && hit is not null)
         {
-            pressed = hit.SceneObject;
+            pressed = hit;
             Send(pressed, Behaviour.Step.PointerDown);
         }
-        if (Input.PointerHeld && hit is not null && hit.Exists())
-            Send(hit.SceneObject, Behaviour.Step.PointerOver);
+        if (Input.PointerHeld && hit.Exists())
+            Send(hit, Behaviour.Step.PointerOver);
         if (Input.GetMouseButtonUp(0))
         {
             var was = pressed;

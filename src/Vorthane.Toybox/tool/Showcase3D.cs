@@ -6,6 +6,7 @@ namespace Vorthane.Tool;
 /// <summary>
 /// Developer scenes for the 3D layer, reachable only by name from the command line (no menu
 /// button): "showcase-3d", a few coloured boxes falling on a floor under a perspective camera, and
+/// "showcase-3d-still", a few shapes that do not move (for checking the picture pixel by pixel), and
 /// "showcase-3d-bench", a hundred boxes that settle and are dropped again every few seconds, so a
 /// benchmark of any length keeps measuring the settling rather than a pile asleep.
 /// </summary>
@@ -14,6 +15,7 @@ public static class Showcase3D
 {
     public const string SceneName = "showcase-3d";
     public const string BenchSceneName = "showcase-3d-bench";
+    public const string StillSceneName = "showcase-3d-still";
 
     private static readonly Color[] Palette =
     [
@@ -29,6 +31,37 @@ public static class Showcase3D
             Build(boxes: 100, seed: 5);
             new SceneObject("dropper").AddBehaviour<Redropper>();
         });
+        SceneManager.Register(StillSceneName, _ => BuildStill());
+    }
+
+    /// <summary>
+    /// A camera at (0, 0, -5) looking along +z with a 60° view; a red cube at (-1, 0, 0), a blue
+    /// ball at (1.2, 0, 0) and, made last so only the depth test keeps it behind them, a white wall
+    /// at z = 3.
+    /// </summary>
+    private static void BuildStill()
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0, 0, -5);
+        var camera = cameraObject.AddBehaviour<Camera>();
+        camera.orthographic = false;
+        camera.fieldOfView = 60;
+        camera.backgroundColor = Color.Black;
+
+        var cube = new SceneObject("cube");
+        cube.Transform.Position = new Vector3(-1, 0, 0);
+        cube.AddBehaviour<MeshRenderer>().sharedMaterial = new Material("red", Color.Red);
+
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(1.2f, 0, 0);
+        var ballMesh = ball.AddBehaviour<MeshRenderer>();
+        ballMesh.mesh = PrimitiveMesh.Sphere;
+        ballMesh.sharedMaterial = new Material("blue", Color.Blue);
+
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0, 0, 3);
+        wall.Transform.LocalScale = new Vector3(20, 20, 0.5f);
+        wall.AddBehaviour<MeshRenderer>().sharedMaterial = new Material("white", Color.White);
     }
 
     private static void Build(int boxes, int seed)

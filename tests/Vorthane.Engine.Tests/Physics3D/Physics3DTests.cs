@@ -448,4 +448,84 @@ public class Physics3DTests
         Assert.InRange(bead.Transform.Position.Y, -1.15f, -0.85f);
         Assert.InRange(MathF.Abs(hinge.Angle), 27f, 33f);
     }
+
+    private sealed class Pokes : Behaviour
+    {
+        public List<string> journal = [];
+        protected internal override void OnPointerDownOnCollider() => journal.Add("down");
+        protected internal override void OnPointerUpAfterPress() => journal.Add("up");
+    }
+
+    [Fact]
+    public void A_press_on_a_3d_collider_seen_in_perspective_reaches_its_object()
+    {
+        Pokes bead = null!, other = null!;
+        Camera camera = null!;
+        using var world = new World(_ =>
+        {
+            var c = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+            c.Transform.Position = new Vector3(0, 0, -10);
+            camera = c.AddBehaviour<Camera>();
+            camera.orthographic = false;
+            var b = new SceneObject("bead");
+            b.Transform.Position = new Vector3(2, 1, 0);
+            b.AddBehaviour<SphereCollider>().radius = 0.5f;
+            bead = b.AddBehaviour<Pokes>();
+            other = Box("far", new Vector3(-2, 0, 0), Vector3.One).AddBehaviour<Pokes>();
+        });
+        var at = camera.WorldToScreenPoint(new Vector3(2, 1, 0)).XY();
+        world.Input.Press(at);
+        world.Step();
+        world.Input.Release(at);
+        world.Step();
+        Assert.Equal(["down", "up"], bead.journal);
+        Assert.Empty(other.journal);
+    }
+
+    [Fact]
+    public void A_deactivated_body_leaves_the_world_and_comes_back_with_its_velocity()
+    {
+        SceneObject puck = null!;
+        using var world = new World(_ =>
+        {
+            puck = Box("puck", new Vector3(0, 0, 5), Vector3.One, body: true);
+            puck.GetBehaviour<Rigidbody>()!.useGravity = false;
+        });
+        puck.GetBehaviour<Rigidbody>()!.Velocity = new Vector3(1, 0, 0);
+        world.Step(3);
+        puck.SetActive(false);
+        var x = puck.Transform.Position.X;
+        Assert.False(Engine.Physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ));
+        world.Step(30);
+        Assert.Equal(x, puck.Transform.Position.X);
+
+        puck.SetActive(true);
+        Assert.Equal("puck", Engine.Physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ).SceneObject?.Name);
+        world.Step(30);
+        Assert.InRange(puck.Transform.Position.X - x, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_hinge_without_a_body_on_its_object_says_so_once()
+    {
+        using var world = new World(_ => new SceneObject("loose").AddBehaviour<HingeJoint>());
+        world.Step(10);
+        Assert.Equal(1, world.Log.Count("no rigidbody on its object", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_force_wakes_a_body_that_fell_asleep_on_the_floor()
+    {
+        Rigidbody rb = null!;
+        using var world = new World(_ =>
+        {
+            Floor();
+            rb = Box("box", new Vector3(0, 0.5f, 0), Vector3.One, body: true).GetBehaviour<Rigidbody>()!;
+        });
+        Assert.True(world.Host.StepUntil(() => rb.IsSleeping, 600), "a resting box falls asleep");
+
+        rb.AddForce(new Vector3(0, 600, 0)); // 600 N on 1 kg for 0.02 s: 12 m/s up, less gravity
+        world.Step(12);
+        Assert.True(rb.Transform.Position.Y > 1.5f, $"the box jumps, it is at {rb.Transform.Position.Y}");
+    }
 }
