@@ -8,7 +8,8 @@ namespace Vorthane.Toys.Tap.MusicalScale;
 /// <summary>
 /// One key of the scale. While the finger rests on it, its bar (the key's first child) rises
 /// toward a ceiling set by how high on the screen the finger is; once the finger leaves, the bar
-/// sinks slowly back out of sight. Heights are the bar's anchored y, in UI units.
+/// sinks slowly back out of sight. Heights are the bar's anchored y, in UI units. The press and
+/// the release are only logged, as every pointer event is by the base class.
 /// </summary>
 public class Musical : BaseIPointer
 {
@@ -88,6 +89,4 @@ public class Musical : BaseIPointer
         base.OnPointerExit(eventData);
         isEnter = false;
     }
-
-    public override void OnPointerUp(PointerEventData eventData) => base.OnPointerUp(eventData);
 }
