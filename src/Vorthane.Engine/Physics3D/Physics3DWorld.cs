@@ -24,6 +24,9 @@ public sealed partial class Physics3DWorld : SceneModule
         public readonly Rigidbody? Rigidbody = rigidbody;
         public Vector3 Position;
         public Quaternion Rotation;
+        /// <summary>The body's own pose when it was last written to the transform.</summary>
+        public Vector3 BodyPosition;
+        public Quaternion BodyRotation;
     }
 
     private readonly World world;
@@ -89,9 +92,7 @@ public sealed partial class Physics3DWorld : SceneModule
         {
             rb.pendingVelocity = rb.body.Velocity.ToNumerics();
             rb.pendingAngularVelocity = rb.body.AngularVelocity.ToNumerics();
-            var attached = colliders.Where(c => c.attachedTo == rb).ToArray();
-            RemoveBody(rb);
-            foreach (var c in attached) { c.shape = null; c.attachedTo = null; }
+            Remove(rb);
         }
     }
 
@@ -426,9 +427,13 @@ public sealed partial class Physics3DWorld : SceneModule
             var link = links[i];
             if (link.Rigidbody is not { } rb) continue;
             if (rb.moveTarget is not null) { rb.moveTarget = null; link.Body.Velocity = JVector.Zero; }
-            if (!link.Body.IsActive) continue; // a sleeping body has not moved
-            link.Transform.Position = link.Body.Position.ToNumerics();
-            link.Transform.Rotation = link.Body.Orientation.ToNumerics();
+            var p = link.Body.Position.ToNumerics();
+            var r = link.Body.Orientation.ToNumerics();
+            if (p == link.BodyPosition && r == link.BodyRotation) continue; // asleep or held: nothing to write
+            link.Transform.Position = p;
+            link.Transform.Rotation = r;
+            link.BodyPosition = p;
+            link.BodyRotation = r;
             Remember(link);
         }
 

@@ -512,4 +512,20 @@ public class Physics3DTests
         world.Step(10);
         Assert.Equal(1, world.Log.Count("no rigidbody on its object", LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_force_wakes_a_body_that_fell_asleep_on_the_floor()
+    {
+        Rigidbody rb = null!;
+        using var world = new World(_ =>
+        {
+            Floor();
+            rb = Box("box", new Vector3(0, 0.5f, 0), Vector3.One, body: true).GetBehaviour<Rigidbody>()!;
+        });
+        Assert.True(world.Host.StepUntil(() => rb.IsSleeping, 600), "a resting box falls asleep");
+
+        rb.AddForce(new Vector3(0, 600, 0)); // 600 N on 1 kg for 0.02 s: 12 m/s up, less gravity
+        world.Step(12);
+        Assert.True(rb.Transform.Position.Y > 1.5f, $"the box jumps, it is at {rb.Transform.Position.Y}");
+    }
 }

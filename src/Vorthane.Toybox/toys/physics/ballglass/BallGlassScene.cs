@@ -13,6 +13,7 @@ public static class BallGlassScene
     public const string BallSprite = "Sprites/BallGlass/ball";
     public const string CupSprite = "Sprites/BallGlass/cup";
     public const string BumperSprite = "Sprites/BallGlass/bumper";
+    public const string LineSprite = "Sprites/BallGlass/line";
     public const float BallRadius = 0.3f;
     public const float CupWidth = 1.2f;
     public const float CupHeight = 1.1f;
@@ -25,6 +26,7 @@ public static class BallGlassScene
         Resources.RegisterSprite(BallSprite, () => SpriteArt.Sprite("ball", BallRadius * 200, BallRadius * 200, PaintBall));
         Resources.RegisterSprite(CupSprite, () => SpriteArt.Sprite("cup", CupWidth * 100 + 20, CupHeight * 100 + 10, PaintCup, new Vector2(0.5f, 0.5f)));
         Resources.RegisterSprite(BumperSprite, () => SpriteArt.Sprite("bumper", 60, 60, PaintBumper));
+        Resources.RegisterSprite(LineSprite, () => SpriteArt.Sprite("middle-line", 560, 10, PaintLine));
         SceneManager.Register(SceneInfo.BALL_GLASS, Build);
     }
 
@@ -37,6 +39,12 @@ public static class BallGlassScene
         AddWall("Ceiling", new Vector2(0, 5.3f), new Vector2(8, 0.6f));
         AddWall("LeftWall", new Vector2(-3.1f, 0), new Vector2(0.6f, 12));
         AddWall("RightWall", new Vector2(3.1f, 0), new Vector2(0.6f, 12));
+        // The middle line, where a held ball is let go: shown so the player knows how far to pull.
+        var line = new SceneObject("MiddleLine");
+        var lineSprite = line.AddBehaviour<SpriteRenderer>();
+        lineSprite.sprite = Resources.LoadSprite(LineSprite);
+        lineSprite.sortingOrder = -1;
+
         AddBumper(new Vector2(-1.3f, 3.7f));
         AddBumper(new Vector2(1.3f, 3.7f));
 
@@ -179,6 +187,13 @@ public static class BallGlassScene
         canvas.DrawPath(glass, edge);
         using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(255, 255, 255, 200) };
         canvas.DrawLine(left + 14, top + 14, left + 18, bottom - 24, rim);
+    }
+
+    private static void PaintLine(SKCanvas canvas)
+    {
+        using var dash = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, StrokeCap = SKStrokeCap.Round, Color = new SKColor(0xD6, 0x60, 0x40, 70) };
+        dash.PathEffect = SKPathEffect.CreateDash([18, 16], 0);
+        canvas.DrawLine(10, 5, 550, 5, dash);
     }
 
     private static void PaintBumper(SKCanvas canvas)
