@@ -207,3 +207,57 @@ public class CutSoapTests
         Assert.Equal(settled, carrier.Position);
     }
 }
+
+public class CutSoapLifecycleTests
+{
+    [Fact]
+    public void A_frozen_slice_of_a_lower_layer_counts_toward_the_current_layer()
+    {
+        using var game = new Game(SceneInfo.CUT_SOAP);
+        game.Step();
+        var low = SoapModel.instance!.Transform.Find("Floor2")!.GetChild(3).SceneObject.GetBehaviour<Soap>()!;
+        var carrier = KnifeParent.instance!.Transform;
+        var blade = Knife.instance!.Transform;
+        carrier.Position += low.Transform.Position - blade.Position; // the blade straight into that slice
+        game.Host.StepSeconds(0.1f);
+        Assert.True(low.isCollision);
+        Assert.Equal(1, CutSoapControl.instance!.CollisonCount);
+        Assert.Equal(0, CutSoapControl.instance.index);
+    }
+
+    [Fact]
+    public void Painting_the_last_started_slice_gives_it_its_own_colour_and_leaves_the_bar_alone()
+    {
+        using var game = new Game(SceneInfo.CUT_SOAP);
+        game.Step();
+        var bar = SoapModel.instance!;
+        var barColour = bar.modelMaterial!.Color;
+        bar.SetSoapMaterial(Color.Black);
+        var last = Soap.instance!;
+        Assert.Equal(Color.Black, last.meshRenderer!.DrawColor);
+        Assert.Equal(barColour, bar.modelMaterial.Color);
+        var other = bar.floorGO!.Transform.GetChild(0).SceneObject.GetBehaviour<Soap>()!;
+        Assert.NotSame(last, other);
+        Assert.Equal(barColour, other.meshRenderer!.DrawColor);
+    }
+
+    [Fact]
+    public void Leaving_the_toy_clears_every_instance_and_the_knife_leaves_the_controller()
+    {
+        using var game = new Game(SceneInfo.CUT_SOAP);
+        game.Step();
+        var control = CutSoapControl.instance!;
+        Assert.NotNull(control.onCollisonFinished);
+        Assert.True(Knife.instance!.onCollisionFinished.ListenerCount > 0);
+        var knife = Knife.instance;
+        var carrier = KnifeParent.instance!;
+        SceneManager.LoadScene(ToyboxGame.MainScene);
+        game.Step(2);
+        Assert.Null(CutSoapControl.instance);
+        Assert.Null(Knife.instance);
+        Assert.Null(Soap.instance);
+        Assert.Null(Vorthane.Tool.CameraControl.instance);
+        Assert.Equal(0, knife.onCollisionFinished.ListenerCount);
+        Assert.False(carrier.isEnableMouse);
+    }
+}
