@@ -123,6 +123,9 @@ public class BumpingBeadsTests
         game.Input.Press(at);
         game.Step(60); // the finger never moves
         Assert.True(side * Angle(2) > 0.5f, $"pushed to the {(side > 0 ? "right" : "left")}, at {Angle(2)}");
+        // The push has a large part toward the screen (the finger's point is on the camera's plane);
+        // the hinge takes it, so the bead stays in the row's plane.
+        Assert.InRange(BeadObject(2).Transform.Position.Z, -0.01f, 0.01f);
     }
 
     [Theory]
