@@ -96,12 +96,13 @@ internal static class BrickArt
     /// The backdrop of the whole box: the back wall and the frame whose inner edge is where the wall
     /// colliders start. Painted once per screen shape.
     /// </summary>
-    public static Sprite Box(float width, float height, float frame)
+    public static Sprite Box(float width, float height, float frame, float cornerRadius)
     {
         var key = ((int)MathF.Round(width * 100), (int)MathF.Round(height * 100));
         if (boxes.TryGetValue(key, out var cached)) return cached;
-        float w = width * Sprite.DefaultPixelsPerUnit, h = height * Sprite.DefaultPixelsPerUnit, t = frame * Sprite.DefaultPixelsPerUnit;
-        var sprite = SpriteArt.Sprite("ThrowBricks/Box", w, h, canvas => PaintBox(canvas, w, h, t));
+        float ppu = Sprite.DefaultPixelsPerUnit;
+        float w = width * ppu, h = height * ppu, t = frame * ppu, r = cornerRadius * ppu;
+        var sprite = SpriteArt.Sprite("ThrowBricks/Box", w, h, canvas => PaintBox(canvas, w, h, t, r));
         boxes[key] = sprite;
         return sprite;
     }
@@ -110,50 +111,45 @@ internal static class BrickArt
     private static readonly SKColor BackBottom = new(0x24, 0x31, 0x3D);
     private static readonly SKColor FrameColour = new(0xD9, 0xD2, 0xC3);
 
-    private static void PaintBox(SKCanvas canvas, float w, float h, float t)
+    private static void PaintBox(SKCanvas canvas, float w, float h, float t, float r)
     {
-        var inner = new SKRect(t, t, w - t, h - t);
+        var inner = new SKRoundRect(new SKRect(t, t, w - t, h - t), r);
         using var paint = new SKPaint { IsAntialias = true };
 
-        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [BackTop, BackBottom], SKShaderTileMode.Clamp);
-        canvas.DrawRect(inner, paint);
+        // The frame: pale painted wood all round; the back wall is painted over it.
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h),
+            [Shade(FrameColour, 0.08f), Shade(FrameColour, -0.08f)], SKShaderTileMode.Clamp);
+        canvas.DrawRect(new SKRect(0, 0, w, h), paint);
 
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [BackTop, BackBottom], SKShaderTileMode.Clamp);
+        canvas.DrawRoundRect(inner, paint);
+
+        canvas.Save();
+        canvas.ClipRoundRect(inner, antialias: true);
         // A soft darkening toward the corners keeps the eye on the bricks.
         paint.Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, h * 0.55f), MathF.Max(w, h) * 0.75f,
             [SKColors.Transparent, new SKColor(0, 0, 0, 70)], [0.45f, 1f], SKShaderTileMode.Clamp);
-        canvas.DrawRect(inner, paint);
-
-        // The frame's shadow falls a little way onto the back wall.
-        float shadow = t * 0.9f;
-        var dark = new SKColor(0, 0, 0, 95);
-        ShadowBand(canvas, paint, new SKRect(inner.Left, inner.Top, inner.Right, inner.Top + shadow), new SKPoint(0, inner.Top), new SKPoint(0, inner.Top + shadow), dark);
-        ShadowBand(canvas, paint, new SKRect(inner.Left, inner.Bottom - shadow * 0.5f, inner.Right, inner.Bottom), new SKPoint(0, inner.Bottom), new SKPoint(0, inner.Bottom - shadow * 0.5f), dark);
-        ShadowBand(canvas, paint, new SKRect(inner.Left, inner.Top, inner.Left + shadow, inner.Bottom), new SKPoint(inner.Left, 0), new SKPoint(inner.Left + shadow, 0), dark);
-        ShadowBand(canvas, paint, new SKRect(inner.Right - shadow, inner.Top, inner.Right, inner.Bottom), new SKPoint(inner.Right, 0), new SKPoint(inner.Right - shadow, 0), dark);
-
-        // The frame: four bands of pale painted wood around the back wall.
-        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h),
-            [Shade(FrameColour, 0.08f), Shade(FrameColour, -0.08f)], SKShaderTileMode.Clamp);
-        using (var frame = new SKPath { FillType = SKPathFillType.EvenOdd })
-        {
-            frame.AddRect(new SKRect(0, 0, w, h));
-            frame.AddRect(inner);
-            canvas.DrawPath(frame, paint);
-        }
+        canvas.DrawRect(inner.Rect, paint);
         paint.Shader = null;
+
+        // The frame's shadow falls a little way onto the back wall, deeper under the top edge.
+        using (var shadow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(0, 0, 0, 110) })
+        {
+            shadow.StrokeWidth = t * 0.9f;
+            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, t * 0.35f);
+            canvas.Translate(0, t * 0.15f);
+            canvas.DrawRoundRect(inner, shadow);
+        }
+        canvas.Restore();
 
         using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
         line.Color = Shade(FrameColour, -0.45f);
-        canvas.DrawRect(inner, line);
+        canvas.DrawRoundRect(inner, line);
         line.Color = Shade(FrameColour, 0.5f).WithAlpha(200);
         line.StrokeWidth = 1f;
-        canvas.DrawRect(new SKRect(inner.Left - 2f, inner.Top - 2f, inner.Right + 2f, inner.Bottom + 2f), line);
-    }
-
-    private static void ShadowBand(SKCanvas canvas, SKPaint paint, SKRect band, SKPoint from, SKPoint to, SKColor colour)
-    {
-        paint.Shader = SKShader.CreateLinearGradient(from, to, [colour, colour.WithAlpha(0)], SKShaderTileMode.Clamp);
-        canvas.DrawRect(band, paint);
+        var lip = inner.Rect;
+        lip.Inflate(2f, 2f);
+        canvas.DrawRoundRect(new SKRoundRect(lip, r + 2f), line);
     }
 
     /// <summary>A cast-concrete shelf, the plain obstacles in the box.</summary>

@@ -17,6 +17,12 @@ public static class ThrowBricksScene
     public const float FrameWidth = 0.16f;
     /// <summary>Walls are this thick so that no flick can carry a brick through one in a physics step.</summary>
     public const float WallThickness = 2f;
+    /// <summary>
+    /// The box's inner corners are rounded to this radius. A brick cannot come to rest in a corner
+    /// against a side wall, where the side wall's push would press it forever into the floor.
+    /// </summary>
+    public const float CornerRadius = 0.6f;
+    private const int CornerSegments = 8;
 
     public const float BrickHeight = 0.32f;
     public const float FullBrick = 1f;
@@ -79,17 +85,40 @@ public static class ThrowBricksScene
     {
         var box = new SceneObject("Box");
         var backdrop = new SceneObject("Backdrop", box.Transform).AddBehaviour<SpriteRenderer>();
-        backdrop.sprite = Box(half.X * 2, half.Y * 2, FrameWidth);
+        backdrop.sprite = Box(half.X * 2, half.Y * 2, FrameWidth, CornerRadius);
         backdrop.sortingOrder = -10;
 
         var bouncy = new PhysicsMaterial2D(friction: 0.4f, bounciness: 0.35f);
+        // The side walls push along the brick's own axis, which for a brick turned over points into
+        // the wall; slippery, they let such a brick slide down to the rounded corner, off the wall,
+        // instead of hanging on it by friction.
+        var slippery = new PhysicsMaterial2D(friction: 0f, bounciness: 0.35f);
         float innerX = half.X - FrameWidth, innerY = half.Y - FrameWidth;
         float t = WallThickness;
         // Tall side walls and wide top and bottom so the corners stay closed whatever the screen's shape.
-        Wall(box, Pointer.LeftWallTag, new Vector2(-innerX - t / 2, 0), new Vector2(t, innerY * 2 + t * 2), bouncy);
-        Wall(box, Pointer.RightWallTag, new Vector2(innerX + t / 2, 0), new Vector2(t, innerY * 2 + t * 2), bouncy);
+        Wall(box, Pointer.LeftWallTag, new Vector2(-innerX - t / 2, 0), new Vector2(t, innerY * 2 + t * 2), slippery);
+        Wall(box, Pointer.RightWallTag, new Vector2(innerX + t / 2, 0), new Vector2(t, innerY * 2 + t * 2), slippery);
         Wall(box, Pointer.TopWallTag, new Vector2(0, innerY + t / 2), new Vector2(innerX * 2 + t * 2, t), bouncy);
         Wall(box, Pointer.BottomWallTag, new Vector2(0, -innerY - t / 2), new Vector2(innerX * 2 + t * 2, t), new PhysicsMaterial2D(0.6f, 0.15f));
+        foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            Fillet(box, new Vector2(sx * innerX, sy * innerY), sx, sy, bouncy);
+    }
+
+    /// <summary>The rounded corner: the piece between the corner and a quarter circle, a plain wall.</summary>
+    private static void Fillet(SceneObject box, Vector2 corner, int sx, int sy, PhysicsMaterial2D material)
+    {
+        var fillet = new SceneObject("Corner", box.Transform) { Tag = Pointer.WallTag };
+        var centre = corner - new Vector2(sx, sy) * CornerRadius;
+        var points = new List<Vector2> { corner - centre };
+        for (int i = 0; i <= CornerSegments; i++)
+        {
+            float a = MathF.PI / 2 * i / CornerSegments;
+            points.Add(new Vector2(sx * MathF.Cos(a), sy * MathF.Sin(a)) * CornerRadius);
+        }
+        fillet.Transform.LocalPosition = centre.ToVector3();
+        var collider = fillet.AddBehaviour<PolygonCollider2D>();
+        collider.points = points;
+        collider.sharedMaterial = material;
     }
 
     private static void Wall(SceneObject box, string tag, Vector2 centre, Vector2 size, PhysicsMaterial2D material)

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Vorthane.Engine.Tests;
+
+public class CollisionReportTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<(string Tag, IReadOnlyList<ContactPoint2D> Contacts)> enters = [];
+        protected internal override void OnCollisionEnter2D(Collision2D collision) => enters.Add((collision.Tag, collision.Contacts));
+    }
+
+    [Fact]
+    public void A_landing_reports_the_other_object_and_where_they_touch_with_the_normal_away_from_it()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Recorder box = null!;
+        SceneManager.Register("collision-report", _ =>
+        {
+            Physics2D.Gravity = new Vector2(0, -10);
+            var floor = new SceneObject("Floor") { Tag = "Floor" };
+            floor.Transform.LocalPosition = new Vector3(0, -1, 0);
+            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
+
+            var o = new SceneObject("Box");
+            o.AddBehaviour<Rigidbody2D>();
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
+            box = o.AddBehaviour<Recorder>();
+        });
+        Assert.True(host.Start("collision-report"));
+
+        Assert.True(host.StepUntil(() => box.enters.Count > 0, 100));
+
+        var (tag, contacts) = box.enters[0];
+        Assert.Equal("Floor", tag);
+        Assert.NotEmpty(contacts);
+        foreach (var c in contacts)
+        {
+            Assert.Equal(-0.5f, c.Point.Y, 1);
+            Assert.Equal(1f, c.Normal.Y, 3);
+        }
+    }
+}
