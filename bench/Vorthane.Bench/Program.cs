@@ -22,6 +22,7 @@ if (!host.Start(sceneName))
 var script = new FingerScript(host.Input, seed);
 var costs = new double[frames];
 long physicsTicks = 0, totalTicks = 0, allocated = 0;
+int allocatingFrames = 0;
 for (int i = 0; i < warmup + frames; i++)
 {
     script.Next();
@@ -35,6 +36,7 @@ for (int i = 0; i < warmup + frames; i++)
     totalTicks += ticks;
     physicsTicks += host.LastPhysicsTicks;
     allocated += bytes;
+    if (bytes > 0) allocatingFrames++;
 }
 
 Array.Sort(costs);
@@ -45,6 +47,7 @@ Console.WriteLine($"mean frame cost   {mean,10:F1} µs");
 Console.WriteLine($"99th percentile   {p99,10:F1} µs");
 Console.WriteLine($"max               {costs[^1],10:F1} µs");
 Console.WriteLine($"allocated / frame {(double)allocated / frames,10:F1} bytes");
+Console.WriteLine($"frames allocating {100.0 * allocatingFrames / frames,10:F1} %  (the rest allocate nothing)");
 Console.WriteLine($"physics share     {(totalTicks == 0 ? 0 : 100.0 * physicsTicks / totalTicks),10:F1} %");
 try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
 return 0;

@@ -1,5 +1,7 @@
 using System.CommandLine;
-using Vorthane;
+using System.Globalization;
+using Vorthane.Desktop.Input;
+using Vorthane.Desktop.Window;
 using Vorthane.Engine;
 
 namespace Vorthane.Desktop;
@@ -10,10 +12,22 @@ public static class Program
     {
         var scene = new Option<string>("--scene") { Description = "start in that scene", DefaultValueFactory = _ => ToyboxGame.MainScene };
         var frames = new Option<int?>("--frames") { Description = "quit after N frames" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of the last frame before quitting" };
         var headless = new Option<bool>("--headless") { Description = "no window: step the engine only" };
         var dataDir = new Option<string?>("--data-dir") { Description = "data directory" };
+        var channel = new Option<string?>("--channel") { Description = "store channel of this build" };
         var seed = new Option<int?>("--seed") { Description = "seed of the random source" };
-        var root = new RootCommand(ToyboxGame.WindowTitle) { scene, frames, headless, dataDir, seed };
+        var replay = new Option<string?>("--replay") { Description = "feed recorded input from a JSON-lines file" };
+        var record = new Option<string?>("--record") { Description = "write the session's input to a JSON-lines file" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "no frame cap; print frames per second at exit" };
+        var size = new Option<string?>("--size") { Description = "window size for this run, WIDTHxHEIGHT (not kept)" };
+        var root = new RootCommand(ToyboxGame.WindowTitle) { scene, frames, screenshot, headless, dataDir, channel, seed, replay, record, uncapped, size };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(frames) is < 0) result.AddError("--frames must be 0 or more");
+            if (result.GetValue(size) is { } s && ParseSize(s) is null) result.AddError($"--size wants WIDTHxHEIGHT, for example 540x960, not \"{s}\"");
+            if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window; drop --headless");
+        });
         root.SetAction(parse =>
         {
             var options = new RunOptions(
@@ -21,27 +35,68 @@ public static class Program
                 parse.GetValue(frames),
                 parse.GetValue(headless),
                 parse.GetValue(dataDir),
-                parse.GetValue(seed));
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+                parse.GetValue(seed))
+            {
+                Screenshot = parse.GetValue(screenshot),
+                Channel = parse.GetValue(channel),
+                Replay = parse.GetValue(replay),
+                Record = parse.GetValue(record),
+                Uncapped = parse.GetValue(uncapped),
+                Size = parse.GetValue(size) is { } s ? ParseSize(s) : null,
+            };
+            if (options.Channel is not null) ToyboxGame.ChannelOverride = options.Channel;
+            return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
         });
         return root.Parse(args).Invoke();
+    }
+
+    internal static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X', '×');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        return null;
+    }
+
+    /// <summary>The replay of a run, or null (with the reason on the error stream) when the file cannot be used.</summary>
+    internal static List<InputEvent>? LoadReplay(string path)
+    {
+        try { return InputEventFile.Read(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"cannot replay {path}: {ex.Message}");
+            return null;
+        }
     }
 
     private static int RunHeadless(RunOptions o)
     {
         ToyboxGame.RegisterAll();
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed });
+        List<InputEvent>? replay = null;
+        if (o.Replay is not null && (replay = LoadReplay(o.Replay)) is null) return 2;
+        EngineHost? hostRef = null;
+        var input = new EventInput(new ReplayEvents(replay ?? []), () => hostRef?.ReleasePointer());
+        using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
+        if (recorder is not null) input.Listener = recorder.Write;
+        var (w, h) = o.Size ?? (1080, 1920);
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
+        hostRef = host;
         if (!host.Start(o.Scene)) return 1;
         int limit = o.Frames ?? 600;
         for (int i = 0; i < limit && !Platform.QuitRequested; i++) host.Step(1f / 60f);
         return 0;
     }
-
-    private static int RunWindow(RunOptions o)
-    {
-        Console.Error.WriteLine("The window is not built yet; run with --headless.");
-        return 2;
-    }
 }
 
-internal sealed record RunOptions(string Scene, int? Frames, bool Headless, string? DataDir, int? Seed);
+internal sealed record RunOptions(string Scene, int? Frames, bool Headless, string? DataDir, int? Seed)
+{
+    public string? Screenshot { get; init; }
+    public string? Channel { get; init; }
+    public string? Replay { get; init; }
+    public string? Record { get; init; }
+    public bool Uncapped { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+}

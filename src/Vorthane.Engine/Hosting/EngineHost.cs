@@ -40,6 +40,7 @@ public class EngineHost : IDisposable
         Platform.Reset();
         Physics2D.Reset();
         Resources.ClearCaches();
+        Physics.Reset();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
 
         Engine.DataDirectory.Use(options.DataDirectory ?? Engine.DataDirectory.Default);

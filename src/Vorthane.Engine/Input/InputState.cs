@@ -12,7 +12,7 @@ public readonly record struct RawContact(int Id, Vector2 Position);
 /// <summary>What an input source reports for one frame; the engine derives edges and deltas from it.</summary>
 public sealed class RawInput
 {
-    /// <summary>The primary pointer: held, and where (screen pixels, y up).</summary>
+    /// <summary>The primary pointer: held, and where (screen pixels, y up). A mouse reports where it is even when not held, so the wheel scrolls what is under it.</summary>
     public bool PointerHeld;
     public Vector2 PointerPosition;
     /// <summary>Set when a press and its release both happened since the last frame, so a quick click is not lost.</summary>
@@ -55,6 +55,8 @@ public sealed class InputState
     private Vector2 lastPointer;
 
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>Where the source last saw the pointer, held or not: a mouse hovering, for the wheel. The finger's place otherwise.</summary>
+    public Vector2 HoverPosition { get; private set; }
     public bool PointerWentDown { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerWentUp { get; private set; }
@@ -95,6 +97,7 @@ public sealed class InputState
         PointerWentUp = up;
         PointerHeld = held;
         PointerPosition = position;
+        HoverPosition = raw.PointerPosition;
         lastPointer = position;
         wasHeld = held;
         Acceleration = raw.Acceleration;
@@ -146,6 +149,8 @@ public static class Input
     internal static void Reset() => State = new InputState();
 
     public static Vector2 MousePosition => State.PointerPosition;
+    /// <summary>Where a hovering mouse is, even with no button held; the wheel scrolls what is under it.</summary>
+    public static Vector2 HoverPosition => State.HoverPosition;
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
     public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);

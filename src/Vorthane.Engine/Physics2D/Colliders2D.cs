@@ -62,6 +62,13 @@ public abstract class Collider2D : Behaviour
         }
     }
 
+    [NonSerialized] private Vector2 builtOffset;
+
+    /// <summary>Whether a size field was changed by code since the shape was made (so the next step remakes it).</summary>
+    internal virtual bool ShapeDiffersFromBuilt() => offset != builtOffset;
+
+    internal virtual void RememberBuiltShape() => builtOffset = offset;
+
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);
 
@@ -72,6 +79,7 @@ public abstract class Collider2D : Behaviour
     {
         world = SceneObject.Scene!.GetModule<Physics2DWorld>();
         world.Add(this);
+        SceneObject.Scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
     }
 
     protected internal override void OnDestroy() => world?.Remove(this);
@@ -87,6 +95,16 @@ public sealed class BoxCollider2D : Collider2D
     {
         get => size;
         set { size = value; ShapeChanged(); }
+    }
+
+    [NonSerialized] private Vector2 builtSize;
+
+    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || size != builtSize;
+
+    internal override void RememberBuiltShape()
+    {
+        base.RememberBuiltShape();
+        builtSize = size;
     }
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Box(offset, size);
@@ -106,6 +124,16 @@ public sealed class CircleCollider2D : Collider2D
             radius = value;
             ShapeChanged();
         }
+    }
+
+    [NonSerialized] private float builtRadius;
+
+    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || radius != builtRadius;
+
+    internal override void RememberBuiltShape()
+    {
+        base.RememberBuiltShape();
+        builtRadius = radius;
     }
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Circle(offset, radius);

@@ -14,13 +14,23 @@ public static class Physics2D
 
     static Physics2D() => Reset();
 
-    public static Vector2 Gravity { get; set; }
+    public static readonly Vector2 DefaultGravity = new(0, -9.81f);
+
+    /// <summary>The open scene's gravity; each scene starts with the default, so a toy's setting stays in its scene.</summary>
+    public static Vector2 Gravity
+    {
+        get => World?.Gravity ?? DefaultGravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) throw new ArgumentException("gravity must be finite", nameof(value));
+            if (SceneManager.ActiveScene is { } scene) scene.GetModule<Physics2DWorld>().Gravity = value;
+        }
+    }
     public static bool QueriesHitTriggers { get; set; }
     public static bool QueriesStartInColliders { get; set; }
 
     internal static void Reset()
     {
-        Gravity = new Vector2(0, -9.81f);
         QueriesHitTriggers = true;
         QueriesStartInColliders = true;
         Array.Fill(collisionMasks, AllLayers);

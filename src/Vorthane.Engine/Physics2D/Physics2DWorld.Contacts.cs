@@ -32,7 +32,7 @@ public sealed partial class Physics2DWorld
         // Dictionary order is not creation order; sort so callbacks come in a repeatable order.
         events.Sort(static (x, y) =>
         {
-            int k = x.Kind.CompareTo(y.Kind);
+            int k = ((int)x.Kind).CompareTo((int)y.Kind); // an enum's own CompareTo boxes
             if (k != 0) return k;
             k = x.Pair.A.id.CompareTo(y.Pair.A.id);
             return k != 0 ? k : x.Pair.B.id.CompareTo(y.Pair.B.id);

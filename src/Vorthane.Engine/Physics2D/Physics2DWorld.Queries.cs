@@ -40,8 +40,14 @@ public sealed partial class Physics2DWorld
             if (!queryAll.Contains(c)) queryAll.Add(c);
             return true;
         }
+        // A pick aims at a thing, not at an invisible zone: a solid collider wins over a trigger.
+        if (f.IsSensor)
+        {
+            bestFixture ??= f;
+            return true;
+        }
         bestFixture = f;
-        return false; // the first will do
+        return false;
     }
 
     internal Collider2D? OverlapPoint(Vector2 point, int mask)

@@ -43,12 +43,14 @@ public sealed partial class Physics2DWorld : SceneModule
 
     public Physics2DWorld()
     {
-        world = new World(Physics2D.Gravity.ToAether());
+        world = new World(Gravity.ToAether());
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
     }
 
     public override int Order => -100;
+
+    public Vector2 Gravity { get; set; } = Physics2D.DefaultGravity;
 
     internal int BodyCount => links.Count;
 
@@ -196,6 +198,7 @@ public sealed partial class Physics2DWorld : SceneModule
             Remember(link);
             links.Add(link);
         }
+        c.RememberBuiltShape();
         c.builtScale = c.Transform.LossyScale;
         c.builtLayerVersion = c.SceneObject.LayerVersion;
         c.builtTrigger = c.isTrigger;
@@ -252,13 +255,28 @@ public sealed partial class Physics2DWorld : SceneModule
         }
     }
 
+    /// <summary>
+    /// The rigidbody's fields are the truth: they are read into the body before every step, so a
+    /// toy can set them as plain fields at any time.
+    /// </summary>
+    private void ApplySettings(Rigidbody2D rb, Body body)
+    {
+        var type = ToAether(rb.bodyType);
+        if (body.BodyType != type) { body.BodyType = type; RefreshMass(rb); }
+        body.IgnoreGravity = rb.gravityScale == 0;
+        body.LinearDamping = rb.linearDrag;
+        body.AngularDamping = rb.angularDrag;
+        if (body.FixedRotation != rb.freezeRotation) body.FixedRotation = rb.freezeRotation;
+        body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+    }
+
     private void RefreshShapes()
     {
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if (c.Transform.LossyScale != c.builtScale || c.isTrigger != c.builtTrigger) { Build(c); continue; }
+            if (c.Transform.LossyScale != c.builtScale || c.isTrigger != c.builtTrigger || c.ShapeDiffersFromBuilt()) { Build(c); continue; }
             if (c.SceneObject.LayerVersion != c.builtLayerVersion)
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
@@ -271,13 +289,14 @@ public sealed partial class Physics2DWorld : SceneModule
     {
         RefreshShapes();
         SyncTransforms();
-        var g = Physics2D.Gravity;
+        var g = Gravity;
         world.Gravity = g.ToAether();
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
             if (link.Rigidbody is not { } rb || !link.Body.Enabled) continue;
             var body = link.Body;
+            ApplySettings(rb, body);
             // Aether knows gravity on or off; any other scale is the difference applied as a force.
             if (rb.bodyType == RigidbodyType2D.Dynamic && body.Awake && rb.gravityScale != 0 && rb.gravityScale != 1)
                 body.ApplyForce((g * (rb.gravityScale - 1f) * body.Mass).ToAether());

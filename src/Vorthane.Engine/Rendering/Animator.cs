@@ -85,9 +85,13 @@ public sealed class Animator : Behaviour
         return this;
     }
 
-    /// <summary>Starts the named state from its beginning; an unknown name is a warning, nothing more.</summary>
+    /// <summary>
+    /// Starts the named state from its beginning; an unknown name is a warning, nothing more. An
+    /// animator whose object is hidden plays nothing (so a clip cannot bring its own object back).
+    /// </summary>
     public void Play(string stateName)
     {
+        if (!IsActiveAndEnabled && created) return;
         if (!states.TryGetValue(stateName, out var clip))
         {
             Log.Warning($"Animator on '{Name}' has no state \"{stateName}\"");

@@ -36,7 +36,7 @@ public sealed class Camera : Behaviour
             var scene = SceneManager.ActiveScene;
             if (scene is null) return null;
             Camera? any = null;
-            foreach (var c in scene.FindBehaviours<Camera>())
+            foreach (var c in scene.EnumerateBehaviours<Camera>())
             {
                 if (!c.Enabled) continue;
                 if (c.SceneObject.Tag == MainCameraTag) return c;
@@ -48,14 +48,29 @@ public sealed class Camera : Behaviour
 
     public Rect PixelRect => new(rect.X * Screen.Width, rect.Y * Screen.Height, rect.Width * Screen.Width, rect.Height * Screen.Height);
 
+    [NonSerialized] private float? aspectOverride;
+
+    /// <summary>
+    /// Width over height of the picture: that of <see cref="PixelRect"/> unless code has set one,
+    /// which then holds (the picture is stretched to the rectangle) until <see cref="ResetAspect"/>.
+    /// </summary>
     public float Aspect
     {
         get
         {
+            if (aspectOverride is { } fixedAspect) return fixedAspect;
             var p = PixelRect;
             return p.Height > 0 ? p.Width / p.Height : 1f;
         }
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentException("an aspect ratio must be positive", nameof(value));
+            aspectOverride = value;
+        }
     }
+
+    /// <summary>Goes back to the aspect ratio of the camera's rectangle.</summary>
+    public void ResetAspect() => aspectOverride = null;
 
     private float HalfHeightAt(float distance) =>
         orthographic ? orthographicSize : distance * MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
@@ -104,6 +119,12 @@ public sealed class Camera : Behaviour
         return new Ray(near, Vector3.Normalize(far - near));
     }
 
-    /// <summary>World → camera space → clip space, for renderers.</summary>
-    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>
+    /// World → camera space, with x to the right of the picture, y up and z the distance in front,
+    /// as the conversions above use it. (A right-handed look-at would mirror x.)
+    /// </summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
 }

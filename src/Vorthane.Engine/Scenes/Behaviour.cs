@@ -73,6 +73,14 @@ public abstract class Behaviour
     protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
 
+    // ---- contact callbacks (3D) ----
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
     // ---- pointer callbacks on world colliders ----
     /// <summary>The pointer went down over one of this object's colliders.</summary>
     protected internal virtual void OnPointerDownOnCollider() { }
@@ -129,7 +137,7 @@ public abstract class Behaviour
 
     protected static T Instantiate<T>(T original, Transform? parent = null) where T : Behaviour => SceneObject.Instantiate(original, parent);
 
-    internal enum Step { Create, BeforeFirstFrame, PhysicsStep, Frame, Destroy, EnabledChanged, ActiveChanged }
+    internal enum Step { Create, BeforeFirstFrame, PhysicsStep, Frame, Destroy, EnabledChanged, ActiveChanged, PointerDown, PointerUp, PointerOver }
 
     /// <summary>Runs one step, logging a failure with the object's name instead of letting it stop the frame.</summary>
     internal void Run(Step step)
@@ -145,6 +153,9 @@ public abstract class Behaviour
                 case Step.Destroy: OnDestroy(); break;
                 case Step.EnabledChanged: OnEnabledChanged(); break;
                 case Step.ActiveChanged: OnActiveChanged(); break;
+                case Step.PointerDown: OnPointerDownOnCollider(); break;
+                case Step.PointerUp: OnPointerUpAfterPress(); break;
+                case Step.PointerOver: OnPointerOverCollider(); break;
             }
         }
         catch (Exception e) { LogFailure(step.ToString(), e); }

@@ -239,6 +239,31 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Live behaviours of type T on active objects, in creation order, without making a list.</summary>
+    public LiveBehaviours<T> EnumerateBehaviours<T>() where T : class => new(live);
+
+    public readonly struct LiveBehaviours<T>(List<Behaviour> live) where T : class
+    {
+        public Enumerator GetEnumerator() => new(live);
+
+        public struct Enumerator(List<Behaviour> live)
+        {
+            private int index = -1;
+            private T? current;
+            public readonly T Current => current!;
+
+            public bool MoveNext()
+            {
+                while (++index < live.Count)
+                {
+                    var b = live[index];
+                    if (b is T t && !b.destroyed && b.SceneObject.ActiveInHierarchy) { current = t; return true; }
+                }
+                return false;
+            }
+        }
+    }
+
     public List<T> FindBehaviours<T>() where T : class
     {
         var list = new List<T>();

@@ -34,6 +34,20 @@ public static class DataDirectory
     /// <summary>Writes a whole file by writing a temporary file beside it and renaming it over the old one.</summary>
     public static void WriteAllBytesAtomic(string fullPath, ReadOnlySpan<byte> bytes)
     {
+        var copy = bytes.ToArray();
+        WriteAtomic(fullPath, stream => stream.Write(copy));
+    }
+
+    /// <summary>
+    /// Replaces a whole file with what <paramref name="write"/> puts in the stream. The stream is a
+    /// temporary file in the same directory, flushed to disk and then renamed over the old file, so a
+    /// crash or an exception at any point leaves either the old file or the new one, never a mix;
+    /// on an exception the temporary file is removed and the exception goes on to the caller.
+    /// </summary>
+    public static void WriteAtomic(string fullPath, Action<Stream> write)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fullPath);
+        ArgumentNullException.ThrowIfNull(write);
         var dir = System.IO.Path.GetDirectoryName(fullPath) ?? ".";
         Directory.CreateDirectory(dir);
         var temp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(fullPath)}.{Environment.ProcessId}.tmp");
@@ -41,7 +55,7 @@ public static class DataDirectory
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, fullPath, overwrite: true);

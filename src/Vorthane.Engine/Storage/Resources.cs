@@ -104,7 +104,12 @@ public static class Resources
         var dir = Path.GetDirectoryName(full);
         if (dir is null || !Directory.Exists(dir)) return null;
         var stem = Path.GetFileName(full);
-        return Directory.EnumerateFiles(dir, stem + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+        // Only one extension may follow the stem: "Json/Game.Level" must not pick up "Game.Level.Boss.json",
+        // which names another resource (resource names of data types carry dots of their namespace).
+        return Directory.EnumerateFiles(dir, stem + ".*")
+            .Where(f => string.Equals(Path.GetFileNameWithoutExtension(f), stem, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .FirstOrDefault();
     }
 
     /// <summary>Generic load in the style of the game's code: a template, a sprite or a text asset by type.</summary>

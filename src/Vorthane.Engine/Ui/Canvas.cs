@@ -19,7 +19,11 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => SceneObject.RectTransform ?? throw new InvalidOperationException($"'{Name}' is not a UI object");
 
-    protected internal override void OnCreate() => FitToScreen();
+    protected internal override void OnCreate()
+    {
+        SceneObject.Scene?.GetModule<UiEventSystem>(); // whatever is drawn here can be pointed at
+        FitToScreen();
+    }
     protected internal override void OnBeforeFirstFrame() => FitToScreen();
 
     /// <summary>Refits every canvas of the open scene to the screen; the host does this at the start of each frame.</summary>
@@ -27,7 +31,7 @@ public sealed class Canvas : Behaviour
     {
         var scene = SceneManager.ActiveScene;
         if (scene is null) return;
-        foreach (var c in scene.FindBehaviours<Canvas>()) c.FitToScreen();
+        foreach (var c in scene.EnumerateBehaviours<Canvas>()) c.FitToScreen();
     }
 
     public void FitToScreen()

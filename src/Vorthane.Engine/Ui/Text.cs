@@ -19,7 +19,11 @@ public sealed class Text : Graphic
     public FontStyle fontStyle = FontStyle.Normal;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public float lineSpacing = 1f;
-    /// <summary>Shrinks or grows the font between the two sizes so the text fits its rectangle.</summary>
+    /// <summary>
+    /// Shrinks or grows the font between the two sizes so the text fits its rectangle, on the sides
+    /// that wrap or truncate; a side that overflows has room for anything, so with both overflows on
+    /// the text shows at the largest size.
+    /// </summary>
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;

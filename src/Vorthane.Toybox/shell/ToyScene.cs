@@ -4,14 +4,15 @@ using Vorthane.Engine;
 namespace Vorthane.Shell;
 
 /// <summary>
-/// The furniture every toy scene shares: the main camera, the UI canvas tagged "MainCanvas" and
-/// the way back to the menu. Toy builders call <see cref="Furnish"/> first and add their own content.
+/// The furniture every toy scene shares: the main camera, the UI canvas tagged "MainCanvas" and,
+/// on it, the in-game panel with the way back to the menu. Toy builders call <see cref="Furnish"/>
+/// first and add their own content.
 /// </summary>
 public static class ToyScene
 {
     public const string MainCanvasTag = "MainCanvas";
 
-    public readonly record struct Furniture(Camera Camera, Canvas Canvas);
+    public readonly record struct Furniture(Camera Camera, Canvas Canvas, CommonInGamePanel Panel);
 
     public static Furniture Furnish(Scene scene, Color background)
     {
@@ -29,6 +30,7 @@ public static class ToyScene
         var canvasObject = SceneObject.CreateUi("Canvas");
         canvasObject.Tag = MainCanvasTag;
         var canvas = canvasObject.AddBehaviour<Canvas>();
-        return new Furniture(camera, canvas);
+        var panel = InGamePanelLayout.Build(canvasObject.Transform);
+        return new Furniture(camera, canvas, panel);
     }
 }

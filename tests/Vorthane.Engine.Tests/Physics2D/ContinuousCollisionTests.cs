@@ -18,7 +18,7 @@ public class ContinuousCollisionTests
         var name = $"sweep-{++scenes}";
         SceneManager.Register(name, _ =>
         {
-            Physics2D.Gravity = Vector2.Zero;
+            Engine.Physics2D.Gravity = Vector2.Zero;
             var plank = new SceneObject("Plank");
             plank.AddBehaviour<Rigidbody2D>().mass = 100;
             plank.AddBehaviour<BoxCollider2D>().size = new Vector2(4, 0.1f);

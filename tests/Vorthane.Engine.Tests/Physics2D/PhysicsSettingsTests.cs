@@ -9,15 +9,15 @@ public class PhysicsSettingsTests
     {
         using (new HeadlessHost())
         {
-            Physics2D.Gravity = new Vector2(3, 0);
-            Physics2D.QueriesHitTriggers = false;
-            Physics2D.IgnoreLayerCollision(8, 9);
+            Engine.Physics2D.Gravity = new Vector2(3, 0);
+            Engine.Physics2D.QueriesHitTriggers = false;
+            Engine.Physics2D.IgnoreLayerCollision(8, 9);
         }
 
         using var host = new HeadlessHost();
 
-        Assert.Equal(new Vector2(0, -9.81f), Physics2D.Gravity);
-        Assert.True(Physics2D.QueriesHitTriggers);
-        Assert.False(Physics2D.GetIgnoreLayerCollision(8, 9));
+        Assert.Equal(new Vector2(0, -9.81f), Engine.Physics2D.Gravity);
+        Assert.True(Engine.Physics2D.QueriesHitTriggers);
+        Assert.False(Engine.Physics2D.GetIgnoreLayerCollision(8, 9));
     }
 }

@@ -1,0 +1,25 @@
+using Raylib_cs;
+using Vorthane.Engine;
+
+namespace Vorthane.Desktop.Rendering;
+
+/// <summary>The part of the window a camera draws into, in both spaces.</summary>
+/// <param name="Camera">The camera being drawn.</param>
+/// <param name="ScreenRect">Its pixel rectangle in engine screen space (y up from the bottom left).</param>
+/// <param name="WindowRect">The same rectangle in window pixels (y down from the top left), shake included, as raylib wants it.</param>
+public readonly record struct WorldView(Camera Camera, Vorthane.Engine.Rect ScreenRect, Rectangle WindowRect);
+
+/// <summary>
+/// Something drawn in a camera's world under its sprites: lit meshes of the 3D toys, for one.
+/// The renderer calls every pass in <see cref="Renderer.WorldPasses"/> order, once per camera (by
+/// depth), after the camera's viewport has been cleared to its background colour and with drawing
+/// clipped to that viewport; the camera's sprites follow on top.
+/// A pass may use raylib's 3D mode (BeginMode3D/EndMode3D with a camera built from
+/// <see cref="WorldView.Camera"/>) and must leave the state as it found it: 2D mode, no shader,
+/// premultiplied-alpha blending (<see cref="BlendMode.AlphaPremultiply"/>), which is what every
+/// texture and colour the renderer draws assumes.
+/// </summary>
+public interface IWorldPass
+{
+    void Draw(in WorldView view);
+}

@@ -1,0 +1,117 @@
+using Raylib_cs;
+using SkiaSharp;
+using Vorthane.Art;
+using Vorthane.Engine;
+
+namespace Vorthane.Desktop.Rendering;
+
+/// <summary>A painted texture and the part of it that holds the picture.</summary>
+internal readonly record struct PaintedTexture(uint Id, int Width, int Height)
+{
+    public bool IsEmpty => Id == 0;
+}
+
+/// <summary>
+/// Paints sprites with their <see cref="SpriteArt"/> at the size they are shown and keeps the
+/// result. Sizes are rounded up to steps of a quarter octave, so a card whose scale animates (a
+/// flip) or a window being dragged larger repaints only a few times, and a picture is never drawn
+/// more than a fifth larger than it was painted. Textures not drawn for a while are let go.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    /// <summary>The largest side painted; beyond it a sprite is stretched (a 4K screen never needs more).</summary>
+    public const int MaxSide = 4096;
+    private const int ForgetAfterFrames = 600;
+
+    private readonly Dictionary<(Sprite Sprite, int Step), Entry> cache = [];
+    private readonly Dictionary<int, Entry> rounded = [];
+    private readonly HashSet<string> warned = [];
+    private readonly List<(Sprite, int)> stale = [];
+    private int frame;
+
+    private sealed class Entry(Texture2D texture)
+    {
+        public Texture2D Texture = texture;
+        public int LastUsed;
+    }
+
+    /// <summary>The sprite painted so that one sprite pixel covers at least <paramref name="screenPixelsPerSpritePixel"/> screen pixels.</summary>
+    public PaintedTexture Get(Sprite sprite, float screenPixelsPerSpritePixel)
+    {
+        if (sprite.Art is not SpriteArt art)
+        {
+            if (warned.Add(sprite.Name)) Log.Warning($"sprite '{sprite.Name}' has no painter; it is not drawn");
+            return default;
+        }
+        float wanted = MathF.Max(screenPixelsPerSpritePixel, 1f / 64f);
+        int step = (int)MathF.Ceiling(MathF.Log2(wanted) * 4f - 1e-3f);
+        if (!cache.TryGetValue((sprite, step), out var entry))
+        {
+            float scale = MathF.Pow(2f, step / 4f);
+            scale = MathF.Min(scale, MaxSide / MathF.Max(sprite.Width, sprite.Height));
+            entry = new Entry(Paint(sprite, art, scale));
+            cache[(sprite, step)] = entry;
+        }
+        entry.LastUsed = frame;
+        return new PaintedTexture(entry.Texture.Id, entry.Texture.Width, entry.Texture.Height);
+    }
+
+    /// <summary>A white rounded square whose corners have the given radius in pixels, for nine-slicing plain panels.</summary>
+    public PaintedTexture RoundedCorner(int radius)
+    {
+        radius = Math.Clamp(radius, 1, 512);
+        if (!rounded.TryGetValue(radius, out var entry))
+        {
+            int side = radius * 2 + 2;
+            using var bitmap = Gpu.NewBitmap(side, side);
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+                canvas.DrawRoundRect(new SKRect(0, 0, side, side), radius, radius, paint);
+            }
+            entry = new Entry(Gpu.Upload(bitmap));
+            rounded[radius] = entry;
+        }
+        entry.LastUsed = frame;
+        return new PaintedTexture(entry.Texture.Id, entry.Texture.Width, entry.Texture.Height);
+    }
+
+    private Texture2D Paint(Sprite sprite, SpriteArt art, float scale)
+    {
+        int w = Math.Clamp((int)MathF.Ceiling(sprite.Width * scale), 1, MaxSide);
+        int h = Math.Clamp((int)MathF.Ceiling(sprite.Height * scale), 1, MaxSide);
+        using var bitmap = Gpu.NewBitmap(w, h);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(w / sprite.Width, h / sprite.Height);
+            try { art.Paint(canvas); }
+            catch (Exception ex) { Log.Error($"painting sprite '{sprite.Name}' failed: {ex.Message}"); }
+        }
+        return Gpu.Upload(bitmap);
+    }
+
+    /// <summary>Called once a frame: forgets textures that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        stale.Clear();
+        foreach (var (key, entry) in cache)
+            if (frame - entry.LastUsed > ForgetAfterFrames) stale.Add(key);
+        foreach (var key in stale)
+        {
+            Raylib.UnloadTexture(cache[key].Texture);
+            cache.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in cache.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in rounded.Values) Raylib.UnloadTexture(e.Texture);
+        cache.Clear();
+        rounded.Clear();
+    }
+}

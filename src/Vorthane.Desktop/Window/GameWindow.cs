@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Vorthane.Desktop.Input;
+using Vorthane.Desktop.Rendering;
+using Vorthane.Engine;
+
+namespace Vorthane.Desktop.Window;
+
+/// <summary>
+/// The native window and its loop: each turn reads the window's input, steps the engine one
+/// frame, then draws it. Live play steps by the real frame time; a replayed or recorded run steps
+/// by exactly 1/60 s a frame, so that it can be repeated to the same result on any machine.
+/// </summary>
+internal static class GameWindow
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private const float FixedFrame = 1f / 60f;
+
+    private const string WidthKey = "desktopWindowWidth";
+    private const string HeightKey = "desktopWindowHeight";
+    private const string XKey = "desktopWindowX";
+    private const string YKey = "desktopWindowY";
+    private const string FullScreenKey = "desktopFullScreen";
+
+    public static int Run(RunOptions o)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("There is no display. Run under Xvfb (xvfb-run -s \"-screen 0 1080x1920x24\" ...) or with --headless.");
+            return 1;
+        }
+        ToyboxGame.RegisterAll();
+        List<InputEvent>? replay = null;
+        if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return 2;
+
+        EngineHost? hostRef = null;
+        IInputEventSource events = replay is null ? new WindowEvents() : new ReplayEvents(replay);
+        var input = new EventInput(events, () => hostRef?.ReleasePointer());
+        using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
+        if (recorder is not null) input.Listener = recorder.Write;
+
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input });
+        hostRef = host;
+        var shake = new ViewShake();
+        Platform.Vibration = shake;
+
+        var window = OpenWindow(o);
+        using var renderer = new Renderer();
+        using var meshes = new MeshPass();
+        renderer.WorldPasses.Add(meshes);
+        try
+        {
+            Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            if (!host.Start(o.Scene)) return 1;
+            return Loop(o, host, renderer, shake, window, fixedTime: replay is not null || recorder is not null);
+        }
+        finally
+        {
+            if (o.Size is null) window.Save();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(RunOptions o, EngineHost host, Renderer renderer, ViewShake shake, WindowPlacement window, bool fixedTime)
+    {
+        int frames = 0;
+        long firstDrawn = 0;
+        long loopStart = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
+        {
+            window.HandleKeys();
+            window.Track();
+            Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+            float dt = fixedTime ? FixedFrame : (frames == 0 ? FixedFrame : Raylib.GetFrameTime());
+            host.Step(dt);
+
+            bool last = o.Frames is { } limit && frames + 1 >= limit;
+            Raylib.BeginDrawing();
+            renderer.Shake = shake.Update(dt, Screen.Height);
+            renderer.Draw(host.Scene);
+            if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
+            Raylib.EndDrawing();
+            frames++;
+            if (firstDrawn == 0) firstDrawn = Stopwatch.GetTimestamp();
+            if (last) break;
+        }
+        if (o.Uncapped)
+        {
+            double seconds = Stopwatch.GetElapsedTime(firstDrawn, Stopwatch.GetTimestamp()).TotalSeconds;
+            double coldStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds
+                - Stopwatch.GetElapsedTime(firstDrawn, Stopwatch.GetTimestamp()).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"fps: {(frames > 1 ? (frames - 1) / seconds : 0):0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart * 1000:0} ms after start ({Stopwatch.GetElapsedTime(loopStart, firstDrawn).TotalMilliseconds:0} ms of it the first frame)"));
+        }
+        return 0;
+    }
+
+    /// <summary>Reads the frame just drawn (before it is shown, while it is still in the back buffer) and writes it as a PNG.</summary>
+    private static unsafe void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) Log.Error($"could not write the screenshot {full}");
+            else Log.Info($"screenshot saved to {full}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static WindowPlacement OpenWindow(RunOptions o)
+    {
+        var placement = WindowPlacement.FromPreferences(o.Size);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(placement.Width, placement.Height, ToyboxGame.WindowTitle);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not the window's close
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(o.Uncapped ? 0 : 60);
+        placement.Apply();
+        return placement;
+    }
+
+    /// <summary>The window's size, place and full-screen state, kept in the preferences between runs.</summary>
+    private sealed class WindowPlacement
+    {
+        public int Width = DefaultWidth, Height = DefaultHeight;
+        private int x = int.MinValue, y = int.MinValue;
+        private bool fullScreen;
+
+        public static WindowPlacement FromPreferences((int Width, int Height)? size)
+        {
+            var p = new WindowPlacement();
+            if (size is { } s)
+            {
+                (p.Width, p.Height) = s;
+                return p;
+            }
+            p.Width = Math.Clamp(Preferences.GetInt(WidthKey, DefaultWidth), 270, 16384);
+            p.Height = Math.Clamp(Preferences.GetInt(HeightKey, DefaultHeight), 480, 16384);
+            if (Preferences.HasKey(XKey) && Preferences.HasKey(YKey))
+            {
+                p.x = Preferences.GetInt(XKey);
+                p.y = Preferences.GetInt(YKey);
+            }
+            p.fullScreen = Preferences.GetInt(FullScreenKey) == 1;
+            return p;
+        }
+
+        public void Apply()
+        {
+            if (x != int.MinValue && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+            if (fullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+
+        // A window restored onto a monitor that is no longer there could never be found again.
+        private static bool OnSomeMonitor(int px, int py)
+        {
+            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                var origin = Raylib.GetMonitorPosition(m);
+                int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+                if (px + 40 >= origin.X && px + 40 < origin.X + w && py + 10 >= origin.Y && py + 10 < origin.Y + h) return true;
+            }
+            return false;
+        }
+
+        private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        /// <summary>F11 and Alt+Enter toggle full screen; the window keeps those keys to itself.</summary>
+        public void HandleKeys()
+        {
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+                Raylib.ToggleBorderlessWindowed();
+        }
+
+        /// <summary>Remembers the windowed size and place (not the full-screen ones) as the player leaves them.</summary>
+        public void Track()
+        {
+            fullScreen = IsFullScreen;
+            if (fullScreen) return;
+            Width = Raylib.GetScreenWidth();
+            Height = Raylib.GetScreenHeight();
+            var pos = Raylib.GetWindowPosition();
+            x = (int)pos.X;
+            y = (int)pos.Y;
+        }
+
+        public void Save()
+        {
+            Preferences.SetInt(WidthKey, Width);
+            Preferences.SetInt(HeightKey, Height);
+            if (x != int.MinValue)
+            {
+                Preferences.SetInt(XKey, x);
+                Preferences.SetInt(YKey, y);
+            }
+            Preferences.SetInt(FullScreenKey, fullScreen ? 1 : 0);
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vorthane.Engine;
+
+/// <summary>
+/// The shape of an object for 3D physics. On an object with a <see cref="Rigidbody"/> (or under
+/// one) it is part of that body; alone it is a static body that follows its transform. A trigger
+/// reports overlaps but does not push.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>The shape's centre in the object's own space.</summary>
+    public Vector3 center;
+    public bool isTrigger;
+    public PhysicsMaterial? sharedMaterial;
+
+    [NonSerialized] internal RigidBodyShape? shape;
+    [NonSerialized] internal JBody? ownBody;
+    [NonSerialized] internal Rigidbody? attachedTo;
+    [NonSerialized] internal Physics3DWorld? world;
+    [NonSerialized] internal Vector3 builtScale;
+    [NonSerialized] internal ShapeSettings builtSettings;
+    [NonSerialized] internal int id;
+
+    public Rigidbody? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<Rigidbody>();
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; world?.Rebuild(this); }
+    }
+
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+
+    /// <summary>The collider's world bounds at its current pose (empty when it has no shape in the world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            world?.SyncTransforms();
+            if (shape?.RigidBody is not { } body) return default;
+            var orientation = body.Orientation;
+            var position = body.Position;
+            shape.CalculateBoundingBox(orientation, position, out var box);
+            return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
+        }
+    }
+
+    /// <summary>Everything the shape is made from, so a size field changed by code is noticed at the next step.</summary>
+    internal readonly record struct ShapeSettings(Vector3 Center, bool Trigger, Vector4 Dimensions);
+
+    internal ShapeSettings CurrentSettings => new(center, isTrigger, Dimensions);
+
+    private protected abstract Vector4 Dimensions { get; }
+
+    /// <summary>The shape at unit scale around the origin of the collider's own space, before <see cref="center"/>.</summary>
+    internal abstract RigidBodyShape? MakeShape(Vector3 scale);
+
+    /// <summary>Remakes the shape after a change of size (a radius changed at run time, say).</summary>
+    protected void ShapeChanged() => world?.Rebuild(this);
+
+    protected static float Positive(float value, string name) =>
+        value > 0 && float.IsFinite(value) ? value : throw new ArgumentException("a size must be positive", name);
+
+    protected internal override void OnCreate()
+    {
+        world = SceneObject.Scene!.GetModule<Physics3DWorld>();
+        world.Add(this);
+        SceneObject.Scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
+    }
+
+    protected internal override void OnDestroy() => world?.Remove(this);
+    protected internal override void OnActiveChanged() => world?.Rebuild(this);
+    protected internal override void OnEnabledChanged() => world?.Rebuild(this);
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            Positive(value.X, nameof(value)); Positive(value.Y, nameof(value)); Positive(value.Z, nameof(value));
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    private protected override Vector4 Dimensions => new(size, 0);
+
+    internal override RigidBodyShape? MakeShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(size * scale);
+        if (s.X <= 0 || s.Y <= 0 || s.Z <= 0) return null;
+        return new BoxShape(s.ToJitter());
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = Positive(value, nameof(value)); ShapeChanged(); }
+    }
+
+    private protected override Vector4 Dimensions => new(radius, 0, 0, 0);
+
+    internal override RigidBodyShape? MakeShape(Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        var r = radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        return r > 0 ? new SphereShape(r) : null;
+    }
+}
+
+/// <summary>A capsule along one of its object's axes: 0 is x, 1 is y (the default), 2 is z.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    /// <summary>Whole length, end cap to end cap.</summary>
+    public float height = 2f;
+    public int direction = 1;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = Positive(value, nameof(value)); ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { height = Positive(value, nameof(value)); ShapeChanged(); }
+    }
+
+    public int Direction
+    {
+        get => direction;
+        set
+        {
+            if (value is < 0 or > 2) throw new ArgumentException("a capsule runs along x (0), y (1) or z (2)", nameof(value));
+            direction = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rotation that turns Jitter's upright capsule onto the chosen axis.</summary>
+    internal Quaternion AxisTurn => direction switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2),
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        _ => Quaternion.Identity,
+    };
+
+    private protected override Vector4 Dimensions => new(radius, height, direction, 0);
+
+    internal override RigidBodyShape? MakeShape(Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        var (along, across) = direction switch
+        {
+            0 => (a.X, MathF.Max(a.Y, a.Z)),
+            2 => (a.Z, MathF.Max(a.X, a.Y)),
+            _ => (a.Y, MathF.Max(a.X, a.Z)),
+        };
+        var r = radius * across;
+        if (r <= 0) return null;
+        // A height shorter than the two caps is a sphere, as a capsule would be drawn.
+        var length = MathF.Max(0, height * along - 2 * r);
+        return new CapsuleShape(r, length);
+    }
+}

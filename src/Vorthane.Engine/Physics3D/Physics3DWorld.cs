@@ -1,0 +1,456 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+
+namespace Vorthane.Engine;
+
+/// <summary>
+/// A scene's 3D physics world over Jitter2: the bodies of its rigidbodies and colliders, kept in
+/// step with their transforms, hinge joints, and the contacts turned into enter, stay and exit
+/// callbacks on the behaviours of both objects.
+/// </summary>
+public sealed partial class Physics3DWorld : SceneModule
+{
+    /// <summary>Which transform a body follows, and the pose last exchanged with it (the echo guard).</summary>
+    internal sealed class BodyLink(JBody body, Transform transform, Rigidbody? rigidbody)
+    {
+        public readonly JBody Body = body;
+        public readonly Transform Transform = transform;
+        public readonly Rigidbody? Rigidbody = rigidbody;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        /// <summary>The body's own pose when it was last written to the transform.</summary>
+        public Vector3 BodyPosition;
+        public Quaternion BodyRotation;
+    }
+
+    private readonly World world;
+    private readonly List<BodyLink> links = [];
+    private readonly List<Collider> colliders = [];
+    private readonly List<HingeJoint> hinges = [];
+    private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, Collider> shapeIds = [];
+    private readonly List<Collider> orphans = [];
+    private static int nextColliderId;
+
+    public Physics3DWorld()
+    {
+        // Two substeps per 0.02 s step: with one, a hinge swinging into its limit overshoots by
+        // half the range again and settles in the wrong place; two cost little and hold it.
+        world = new World { Gravity = Physics.DefaultGravity.ToJitter(), SubstepCount = 2 };
+        world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
+        world.BroadPhaseFilter = new LayerFilter(this);
+        rayPre = AcceptsProxy;
+        rayPost = AcceptsHit;
+    }
+
+    /// <summary>After the 2D world; the two never meet, the order only keeps callbacks repeatable.</summary>
+    public override int Order => -90;
+
+    internal int BodyCount => links.Count;
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJitter();
+    }
+
+    // ---- membership ----
+
+    internal void Add(Rigidbody rb)
+    {
+        EnsureBody(rb);
+        // Colliders made before this body were static bodies of their own; join them up.
+        foreach (var c in colliders.ToArray())
+            if (c.shape is not null && c.attachedTo != rb && c.SceneObject.GetBehaviourInParent<Rigidbody>() == rb) Build(c);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.body is null) return;
+        var attached = colliders.Where(c => c.attachedTo == rb).ToArray();
+        RemoveBody(rb);
+        // Its colliders become static bodies of their own, but not before the next step or query:
+        // when the whole object goes, they go too in a moment, and making bodies for them is waste.
+        foreach (var c in attached) { c.shape = null; c.attachedTo = null; orphans.Add(c); }
+    }
+
+    internal void RefreshEnabled(Rigidbody rb)
+    {
+        if (rb.IsActiveAndEnabled)
+        {
+            if (rb.body is null) Add(rb);
+            return;
+        }
+        // A body switched off leaves the world; its velocity is kept for when it comes back.
+        if (rb.body is not null)
+        {
+            rb.pendingVelocity = rb.body.Velocity.ToNumerics();
+            rb.pendingAngularVelocity = rb.body.AngularVelocity.ToNumerics();
+            Remove(rb);
+        }
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.body!;
+        foreach (var h in hinges) if (h.joint is not null && (h.joint.Body1 == body || h.joint.Body2 == body)) UnbuildJoint(h);
+        foreach (var c in colliders) if (c.attachedTo == rb) Forget(c);
+        rb.body = null;
+        links.RemoveAll(l => l.Body == body);
+        world.Remove(body);
+    }
+
+    internal void RefreshBody(Rigidbody rb)
+    {
+        if (rb.body is not { } body) return;
+        ApplySettings(rb, body);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// The rigidbody's fields are the truth: they are read into the body before every step, so a
+    /// toy can set them as plain fields at any time. Only what changed is written, since Jitter
+    /// wakes a body and drops its solver state on some of these.
+    /// </summary>
+    internal static void ApplySettings(Rigidbody rb, JBody body)
+    {
+        var type = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != type) body.MotionType = type;
+        if (body.AffectedByGravity != rb.useGravity) { body.AffectedByGravity = rb.useGravity; body.SetActivationState(true); }
+        var allowed = ToMotionAxes(rb.constraints);
+        if (body.AllowedMotion != allowed) body.AllowedMotion = allowed;
+        var damping = (PerStep(rb.drag), PerStep(rb.angularDrag));
+        if (body.Damping != damping) body.Damping = damping;
+        var ccd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (body.EnableCcd != ccd) body.EnableCcd = ccd;
+        if (rb.appliedMass != rb.mass) SetMass(rb, body);
+    }
+
+    internal void RefreshMass(Rigidbody rb)
+    {
+        if (rb.body is { } body) SetMass(rb, body);
+    }
+
+    private static void SetMass(Rigidbody rb, JBody body)
+    {
+        body.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
+        rb.appliedMass = rb.mass;
+    }
+
+    internal void Add(Collider c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+        c.world = this;
+        Build(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        Unbuild(c);
+        colliders.Remove(c);
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        if (colliders.Contains(c)) Build(c);
+    }
+
+    internal void Add(HingeJoint h)
+    {
+        if (!hinges.Contains(h)) hinges.Add(h);
+        h.world = this;
+    }
+
+    internal void Remove(HingeJoint h)
+    {
+        UnbuildJoint(h);
+        hinges.Remove(h);
+    }
+
+    internal void Rebuild(HingeJoint h) => UnbuildJoint(h); // made again at the next step
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Unity-style drag (a share lost per second) as Jitter's share lost per step.</summary>
+    private static float PerStep(float drag)
+    {
+        var dt = Time.FixedDeltaTime;
+        var d = MathF.Max(0, drag) * dt;
+        return Math.Clamp(d / (1 + d), 0f, 1f);
+    }
+
+    private JBody EnsureBody(Rigidbody rb)
+    {
+        if (rb.body is not null) return rb.body;
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.Position.ToJitter();
+        body.Orientation = t.Rotation.ToJitter();
+        rb.body = body;
+        rb.world = this;
+        RefreshBody(rb);
+        RefreshMass(rb);
+        body.Velocity = rb.pendingVelocity.ToJitter();
+        body.AngularVelocity = rb.pendingAngularVelocity.ToJitter();
+        if (rb.pendingTorque != Vector3.Zero) body.Torque += rb.pendingTorque.ToJitter();
+        rb.pendingTorque = Vector3.Zero;
+        var link = new BodyLink(body, t, rb);
+        Remember(link);
+        links.Add(link);
+        return body;
+    }
+
+    private void Forget(Collider c)
+    {
+        if (c.shape is null) return;
+        shapeOwners.Remove(c.shape);
+        shapeIds.Remove(c.shape.ShapeId);
+    }
+
+    private void Unbuild(Collider c)
+    {
+        if (c.shape is not null)
+        {
+            Forget(c);
+            if (c.attachedTo?.body is { } body && c.shape.RigidBody == body)
+            {
+                body.RemoveShape(c.shape);
+                RefreshMass(c.attachedTo);
+            }
+        }
+        if (c.ownBody is not null)
+        {
+            var own = c.ownBody;
+            links.RemoveAll(l => l.Body == own);
+            world.Remove(own);
+        }
+        c.shape = null;
+        c.ownBody = null;
+        c.attachedTo = null;
+    }
+
+    /// <summary>(Re)makes a collider's shape from its current settings and transform.</summary>
+    private void Build(Collider c)
+    {
+        Unbuild(c);
+        if (!c.IsActiveAndEnabled && c.created) return;
+        if (c.id == 0) c.id = ++nextColliderId;
+        c.builtScale = c.Transform.LossyScale;
+        c.builtSettings = c.CurrentSettings;
+
+        var rb = c.SceneObject.GetBehaviourInParent<Rigidbody>();
+        JBody body;
+        Transform bodyTransform;
+        if (rb is { IsDestroyed: false } && (rb.IsActiveAndEnabled || !rb.created))
+        {
+            body = EnsureBody(rb);
+            bodyTransform = rb.Transform;
+        }
+        else
+        {
+            rb = null;
+            var t = c.Transform;
+            body = world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position.ToJitter();
+            body.Orientation = t.Rotation.ToJitter();
+            bodyTransform = t;
+        }
+
+        var shape = MakeShape(c, bodyTransform);
+        if (shape is null)
+        {
+            Log.Warning($"{c.GetType().Name} on '{c.Name}' has no size and takes no part in physics");
+            if (rb is null) world.Remove(body);
+            return;
+        }
+        var material = c.sharedMaterial;
+        if (material is not null)
+        {
+            body.Friction = MathF.Max(0, material.friction);
+            body.Restitution = Math.Clamp(material.bounciness, 0f, 1f);
+        }
+        else if (rb is null) body.Friction = 0.6f;
+        body.AddShape(shape);
+        shapeOwners[shape] = c;
+        shapeIds[shape.ShapeId] = c;
+        c.shape = shape;
+        if (rb is not null)
+        {
+            c.attachedTo = rb;
+            if (c.sharedMaterial is null && body.Shapes.Count == 1) body.Friction = 0.6f;
+            RefreshMass(rb);
+        }
+        else
+        {
+            c.ownBody = body;
+            var link = new BodyLink(body, c.Transform, null);
+            Remember(link);
+            links.Add(link);
+        }
+    }
+
+    /// <summary>The collider's shape placed in the space of the body it joins.</summary>
+    private static RigidBodyShape? MakeShape(Collider c, Transform bodyTransform)
+    {
+        var t = c.Transform;
+        var raw = c.MakeShape(t.LossyScale);
+        if (raw is null) return null;
+        var bodyRotation = bodyTransform.Rotation;
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var worldCentre = t.TransformPoint(c.center);
+        var offset = Vector3.Transform(worldCentre - bodyTransform.Position, inverse);
+        var turn = inverse * t.Rotation;
+        if (c is CapsuleCollider capsule) turn *= capsule.AxisTurn;
+        bool turned = MathF.Abs(MathF.Abs(turn.W) - 1f) > 1e-6f;
+        bool moved = offset.LengthSquared() > 1e-12f;
+        if (!turned && !moved) return raw;
+        return turned
+            ? new TransformedShape(raw, offset.ToJitter(), turn.ToJitterMatrix())
+            : new TransformedShape(raw, offset.ToJitter());
+    }
+
+    // ---- keeping bodies and transforms in step ----
+
+    private static void Remember(BodyLink link)
+    {
+        link.Position = link.Transform.Position;
+        link.Rotation = link.Transform.Rotation;
+    }
+
+    /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale or size changed.</summary>
+    public void SyncTransforms()
+    {
+        if (orphans.Count > 0)
+        {
+            foreach (var c in orphans)
+                if (c.shape is null && !c.IsDestroyed && colliders.Contains(c)) Build(c);
+            orphans.Clear();
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape is not null && (c.Transform.LossyScale != c.builtScale || c.CurrentSettings != c.builtSettings)) Build(c);
+        }
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Transform.SceneObject.IsDestroyed) continue;
+            var p = link.Transform.Position;
+            var r = link.Transform.Rotation;
+            if (p == link.Position && r == link.Rotation) continue;
+            link.Position = p;
+            link.Rotation = r;
+            link.Body.Position = p.ToJitter();
+            link.Body.Orientation = r.ToJitter();
+        }
+    }
+
+    private void BuildJoints()
+    {
+        for (int i = 0; i < hinges.Count; i++)
+        {
+            var h = hinges[i];
+            if (h.joint is not null || !h.IsActiveAndEnabled) continue;
+            var own = h.SceneObject.GetBehaviour<Rigidbody>();
+            if (own is null && !h.warned)
+            {
+                Log.Warning($"hinge on '{h.Name}' has no rigidbody on its object to hold; it waits for one");
+                h.warned = true;
+            }
+            if (own?.body is null) continue;
+            JBody other;
+            if (h.connectedBody is null) other = world.NullBody;
+            else if (h.connectedBody.IsDestroyed || h.connectedBody.body is null) continue;
+            else other = h.connectedBody.body;
+            var axis = h.Transform.TransformDirection(h.axis);
+            if (axis.LengthSquared() < 1e-12f) continue;
+            axis = Vector3.Normalize(axis);
+            var limit = h.useLimits ? AngularLimit.FromDegree(h.limits.Min, h.limits.Max) : AngularLimit.Full;
+            h.joint = new JHinge(world, own.body, other, h.WorldAnchor.ToJitter(), axis.ToJitter(), limit, JointDrive.None);
+        }
+    }
+
+    private static void UnbuildJoint(HingeJoint h)
+    {
+        if (h.joint is null) return;
+        var joint = h.joint;
+        h.joint = null;
+        joint.Remove();
+    }
+
+    protected internal override void PhysicsStep(float dt)
+    {
+        SyncTransforms();
+        BuildJoints();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Rigidbody is not { } rb) continue;
+            ApplySettings(rb, link.Body);
+            if (rb.moveTarget is { } target)
+                link.Body.Velocity = ((target - link.Body.Position.ToNumerics()) / dt).ToJitter();
+            if (rb.pendingForce != Vector3.Zero)
+            {
+                if (!rb.isKinematic)
+                {
+                    link.Body.Velocity += (rb.pendingForce / MathF.Max(rb.mass, 1e-4f) * dt).ToJitter();
+                    link.Body.SetActivationState(true);
+                }
+                rb.pendingForce = Vector3.Zero;
+            }
+        }
+
+        triggersSeen.Clear();
+        world.Step(dt, false);
+
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Rigidbody is not { } rb) continue;
+            if (rb.moveTarget is not null) { rb.moveTarget = null; link.Body.Velocity = JVector.Zero; }
+            var p = link.Body.Position.ToNumerics();
+            var r = link.Body.Orientation.ToNumerics();
+            if (p == link.BodyPosition && r == link.BodyRotation) continue; // asleep or held: nothing to write
+            link.Transform.Position = p;
+            link.Transform.Rotation = r;
+            link.BodyPosition = p;
+            link.BodyRotation = r;
+            Remember(link);
+        }
+
+        CollectContacts();
+        DispatchContacts();
+    }
+
+    protected internal override void Dispose()
+    {
+        links.Clear();
+        colliders.Clear();
+        hinges.Clear();
+        orphans.Clear();
+        shapeOwners.Clear();
+        shapeIds.Clear();
+        touching.Clear();
+        touchingBefore.Clear();
+        world.Dispose();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vorthane.Engine;
+
+/// <summary>
+/// A body moved by 3D physics. Its settings are plain fields until the body exists; the body is
+/// made when the behaviour is created and removed when it goes. After each physics step the body's
+/// pose is written to the transform; a transform moved by code is pushed into the body before the
+/// next step or query. Colliders on its object and below it are its shapes.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    public float mass = 1f;
+    public bool useGravity = true;
+    public bool isKinematic;
+    /// <summary>Share of the velocity lost per second (0: none).</summary>
+    public float drag;
+    public float angularDrag = 0.05f;
+    public RigidbodyConstraints constraints;
+    public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
+
+    [NonSerialized] internal JBody? body;
+    [NonSerialized] internal Physics3DWorld? world;
+    [NonSerialized] internal Vector3 pendingVelocity;
+    [NonSerialized] internal Vector3 pendingAngularVelocity;
+    [NonSerialized] internal Vector3 pendingForce;
+    [NonSerialized] internal Vector3 pendingTorque;
+    [NonSerialized] internal Vector3? moveTarget;
+    [NonSerialized] internal float appliedMass;
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentException("a mass must be positive", nameof(value));
+            mass = value;
+            world?.RefreshMass(this);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; world?.RefreshBody(this); }
+    }
+
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set { isKinematic = value; world?.RefreshBody(this); }
+    }
+
+    /// <summary>The frozen axes. Setting <see cref="RigidbodyConstraints.None"/> clears them all.</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set { constraints = value; world?.RefreshBody(this); }
+    }
+
+    /// <summary>Whether any position or rotation axis is frozen.</summary>
+    public bool HasAnyConstraint => constraints != RigidbodyConstraints.None;
+
+    public void ClearConstraints() => Constraints = RigidbodyConstraints.None;
+
+    public Vector3 Velocity
+    {
+        get => body is null ? pendingVelocity : body.Velocity.ToNumerics();
+        set
+        {
+            CheckFinite(value, nameof(value));
+            pendingVelocity = value;
+            // Frozen axes drop velocity as it is set, so fields changed just before must count first.
+            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.Velocity = value.ToJitter(); }
+        }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body is null ? pendingAngularVelocity : body.AngularVelocity.ToNumerics();
+        set
+        {
+            CheckFinite(value, nameof(value));
+            pendingAngularVelocity = value;
+            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.AngularVelocity = value.ToJitter(); }
+        }
+    }
+
+    public Vector3 Position => body?.Position.ToNumerics() ?? Transform.Position;
+    public Quaternion Rotation => body?.Orientation.ToNumerics() ?? Transform.Rotation;
+    public bool IsSleeping => body is { IsActive: false };
+
+    /// <summary>
+    /// A force or acceleration acts over the next physics step (it is cleared after it); an impulse
+    /// or velocity change alters the velocity at once. Kinematic bodies ignore them.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        CheckFinite(force, nameof(force));
+        if (isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+                // Kept here and turned into a velocity change just before the next step, so a force
+                // added now acts over exactly that step.
+                pendingForce += mode == ForceMode.Acceleration ? force * mass : force;
+                break;
+            default:
+                var dv = mode == ForceMode.Impulse ? force / mass : force;
+                Velocity += dv;
+                break;
+        }
+    }
+
+    /// <summary>A torque (about the world axes); Jitter turns it into spin over the next two steps.</summary>
+    public void AddTorque(Vector3 torque)
+    {
+        CheckFinite(torque, nameof(torque));
+        if (isKinematic) return;
+        if (body is null) { pendingTorque += torque; return; }
+        body.Torque += torque.ToJitter();
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Moves a kinematic body to the point over the next step, pushing what it meets.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        CheckFinite(position, nameof(position));
+        moveTarget = position;
+    }
+
+    public void WakeUp() => body?.SetActivationState(true);
+    public void Sleep() => body?.SetActivationState(false);
+
+    private static void CheckFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new ArgumentException("the vector must be finite", name);
+    }
+
+    protected internal override void OnCreate()
+    {
+        world = SceneObject.Scene!.GetModule<Physics3DWorld>();
+        world.Add(this);
+    }
+
+    protected internal override void OnDestroy() => world?.Remove(this);
+    protected internal override void OnActiveChanged() => world?.RefreshEnabled(this);
+    protected internal override void OnEnabledChanged() => world?.RefreshEnabled(this);
+}

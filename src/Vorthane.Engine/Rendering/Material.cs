@@ -1,0 +1,60 @@
+namespace Vorthane.Engine;
+
+/// <summary>
+/// How a mesh is painted: named colour properties, of which "_Color" is the main colour. A material
+/// is an asset: renderers that hold the same one share every change made to it, and copies of a
+/// template keep pointing at it. <see cref="MeshRenderer.Material"/> gives a renderer its own copy.
+/// </summary>
+public sealed class Material
+{
+    public const string MainColorProperty = "_Color";
+
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+
+    public Material(string name = "Material", Color? color = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Name = name;
+        colors[MainColorProperty] = color ?? Color.White;
+    }
+
+    /// <summary>A copy with the same properties, for a renderer that wants its own.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name + " (Instance)";
+        foreach (var (key, value) in source.colors) colors[key] = value;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Bumped on every change, so a renderer can tell when to refresh what it uploaded.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The main colour, the "_Color" property.</summary>
+    public Color Color
+    {
+        get => GetColor(MainColorProperty);
+        set => SetColor(MainColorProperty, value);
+    }
+
+    public bool HasProperty(string name) => colors.ContainsKey(name);
+
+    /// <summary>A colour property; one never set reads as black, with a warning, as shaders read an unset value.</summary>
+    public Color GetColor(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (colors.TryGetValue(name, out var c)) return c;
+        Log.Warning($"material '{Name}' has no colour property '{name}'");
+        return Color.Black;
+    }
+
+    public void SetColor(string name, Color value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        colors[name] = value;
+        Version++;
+    }
+
+    public override string ToString() => $"Material({Name})";
+}

@@ -1,0 +1,44 @@
+namespace Vorthane.Engine;
+
+/// <summary>
+/// The listeners of a widget's event (a button's click). Listeners run in the order they were
+/// added; one added or removed while the event is raised takes effect from the next raise. The list
+/// is plain data, so a copied widget gets its own, with listeners on copied behaviours pointed at
+/// the copies.
+/// </summary>
+[Serializable]
+public class UiEvent
+{
+    private readonly List<Action> listeners = [];
+
+    public int ListenerCount => listeners.Count;
+    public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke()
+    {
+        if (listeners.Count == 0) return;
+        if (listeners.Count == 1) { listeners[0](); return; }
+        foreach (var l in listeners.ToArray()) l();
+    }
+}
+
+/// <summary>The same with one argument (a slider's new value).</summary>
+[Serializable]
+public class UiEvent<T>
+{
+    private readonly List<Action<T>> listeners = [];
+
+    public int ListenerCount => listeners.Count;
+    public void AddListener(Action<T> listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        if (listeners.Count == 0) return;
+        if (listeners.Count == 1) { listeners[0](value); return; }
+        foreach (var l in listeners.ToArray()) l(value);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Vorthane.Engine;
+
+public sealed partial class UiEventSystem
+{
+    private readonly List<Canvas> canvases = [];
+
+    /// <summary>
+    /// The top-most ray-cast target under a screen point, in draw order: canvases by sorting order
+    /// (ties in hierarchy order), then each canvas's hierarchy depth first, later on top. A target
+    /// counts when it is active and enabled, its rectangle holds the point, and every
+    /// <see cref="RectMask2D"/> above it holds the point too. Its colour does not matter: a clear
+    /// image still catches the pointer, as a hit area should; untick <see cref="Graphic.raycastTarget"/>
+    /// to let the pointer through. Every call looks afresh (a walk of the canvases, no allocation), so
+    /// a panel opened or hidden a moment ago is already taken into account.
+    /// </summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        canvases.Clear();
+        var roots = Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i], canvases);
+        // Insertion sort: stable, allocation-free, and there are one or two canvases.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+
+        Graphic? hit = null;
+        var clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f); // no mask yet: everywhere
+        foreach (var c in canvases) Visit(c.SceneObject, screen, clip, ref hit);
+        canvases.Clear();
+        return hit;
+    }
+
+    /// <summary>The outermost canvases in hierarchy order, the order they are drawn in when their sorting orders tie.</summary>
+    private static void CollectCanvases(SceneObject obj, List<Canvas> into)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.GetBehaviour<Canvas>() is { } canvas)
+        {
+            if (canvas.Enabled) into.Add(canvas);
+            return; // a canvas inside it is drawn as part of it
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectCanvases(children[i].SceneObject, into);
+    }
+
+    private static void Visit(SceneObject obj, Vector2 screen, Rect clip, ref Graphic? hit)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is RectMask2D mask && mask.Enabled && obj.RectTransform is { } mrt)
+                clip = Intersect(clip, mrt.WorldRect);
+        }
+        bool inClip = screen.X >= clip.X && screen.X <= clip.XMax && screen.Y >= clip.Y && screen.Y <= clip.YMax;
+        if (inClip)
+        {
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is Graphic { raycastTarget: true } g && g.Enabled && !g.IsDestroyed && Contains(g, screen)) hit = g;
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, screen, clip, ref hit);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Whether the screen point lies in the graphic's rectangle, rotation and scale included.</summary>
+    private static bool Contains(Graphic g, Vector2 screen)
+    {
+        if (g.SceneObject.RectTransform is not { } rt) return false;
+        if (!Matrix4x4.Invert(rt.WorldMatrix, out var inverse)) return false; // scaled to nothing
+        var local = Vector3.Transform(new Vector3(screen, 0), inverse);
+        return rt.Rect.Contains(new Vector2(local.X, local.Y));
+    }
+}

@@ -1,0 +1,53 @@
+using SkiaSharp;
+
+namespace Vorthane.Art;
+
+/// <summary>
+/// Small helpers the toys' painters share: antialiased fills and strokes, gradients and soft
+/// shadows, so that each painter reads as a list of shapes.
+/// </summary>
+public static class Paint
+{
+    public static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = color };
+
+    public static SKPaint Stroke(SKColor color, float width, SKStrokeCap cap = SKStrokeCap.Round) => new()
+    {
+        IsAntialias = true,
+        Style = SKPaintStyle.Stroke,
+        Color = color,
+        StrokeWidth = width,
+        StrokeCap = cap,
+        StrokeJoin = SKStrokeJoin.Round,
+    };
+
+    /// <summary>A fill that runs from one colour to another between two points.</summary>
+    public static SKPaint Linear(SKPoint from, SKPoint to, params SKColor[] colors) => new()
+    {
+        IsAntialias = true,
+        Shader = SKShader.CreateLinearGradient(from, to, colors, SKShaderTileMode.Clamp),
+    };
+
+    /// <summary>A fill that fades from the centre outward.</summary>
+    public static SKPaint Radial(SKPoint centre, float radius, params SKColor[] colors) => new()
+    {
+        IsAntialias = true,
+        Shader = SKShader.CreateRadialGradient(centre, radius, colors, SKShaderTileMode.Clamp),
+    };
+
+    /// <summary>A soft shadow under a shape: the same shape, darker and blurred.</summary>
+    public static SKPaint Shadow(byte alpha, float blur) => new()
+    {
+        IsAntialias = true,
+        Color = new SKColor(0, 0, 0, alpha),
+        MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur),
+    };
+
+    public static SKColor Mix(SKColor a, SKColor b, float t) => new(
+        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t),
+        (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
+
+    public static SKColor Darker(SKColor c, float f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
+
+    /// <summary>A path from SVG path data, for shapes easier to write than to build.</summary>
+    public static SKPath Path(string svg) => SKPath.ParseSvgPathData(svg) ?? throw new ArgumentException($"bad path: {svg}", nameof(svg));
+}

@@ -1,0 +1,20 @@
+using Vorthane.Tool;
+
+namespace Vorthane.Data;
+
+/// <summary>Hands out one table manager per manager type, made on first request and kept for the whole run.</summary>
+public static class ManagerHelper
+{
+    private static Dictionary<string, BaseManager>? managerDict;
+
+    public static T GetManager<T>() where T : BaseManager, new()
+    {
+        var key = typeof(T).ToString();
+        DebugTool.DebugCommon("key", key);
+        managerDict ??= new Dictionary<string, BaseManager>(StringComparer.Ordinal);
+        if (managerDict.TryGetValue(key, out var manager)) return (T)manager;
+        var made = new T();
+        managerDict[key] = made;
+        return made;
+    }
+}

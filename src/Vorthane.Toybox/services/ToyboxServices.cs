@@ -1,0 +1,19 @@
+namespace Vorthane.Services;
+
+/// <summary>
+/// The outside services the game talks to, behind their boundaries. The desktop keeps the local
+/// substitutes set here; tests put recording fakes in and call <see cref="UseDefaults"/> after.
+/// </summary>
+public static class ToyboxServices
+{
+    public static IRewardedVideoSdk RewardedVideo { get; set; } = new SimulatedRewardedVideoSdk();
+    public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk();
+    public static IHostBridge HostBridge { get; set; } = new DesktopHostBridge();
+
+    public static void UseDefaults()
+    {
+        RewardedVideo = new SimulatedRewardedVideoSdk();
+        Analytics = new LocalAnalyticsSdk();
+        HostBridge = new DesktopHostBridge();
+    }
+}

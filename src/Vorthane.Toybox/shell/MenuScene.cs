@@ -1,0 +1,198 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Services;
+using static Vorthane.Shell.UiLayout;
+
+namespace Vorthane.Shell;
+
+/// <summary>
+/// The main scene "主场景": the menu panel on the canvas tagged "MainCanvas", with the game, ad,
+/// analytics and channel managers beside it, and the confirm-quit dialog that Esc opens.
+/// </summary>
+[GameModule]
+public static class MenuScene
+{
+    public const int Columns = 3;
+    public const float CardWidth = 316;
+    public const float CardHeight = 380;
+    public const float Gap = 28;
+    public const float HeaderHeight = 330;
+    public const float FooterHeight = 150;
+
+    public static readonly Color Ink = Color.FromBytes(74, 52, 92);
+    public static readonly Color Card = Color.FromBytes(255, 255, 255, 236);
+
+    /// <summary>The order of the toys on the menu, the musical scale among them.</summary>
+    public static IReadOnlyList<string> MenuOrder { get; } =
+    [
+        SceneInfo.THROW_BRICKS, SceneInfo.GRAVITY_STEEL_BALL, SceneInfo.PEA, SceneInfo.PILE_STONES, SceneInfo.PINCH_BUBBLES,
+        SceneInfo.FIND_LATER, SceneInfo.CUT_SOAP, SceneInfo.TUMBLING, SceneInfo.BALL_GLASS, SceneInfo.GRAVITY_MAZE,
+        SceneInfo.FINGERTIP_SCOPPERIL, SceneInfo.SWITCH, SceneInfo.NUMBERPLACE, SceneInfo.BUMPINGBEADS, SceneInfo.MUSICAL_SCALE,
+    ];
+
+    private static Sprite? background, lockBadge, gear, play, download, videoHint;
+    private static readonly Dictionary<string, Sprite> icons = [];
+
+    public static void Register()
+    {
+        SceneManager.Register(ToyboxGame.MainScene, Build);
+        ShellTemplates.Register();
+        ComingSoonScene.RegisterMissing();
+    }
+
+    public static void Build(Scene scene)
+    {
+        ComingSoonScene.RegisterMissing();
+        var settings = ToyboxSettings.Current;
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cameraObject.AddBehaviour<Camera>().backgroundColor = Color.FromBytes(255, 200, 180);
+
+        new SceneObject("GameManager").AddBehaviour<GameManager>();
+        new SceneObject("AdVideoManager").AddBehaviour<AdVideoManager>();
+        new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
+        new SceneObject("ChannelManager").AddBehaviour<ChannelManager>().channelType = ChannelManager.FromSetting(settings.Channel);
+
+        var canvasObject = SceneObject.CreateUi("Canvas");
+        canvasObject.Tag = ToyScene.MainCanvasTag;
+        canvasObject.AddBehaviour<Canvas>();
+        var root = canvasObject.Transform;
+
+        Image(Stretched("Background", root), Color.White, background ??= MenuArt.Background(), raycast: false);
+
+        // Header: the title, a line on how the toys open, the options button.
+        Label("Title", root, Top, new Vector2(0, -96), new Vector2(900, 130), "解压玩具箱", 96, Color.White, style: FontStyle.Bold);
+        Label("Subtitle", root, Top, new Vector2(0, -222), new Vector2(900, 60), "看一段小视频，今天就能一直玩", 38, Ink.WithAlpha(0.85f));
+        var options = Element("OptionButton", root, TopRight, new Vector2(-40, -70), new Vector2(120, 120));
+        Image(options, Color.White, gear ??= MenuArt.Gear());
+        var optionBtn = options.AddBehaviour<Button>();
+
+        // The scroll view of the toys.
+        var view = SceneObject.CreateUi("ScrollView", root);
+        var viewRect = view.RectTransform!;
+        viewRect.Stretch();
+        viewRect.OffsetMin = new Vector2(0, FooterHeight);
+        viewRect.OffsetMax = new Vector2(0, -HeaderHeight);
+        Image(view, Color.Clear);
+        view.AddBehaviour<RectMask2D>();
+        var scroll = view.AddBehaviour<ScrollRect>();
+
+        int rows = (MenuOrder.Count + Columns - 1) / Columns;
+        float contentHeight = rows * CardHeight + (rows + 1) * Gap;
+        var content = Element("Content", view.Transform, Top, Vector2.Zero, new Vector2(Columns * CardWidth + (Columns + 1) * Gap, contentHeight));
+        scroll.content = content.RectTransform;
+        scroll.viewport = viewRect;
+        scroll.vertical = true;
+        scroll.horizontal = false;
+
+        var panel = canvasObject.AddBehaviour<MainPanel>();
+        panel.scrollRect = scroll;
+        panel.optionBtn = optionBtn;
+        for (int i = 0; i < MenuOrder.Count; i++)
+        {
+            var name = MenuOrder[i];
+            float x = Gap + (i % Columns) * (CardWidth + Gap);
+            float y = -(Gap + (i / Columns) * (CardHeight + Gap));
+            var card = ToyCard(name, content.Transform, new Vector2(x, y));
+            var button = card.AddBehaviour<Button>();
+            var entry = MainPanel.Catalogue.FirstOrDefault(e => e.SceneName == name);
+            if (entry.SceneName == name) Assign(panel, entry.Type, button);
+            else
+            {
+                // The musical scale has no row in the catalogue: the scene binds it, and it opens without a video.
+                panel.musicalScale = button;
+                button.onClick.AddListener(() => panel.OnSwichScene(SceneInfo.MUSICAL_SCALE));
+                card.Transform.Find("Lock")?.SceneObject.SetActive(false);
+                card.Transform.Find("Hint")?.SceneObject.SetActive(false);
+            }
+        }
+        canvasObject.AddBehaviour<MenuLocks>().panel = panel;
+
+        // The two video buttons, small and out of the way at the bottom.
+        panel.showVidioBtn = SmallButton("ShowVideoButton", root, BottomLeft, new Vector2(36, 40), "看视频", play ??= MenuArt.Play());
+        panel.loadVidioBtn = SmallButton("LoadVideoButton", root, BottomRight, new Vector2(-36, 40), "载入视频", download ??= MenuArt.Download());
+        Label("Footer", root, Bottom, new Vector2(0, 58), new Vector2(520, 50), "每天零点，玩具重新上锁", 28, Ink.WithAlpha(0.6f));
+
+        QuitDialog.Build(root);
+    }
+
+    private static void Assign(MainPanel panel, MainPanel.SceneType type, Button button)
+    {
+        switch (type)
+        {
+            case MainPanel.SceneType.throw_bricks: panel.throw_bricks = button; break;
+            case MainPanel.SceneType.gravity_steel_ball: panel.gravity_steel_ball = button; break;
+            case MainPanel.SceneType.pea: panel.pea = button; break;
+            case MainPanel.SceneType.pileStones: panel.pileStones = button; break;
+            case MainPanel.SceneType.pinchBubbles: panel.pinchBubbles = button; break;
+            case MainPanel.SceneType.findLater: panel.findLater = button; break;
+            case MainPanel.SceneType.cutSoap: panel.cutSoap = button; break;
+            case MainPanel.SceneType.tumbling: panel.tumbling = button; break;
+            case MainPanel.SceneType.ballGlass: panel.ballGlass = button; break;
+            case MainPanel.SceneType.gravityMaze: panel.gravityMaze = button; break;
+            case MainPanel.SceneType.fingertipScopperil: panel.fingertipScopperil = button; break;
+            case MainPanel.SceneType.switchBtn: panel.switchBtn = button; break;
+            case MainPanel.SceneType.numberPlace: panel.numberPlace = button; break;
+            case MainPanel.SceneType.bumpingBeads: panel.bumpingBeads = button; break;
+        }
+    }
+
+    /// <summary>A toy's card: its icon, its name, and (while locked) a lock badge and a "看视频解锁" hint.</summary>
+    private static SceneObject ToyCard(string sceneName, Transform parent, Vector2 topLeft)
+    {
+        var card = Element(sceneName, parent, TopLeft, topLeft, new Vector2(CardWidth, CardHeight));
+        Image(card, Card, cornerRadius: 44);
+
+        if (!icons.TryGetValue(sceneName, out var icon)) icons[sceneName] = icon = MenuArt.Icon(sceneName);
+        Image(Element("Icon", card.Transform, Top, new Vector2(0, -22), new Vector2(MenuArt.IconSize, MenuArt.IconSize)), Color.White, icon, raycast: false);
+        Label("Name", card.Transform, Bottom, new Vector2(0, 52), new Vector2(CardWidth - 20, 60), sceneName, 42, Ink, style: FontStyle.Bold);
+
+        var lockObj = Element("Lock", card.Transform, TopRight, new Vector2(-14, -14), new Vector2(84, 84));
+        Image(lockObj, Color.White, lockBadge ??= MenuArt.Lock(), raycast: false);
+
+        var hint = Element("Hint", card.Transform, Bottom, new Vector2(0, 12), new Vector2(CardWidth - 40, 40));
+        Image(Element("Play", hint.Transform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(34, 34)), Color.White, videoHint ??= MenuArt.VideoHint(), raycast: false);
+        Label(Element("Text", hint.Transform, new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(200, 40)), "看视频解锁", 26, Color.FromBytes(230, 100, 80), TextAnchor.MiddleLeft);
+        return card;
+    }
+
+    private static Button SmallButton(string name, Transform parent, Vector2 anchor, Vector2 position, string text, Sprite icon)
+    {
+        var obj = Element(name, parent, anchor, position, new Vector2(210, 72));
+        Image(obj, Color.White.WithAlpha(0.55f), cornerRadius: 36);
+        Image(Element("Icon", obj.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 40)), Color.White, icon, raycast: false);
+        Label(Element("Label", obj.Transform, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(140, 60)), text, 28, Ink, TextAnchor.MiddleRight);
+        return obj.AddBehaviour<Button>();
+    }
+}
+
+/// <summary>Shows each toy's lock badge while its flag, as the menu last read it, is 0.</summary>
+public sealed class MenuLocks : Behaviour
+{
+    public MainPanel? panel;
+
+    protected override void OnCreate()
+    {
+        if (panel is null) return;
+        panel.FlagsRead += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (panel is not null) panel.FlagsRead -= Refresh;
+    }
+
+    public void Refresh()
+    {
+        if (!panel.Exists()) return;
+        foreach (var entry in MainPanel.Catalogue)
+        {
+            if (panel.ButtonOf(entry.Type) is not { } button || !button.Exists()) continue;
+            bool locked = panel.Flag(entry.Type) == 0;
+            button.Transform.Find("Lock")?.SceneObject.SetActive(locked);
+            button.Transform.Find("Hint")?.SceneObject.SetActive(locked);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Vorthane.Engine;
+using Vorthane.Services;
+using Vorthane.UI;
+
+namespace Vorthane.Shell;
+
+/// <summary>
+/// The options panel: the user agreement and the privacy policy as pages that open and close, a
+/// button that asks the host to open the players' group page, and a return button that closes it.
+/// </summary>
+public sealed class OptionPanel : BaseUI
+{
+    public const string TemplatePath = "UI/OptionPanel";
+
+    public Button? returnBtn, userAgreementBtn, privacyPolicyBtn, userAgreementReturnBtn, privacyPolicyReturnBtn, callQQBtn;
+    public SceneObject? userAgreementContent, privacyPolicyContent;
+
+    private string qqKey = ToyboxSettings.Current.GroupKey;
+
+    /// <summary>The open options panel, or a fresh one from its template.</summary>
+    public static OptionPanel? Create() => UIHelper.GetUI<OptionPanel>(TemplatePath);
+
+    protected override void OnCreate() => base.OnCreate();
+
+    // Bound before the first frame, so an opener that made the panel in the same step has added its
+    // own actions first (the reminder panel's page return closes the whole panel).
+    protected override void OnBeforeFirstFrame()
+    {
+        returnBtn?.onClick.AddListener(Close);
+        userAgreementBtn?.onClick.AddListener(() => userAgreementContent?.SetActive(true));
+        privacyPolicyBtn?.onClick.AddListener(() => privacyPolicyContent?.SetActive(true));
+        userAgreementReturnBtn?.onClick.AddListener(() => userAgreementContent?.SetActive(false));
+        privacyPolicyReturnBtn?.onClick.AddListener(() => privacyPolicyContent?.SetActive(false));
+        callQQBtn?.onClick.AddListener(CallQQ);
+    }
+
+    /// <summary>Asks the host to open the chat app's page for joining the group; the outcome only reaches the log.</summary>
+    public void CallQQ()
+    {
+        var host = ToyboxServices.HostBridge;
+        try
+        {
+            bool joined = host.Call<bool>(DesktopHostBridge.HostClass, "JoinQQGroup", qqKey);
+            Log.Info(joined ? "True" : "False");
+            Log.Info(host.CallStatic<string>(DesktopHostBridge.HostClass, "GetStr", "测试输出..."));
+        }
+        catch (HostBridgeException e)
+        {
+            Log.Warning("The host cannot open the group page: " + e.Message);
+        }
+    }
+}

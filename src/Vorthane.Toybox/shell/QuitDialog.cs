@@ -1,0 +1,64 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Services;
+using static Vorthane.Shell.UiLayout;
+
+namespace Vorthane.Shell;
+
+/// <summary>
+/// Esc on the menu asks before the game quits: a small dialog with a quit and a cancel button.
+/// Esc again, or cancel, closes it. While a video plays, Esc belongs to the video.
+/// </summary>
+public sealed class QuitDialog : Behaviour
+{
+    public SceneObject? dialog;
+    public Button? quitBtn, cancelBtn;
+
+    public bool IsOpen => dialog.Exists() && dialog.ActiveSelf;
+
+    protected override void OnCreate()
+    {
+        quitBtn?.onClick.AddListener(Platform.Quit);
+        cancelBtn?.onClick.AddListener(Hide);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Input.BackPressed || VideoOverlay.Current.Exists()) return;
+        if (IsOpen) Hide(); else Show();
+    }
+
+    public void Show()
+    {
+        if (!dialog.Exists()) return;
+        dialog.Transform.SetAsLastSibling(); // above any notice or panel opened since the menu was built
+        dialog.SetActive(true);
+    }
+
+    public void Hide() => dialog?.SetActive(false);
+
+    /// <summary>The dialog, hidden, on top of the menu's canvas.</summary>
+    public static QuitDialog Build(Transform canvas)
+    {
+        var shade = Stretched("QuitDialog", canvas);
+        Image(shade, Color.FromBytes(30, 20, 40, 150));
+        var box = Element("Box", shade.Transform, Centre, Vector2.Zero, new Vector2(760, 460));
+        Image(box, Color.FromBytes(255, 252, 248), cornerRadius: 48);
+        Label("Title", box.Transform, Top, new Vector2(0, -60), new Vector2(680, 80), "要离开解压玩具箱吗？", 52, MenuScene.Ink, style: FontStyle.Bold);
+        Label("Note", box.Transform, Top, new Vector2(0, -150), new Vector2(680, 60), "今天解锁的玩具，零点前都还在", 34, MenuScene.Ink.WithAlpha(0.7f));
+
+        var cancel = Element("CancelButton", box.Transform, Bottom, new Vector2(-170, 56), new Vector2(300, 110));
+        Image(cancel, Color.FromBytes(240, 232, 246), cornerRadius: 55);
+        Label(Stretched("Label", cancel.Transform), "再玩一会", 40, MenuScene.Ink, style: FontStyle.Bold);
+        var quit = Element("QuitButton", box.Transform, Bottom, new Vector2(170, 56), new Vector2(300, 110));
+        Image(quit, Color.FromBytes(255, 128, 102), cornerRadius: 55);
+        Label(Stretched("Label", quit.Transform), "退出", 40, Color.White, style: FontStyle.Bold);
+
+        var behaviour = canvas.SceneObject.AddBehaviour<QuitDialog>();
+        behaviour.dialog = shade;
+        behaviour.cancelBtn = cancel.AddBehaviour<Button>();
+        behaviour.quitBtn = quit.AddBehaviour<Button>();
+        shade.SetActive(false);
+        return behaviour;
+    }
+}

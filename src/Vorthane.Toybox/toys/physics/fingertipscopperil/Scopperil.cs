@@ -1,0 +1,69 @@
+using System.Numerics;
+using Vorthane.Engine;
+
+namespace Vorthane.Toys.Physics.FingertipScopperil;
+
+/// <summary>
+/// The fidget spinner. Held, it turns to face the finger; let go after a swipe that began on it,
+/// it spins at twice the swipe's length in degrees per second and loses one degree per second
+/// every frame until it stops. The turn is driven here, not by physics.
+/// </summary>
+public class Scopperil : Behaviour
+{
+    public bool isExit;
+    public float rotateSpeed;
+    public bool isLeft;
+    public Vector2 firstPos;
+    public Vector2 secondPos;
+
+    protected override void OnPointerDownOnCollider()
+    {
+        firstPos = Input.MousePosition;
+        rotateSpeed = 0;
+    }
+
+    protected override void OnPointerUpAfterPress()
+    {
+        secondPos = Input.MousePosition;
+        float d = Vector2.Distance(firstPos, secondPos);
+        Log.Info("Dis:" + d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        rotateSpeed = 2 * d;
+        isExit = true;
+    }
+
+    protected override void OnPointerOverCollider()
+    {
+        if (Camera.Main is not { } camera) return;
+        var centre = camera.WorldToScreenPoint(Transform.Position).XY();
+        var d = Input.MousePosition - centre;
+        if (d.LengthSquared() > 1e-6f)
+        {
+            d = Vector2.Normalize(d);
+            // Up (0, 1) turned by the angle θ points at (-sin θ, cos θ).
+            float angle = MathF.Atan2(-d.X, d.Y) * MathUtil.Rad2Deg;
+            Transform.LocalRotation = MathUtil.Euler(0, 0, angle);
+        }
+        isExit = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isExit)
+        {
+            if (secondPos.X > firstPos.X)
+            {
+                isLeft = true;
+                Log.Info("左边...");
+            }
+            else
+            {
+                isLeft = false;
+                Log.Info("右边...");
+            }
+            var turn = rotateSpeed * Time.DeltaTime;
+            Transform.Rotate(new Vector3(0, 0, isLeft ? turn : -turn));
+        }
+        if (rotateSpeed <= 0) isExit = false;
+        else rotateSpeed -= 1;
+    }
+}

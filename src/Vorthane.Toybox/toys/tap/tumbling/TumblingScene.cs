@@ -1,0 +1,130 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Shell;
+
+namespace Vorthane.Toys.Tap.Tumbling;
+
+/// <summary>The scene "翻翻乐": a board of eighteen face-down cards, nine pairs, and a step counter.</summary>
+[GameModule]
+public static class TumblingScene
+{
+    public const string TurnState = "Tumbling";
+    public const string ReturnState = "TumblingReturn";
+    public const string BackSprite = "Sprites/Tumblings/back";
+    public const string BackgroundSprite = "Sprites/Tumblings/background";
+    public const int Pictures = 9;
+
+    /// <summary>Card size in sprite pixels (100 to a world unit): 1.2 units, leaving a gap on the 1.4 grid.</summary>
+    public const float CardPixels = 120f;
+
+    /// <summary>Half a turn: the card narrows to nothing, then widens showing its other side.</summary>
+    private const float HalfTurn = 0.12f;
+
+    public static readonly Color Background = Color.FromBytes(232, 240, 236);
+
+    public static void Register()
+    {
+        for (int i = 0; i < Pictures; i++)
+        {
+            int picture = i;
+            Resources.RegisterSprite(TumblingController.SpritePath + i, () => FaceSprite(picture));
+        }
+        Resources.RegisterSprite(BackSprite, TumblingArt.Back);
+        Resources.RegisterSprite(BackgroundSprite, TumblingArt.Background);
+        SceneManager.Register(SceneInfo.TUMBLING, Build);
+    }
+
+    private static Sprite FaceSprite(int picture) => TumblingArt.Face(picture);
+
+    public static void Build(Scene scene)
+    {
+        var furniture = ToyScene.Furnish(scene, Background);
+
+        var backdrop = new SceneObject("Background");
+        var backdropRenderer = backdrop.AddBehaviour<SpriteRenderer>();
+        backdropRenderer.sprite = Resources.LoadSprite(BackgroundSprite);
+        backdropRenderer.sortingOrder = -100;
+
+        var board = new SceneObject("Board");
+        var controller = board.AddBehaviour<TumblingController>();
+        controller.tumbling = MakeCardTemplate(board.Transform);
+        controller.stepTxt = MakeStepLabel(furniture.Canvas.Transform);
+    }
+
+    /// <summary>
+    /// The card the board copies: on the pick layer, with its collider, its animator and a
+    /// "Visual" child that turns (so the collider keeps its size while the card animates).
+    /// </summary>
+    private static SceneObject MakeCardTemplate(Transform parent)
+    {
+        var card = new SceneObject("Tumbling", parent) { Layer = TumblingController.PickLayer };
+        var box = card.AddBehaviour<BoxCollider2D>();
+        box.size = new Vector2(CardPixels / Sprite.DefaultPixelsPerUnit);
+
+        var visual = new SceneObject("Visual", card.Transform);
+        var back = visual.AddBehaviour<SpriteRenderer>();
+        back.sprite = Resources.LoadSprite(BackSprite);
+        back.sortingOrder = 0;
+
+        var inner = new SceneObject("inner", visual.Transform);
+        inner.AddBehaviour<SpriteRenderer>().sortingOrder = 1;
+        inner.SetActive(false);
+
+        var outGo = new SceneObject("outGo", visual.Transform);
+        var glow = outGo.AddBehaviour<SpriteRenderer>();
+        glow.sortingOrder = 2;
+        glow.color = Color.White.WithAlpha(0f);
+        outGo.SetActive(false);
+
+        var animator = card.AddBehaviour<Animator>();
+        animator.AddState(TurnClip(TurnState, faceShows: true));
+        animator.AddState(TurnClip(ReturnState, faceShows: false));
+
+        var tumbling = card.AddBehaviour<Tumbling>();
+        tumbling.inner = inner;
+        tumbling.outGo = outGo;
+        return card;
+    }
+
+    /// <summary>A turn: the card narrows to an edge, and the face appears (or is gone) as it widens again.</summary>
+    private static AnimationClip TurnClip(string name, bool faceShows)
+    {
+        float faceAlpha = faceShows ? 1f : 0f;
+        return new AnimationClip(name, HalfTurn * 2)
+            .Track("Visual", AnimatedProperty.LocalScale,
+                new Keyframe(0, new Vector4(1, 1, 1, 0)),
+                new Keyframe(HalfTurn, new Vector4(0, 1.06f, 1, 0)),
+                new Keyframe(HalfTurn * 2, new Vector4(1, 1, 1, 0)))
+            .Track("Visual/inner", AnimatedProperty.Color,
+                new Keyframe(0, new Vector4(1, 1, 1, 0)),
+                new Keyframe(HalfTurn - 0.001f, new Vector4(1, 1, 1, 0)),
+                new Keyframe(HalfTurn, new Vector4(1, 1, 1, faceAlpha)));
+    }
+
+    private static Text MakeStepLabel(Transform canvas)
+    {
+        var caption = SceneObject.CreateUi("StepCaption", canvas);
+        var captionRect = caption.RectTransform!;
+        captionRect.AnchorMin = captionRect.AnchorMax = new Vector2(0.5f, 0f);
+        captionRect.SizeDelta = new Vector2(400, 70);
+        captionRect.AnchoredPosition = new Vector2(0, 250);
+        var captionText = caption.AddBehaviour<Text>();
+        captionText.text = "步数";
+        captionText.fontSize = 44;
+        captionText.alignment = TextAnchor.MiddleCenter;
+        captionText.color = Color.FromBytes(96, 122, 110);
+
+        var label = SceneObject.CreateUi("StepText", canvas);
+        var rect = label.RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(400, 110);
+        rect.AnchoredPosition = new Vector2(0, 165);
+        var text = label.AddBehaviour<Text>();
+        text.text = "0";
+        text.fontSize = 88;
+        text.fontStyle = FontStyle.Bold;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.FromBytes(52, 84, 70);
+        return text;
+    }
+}

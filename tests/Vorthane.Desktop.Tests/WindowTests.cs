@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using SkiaSharp;
+using Vorthane.Shell;
+
+namespace Vorthane.Desktop.Tests;
+
+/// <summary>The real window under a display: the memory board played by a replay, then read back from its pixels.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowTests(Display display) : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private readonly string folder = Game.NewFolder();
+
+    // The board: columns at world x -1.4, 0, 1.4; rows at y 4.2 down to -2.8; the camera is 10 units tall.
+    private static readonly float[] Columns = [-1.4f, 0f, 1.4f];
+    private static readonly float[] Rows = [4.2f, 2.8f, 1.4f, 0f, -1.4f, -2.8f];
+
+    private static Vector2 WorldToReference(float x, float y) => new(540 + x * 192, 960 + y * 192);
+
+    private static (int X, int Y) WorldToPixel(float x, float y) => ((int)MathF.Round(Width / 2f + x * Height / 10f), (int)MathF.Round(Height / 2f - y * Height / 10f));
+
+    private static string Press(int frame, Vector2 at) => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"frame\":{frame},\"type\":\"pointerDown\",\"x\":{at.X},\"y\":{at.Y}}}\n{{\"frame\":{frame + 3},\"type\":\"pointerUp\",\"x\":{at.X},\"y\":{at.Y}}}\n");
+
+    private string WriteReplay(string name, params (int Frame, int Row, int Column)[] presses)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, "# presses on cards, by row and column\n" + string.Concat(presses.Select(p => Press(p.Frame, WorldToReference(Columns[p.Column], Rows[p.Row])))));
+        return path;
+    }
+
+    private string[] Args(params string[] more) =>
+        ["--scene", SceneInfo.TUMBLING, "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"), "--seed", "7", .. more];
+
+    [Fact]
+    public void A_replay_turns_two_matching_cards_and_the_screenshot_shows_their_faces_on_the_board()
+    {
+        // The top-left card and the one three rows below it always carry the same picture.
+        var replay = WriteReplay("two.jsonl", (30, 0, 0), (60, 3, 0));
+        var shot = Path.Combine(folder, "board.png");
+
+        var run = Game.Run(display.Name, Args("--replay", replay, "--frames", "150", "--screenshot", shot));
+
+        Assert.True(run.ExitCode == 0, $"the game exits cleanly after its frames: {run.ExitCode}\n{run.Errors}");
+        Assert.Equal(2, run.GameLines.Count(l => l.Contains("click ID:", StringComparison.Ordinal)));
+        using var image = SKBitmap.Decode(shot);
+        Assert.NotNull(image);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+
+        var backs = new List<SKColor>();
+        SKColor first = default, second = default;
+        for (int r = 0; r < Rows.Length; r++)
+            for (int c = 0; c < Columns.Length; c++)
+            {
+                var mean = Mean(image, WorldToPixel(Columns[c], Rows[r]), 40);
+                if (c == 0 && r == 0) first = mean;
+                else if (c == 0 && r == 3) second = mean;
+                else backs.Add(mean);
+            }
+        var back = backs[0];
+        var between = Mean(image, WorldToPixel(0.7f, 3.5f), 6); // the gap between four cards
+        Assert.All(backs, b => Assert.True(Distance(b, back) < 12, $"every face-down card looks the same: {b} against {back}"));
+        Assert.True(Distance(back, between) > 60, $"the cards stand out from the background: {back} against {between}");
+        Assert.True(Distance(first, back) > 60, $"the first turned card shows its face, not its back: {first}");
+        Assert.True(Distance(second, back) > 60, $"the second turned card shows its face, not its back: {second}");
+        Assert.True(Distance(first, second) < 12, $"the matched pair shows the same picture: {first} against {second}");
+    }
+
+    [Fact]
+    public void A_recorded_session_replays_to_the_same_final_state()
+    {
+        // A mismatched pair (turned back after its judgement), then a matched one, then a press on nothing.
+        var script = WriteReplay("script.jsonl", (20, 0, 0), (40, 0, 1), (150, 1, 2), (180, 4, 2));
+        File.AppendAllText(script, Press(220, new Vector2(540, 60)));
+        var recording = Path.Combine(folder, "recorded.jsonl");
+
+        var live = Game.Run(display.Name, Args("--replay", script, "--record", recording, "--frames", "300"));
+        var again = Game.Run(display.Name, Args("--replay", recording, "--frames", "300"));
+
+        Assert.True(live.ExitCode == 0 && again.ExitCode == 0, $"both runs end cleanly\n{live.Errors}\n{again.Errors}");
+        Assert.Equal(4, live.GameLines.Count(l => l.Contains("click ID:", StringComparison.Ordinal)));
+        Assert.Contains(live.GameLines, l => l.Contains("firstTumbing.id", StringComparison.Ordinal));
+        Assert.Equal(live.GameLines, again.GameLines);
+        Assert.Equal(10, File.ReadAllLines(recording).Length);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_and_fails()
+    {
+        var run = Game.Run(null, Args("--frames", "5"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Errors, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("--size", "big")]
+    [InlineData("--frames", "-3")]
+    public void Bad_command_lines_are_refused_before_a_window_opens(string option, string value)
+    {
+        var run = Game.Run(display.Name, ["--data-dir", Path.Combine(folder, "data"), option, value]);
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains(option, run.Errors + string.Join('\n', run.Output), StringComparison.Ordinal);
+    }
+
+    private static SKColor Mean(SKBitmap image, (int X, int Y) centre, int size)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (int y = centre.Y - size / 2; y < centre.Y + size / 2; y++)
+            for (int x = centre.X - size / 2; x < centre.X + size / 2; x++)
+            {
+                var p = image.GetPixel(x, y);
+                r += p.Red; g += p.Green; b += p.Blue; n++;
+            }
+        return new SKColor((byte)(r / n), (byte)(g / n), (byte)(b / n));
+    }
+
+    private static float Distance(SKColor a, SKColor b) =>
+        MathF.Sqrt(MathF.Pow(a.Red - b.Red, 2) + MathF.Pow(a.Green - b.Green, 2) + MathF.Pow(a.Blue - b.Blue, 2));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Vorthane.Engine;
+
+namespace Vorthane.Engine.Tests.Physics2D;
+
+public class Physics2DTests
+{
+    private sealed class Contacts : Behaviour
+    {
+        public List<string> journal = [];
+        protected internal override void OnTriggerEnter2D(Collider2D other) => journal.Add("trigger-enter " + other.SceneObject.Name);
+        protected internal override void OnTriggerStay2D(Collider2D other) => journal.Add("trigger-stay " + other.SceneObject.Name);
+        protected internal override void OnTriggerExit2D(Collider2D other) => journal.Add("trigger-exit " + other.SceneObject.Name);
+        protected internal override void OnCollisionEnter2D(Collision2D c) => journal.Add("collision-enter " + c.SceneObject.Name);
+        protected internal override void OnCollisionStay2D(Collision2D c) => journal.Add("collision-stay " + c.SceneObject.Name);
+        protected internal override void OnCollisionExit2D(Collision2D c) => journal.Add("collision-exit " + c.SceneObject.Name);
+    }
+
+    private static SceneObject Box(string name, Vector2 at, Vector2 size, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = new Vector3(at, 0);
+        o.AddBehaviour<BoxCollider2D>().size = size;
+        return o;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1 << 8, "card")]     // inside the card: a point pick hits it
+    [InlineData(0f, 0f, 1 << 0, null)]       // the mask leaves the card's layer out
+    [InlineData(3f, 0f, 1 << 8, null)]       // empty space
+    [InlineData(0.55f, 0f, 1 << 8, "card")]  // near the edge, still inside
+    public void A_short_ray_from_a_point_is_a_point_pick_filtered_by_layer(float x, float y, int mask, string? expected)
+    {
+        using var world = new World(_ =>
+        {
+            Box("card", Vector2.Zero, new Vector2(1.2f), layer: 8);
+            Box("floor", new Vector2(0, -3), new Vector2(5, 1));
+        });
+        var hit = Engine.Physics2D.Raycast(new Vector2(x, y), Vector2.One, 0.1f, mask);
+        Assert.Equal(expected, hit.SceneObject?.Name);
+        var point = Engine.Physics2D.Raycast(new Vector2(x, y), Vector2.Zero, 0, mask);
+        Assert.Equal(expected, point.SceneObject?.Name);
+    }
+
+    [Fact]
+    public void A_ray_reports_the_nearest_collider_in_its_mask_and_its_distance()
+    {
+        using var world = new World(_ =>
+        {
+            Box("near", new Vector2(2, 0), Vector2.One, layer: 3);
+            Box("far", new Vector2(5, 0), Vector2.One, layer: 4);
+        });
+        var any = Engine.Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10);
+        Assert.Equal("near", any.SceneObject?.Name);
+        Assert.Equal(1.5f, any.Distance, 2);
+        var onlyFar = Engine.Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10, 1 << 4);
+        Assert.Equal("far", onlyFar.SceneObject?.Name);
+        Assert.False(Engine.Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 1));
+    }
+
+    [Fact]
+    public void Moving_a_static_collider_or_changing_its_layer_by_code_is_seen_by_the_next_query()
+    {
+        SceneObject parent = null!, card = null!;
+        using var world = new World(_ =>
+        {
+            parent = new SceneObject("board");
+            card = Box("card", Vector2.Zero, Vector2.One, layer: 8);
+            card.Transform.SetParent(parent.Transform);
+        });
+        parent.Transform.Position = new Vector3(-1.4f, 4.2f, 0);
+        Assert.Equal("card", Engine.Physics2D.OverlapPoint(new Vector2(-1.4f, 4.2f), 1 << 8)?.SceneObject.Name);
+        Assert.Null(Engine.Physics2D.OverlapPoint(Vector2.Zero, 1 << 8));
+        card.Layer = 0;
+        Assert.Null(Engine.Physics2D.OverlapPoint(new Vector2(-1.4f, 4.2f), 1 << 8));
+    }
+
+    [Fact]
+    public void A_falling_body_hits_the_floor_and_both_sides_hear_enter_once_then_stays()
+    {
+        Contacts ball = null!, floor = null!;
+        using var world = new World(_ =>
+        {
+            var f = Box("floor", new Vector2(0, -2), new Vector2(10, 1));
+            floor = f.AddBehaviour<Contacts>();
+            var b = new SceneObject("ball");
+            b.Transform.Position = new Vector3(0, 0, 0);
+            b.AddBehaviour<Rigidbody2D>();
+            b.AddBehaviour<CircleCollider2D>().radius = 0.5f;
+            ball = b.AddBehaviour<Contacts>();
+        });
+        world.Host.StepSeconds(1.5f);
+        Assert.Single(ball.journal, "collision-enter floor");
+        Assert.Single(floor.journal, "collision-enter ball");
+        Assert.Contains("collision-stay floor", ball.journal);
+        Assert.True(ball.Transform.Position.Y is > -1.1f and < -0.9f, $"the ball rests on the floor, at {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_stay_and_exit_to_both_objects_and_does_not_push()
+    {
+        Contacts zone = null!, mover = null!;
+        Rigidbody2D body = null!;
+        using var world = new World(_ =>
+        {
+            var z = Box("zone", Vector2.Zero, new Vector2(2, 2));
+            z.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            zone = z.AddBehaviour<Contacts>();
+            var m = new SceneObject("mover");
+            m.Transform.Position = new Vector3(-3, 0, 0);
+            body = m.AddBehaviour<Rigidbody2D>();
+            body.gravityScale = 0;
+            m.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f);
+            mover = m.AddBehaviour<Contacts>();
+        });
+        body.Velocity = new Vector2(3, 0);
+        world.Host.StepSeconds(3);
+        Assert.Equal(["trigger-enter mover"], zone.journal.Where(s => s.Contains("enter", StringComparison.Ordinal)));
+        Assert.Single(mover.journal, "trigger-enter zone");
+        Assert.Contains("trigger-stay zone", mover.journal);
+        Assert.Single(mover.journal, "trigger-exit zone");
+        Assert.Equal(3f, body.Velocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, -4.9f)]
+    [InlineData(-1f, 4.9f)]
+    public void Gravity_scale_of_any_value_scales_the_fall(float scale, float expectedVelocity)
+    {
+        Rigidbody2D body = null!;
+        using var world = new World(_ =>
+        {
+            var o = new SceneObject("o");
+            body = o.AddBehaviour<Rigidbody2D>();
+            body.gravityScale = scale;
+            o.AddBehaviour<BoxCollider2D>();
+        });
+        world.Step(30); // half a second: 25 physics steps
+        Assert.Equal(expectedVelocity, body.Velocity.Y, 0);
+    }
+
+    [Fact]
+    public void A_force_acts_over_the_next_step_only()
+    {
+        Rigidbody2D body = null!;
+        using var world = new World(_ =>
+        {
+            var o = new SceneObject("o");
+            body = o.AddBehaviour<Rigidbody2D>();
+            body.gravityScale = 0;
+            body.mass = 2;
+            o.AddBehaviour<BoxCollider2D>();
+        });
+        world.Step();
+        body.AddForce(new Vector2(100, 0));
+        world.Step(10);
+        // 100 N on 2 kg for one 0.02 s step: 1 m/s, and it stays at that.
+        Assert.Equal(1f, body.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void A_circle_radius_changed_at_run_time_reshapes_the_collider()
+    {
+        CircleCollider2D circle = null!;
+        using var world = new World(_ => circle = new SceneObject("c").AddBehaviour<CircleCollider2D>());
+        Assert.Null(Engine.Physics2D.OverlapPoint(new Vector2(1, 0)));
+        circle.Radius = 1.5f;
+        Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1, 0)));
+    }
+
+    [Fact]
+    public void A_body_pose_is_written_to_its_transform_and_a_transform_moved_by_code_moves_the_body()
+    {
+        Rigidbody2D body = null!;
+        using var world = new World(_ =>
+        {
+            var o = new SceneObject("o");
+            body = o.AddBehaviour<Rigidbody2D>();
+            body.gravityScale = 0;
+            o.AddBehaviour<BoxCollider2D>();
+        });
+        body.Velocity = new Vector2(1, 0);
+        world.Host.StepSeconds(1);
+        Assert.Equal(1f, body.Transform.Position.X, 1);
+
+        body.Transform.Position = new Vector3(10, 10, 0);
+        world.Step(2); // at least one physics step
+        Assert.True(body.Position.X > 10f && body.Position.Y == 10f, $"the body continues from where code put it: {body.Position}");
+    }
+
+    [Fact]
+    public void Gravity_set_by_one_scene_stays_in_that_scene()
+    {
+        using var world = new World(_ => Engine.Physics2D.Gravity = Vector2.Zero);
+        Assert.Equal(Vector2.Zero, Engine.Physics2D.Gravity);
+        SceneManager.Register("plain", _ => { });
+        SceneManager.LoadScene("plain");
+        world.Step();
+        Assert.Equal(Engine.Physics2D.DefaultGravity, Engine.Physics2D.Gravity);
+    }
+
+    [Fact]
+    public void Settings_written_as_fields_after_creation_take_effect_at_the_next_step()
+    {
+        Rigidbody2D body = null!;
+        BoxCollider2D box = null!;
+        using var world = new World(_ => { });
+        var o = new SceneObject("late"); // made at run time: created at once, with default values
+        body = o.AddBehaviour<Rigidbody2D>();
+        box = o.AddBehaviour<BoxCollider2D>();
+        body.gravityScale = 0;
+        box.size = new Vector2(3, 3);
+        world.Step(10);
+        Assert.Equal(0f, body.Velocity.Y, 3);
+        Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1.2f, 0)));
+    }
+
+    [Fact]
+    public void A_point_pick_prefers_a_solid_collider_to_a_trigger_around_it()
+    {
+        using var world = new World(_ =>
+        {
+            var zone = Box("zone", Vector2.Zero, new Vector2(4, 4));
+            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            Box("thing", Vector2.Zero, Vector2.One);
+        });
+        Assert.Equal("thing", Engine.Physics2D.OverlapPoint(Vector2.Zero)?.SceneObject.Name);
+        Assert.Equal("zone", Engine.Physics2D.OverlapPoint(new Vector2(1.5f, 0))?.SceneObject.Name);
+    }
+}

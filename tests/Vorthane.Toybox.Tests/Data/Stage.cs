@@ -1,0 +1,57 @@
+using System.Numerics;
+using Vorthane.Engine;
+
+namespace Vorthane.Toybox.Tests;
+
+/// <summary>
+/// A headless engine with a bare scene of one camera and one object that can run routines: enough
+/// for the data and tool helpers, which need a live scene but none of the game's scenes.
+/// </summary>
+public sealed class Stage : IDisposable
+{
+    private static int counter;
+
+    public sealed class Runner : Behaviour;
+
+    public Stage(Action<Scene>? build = null, string? dataDirectory = null)
+    {
+        Host = new HeadlessHost(dataDirectory);
+        var name = "data-stage-" + Interlocked.Increment(ref counter);
+        SceneManager.Register(name, scene =>
+        {
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+            camera.AddBehaviour<Camera>();
+            new SceneObject("runner").AddBehaviour<Runner>();
+            build?.Invoke(scene);
+        });
+        Assert.True(Host.Start(name), "the stage should load");
+    }
+
+    public HeadlessHost Host { get; }
+    public MemoryLogSink Log => Host.Memory;
+    public ScriptedInput Input => Host.Input;
+    public string DataPath => Host.DataPath;
+    public Runner Owner => SceneManager.ActiveScene!.FindBehaviours<Runner>().Single();
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>
+    /// Steps frames until the routine ends. File reads finish on another thread, so the frames are
+    /// spaced a millisecond apart rather than spun; two seconds is far more than a small file needs.
+    /// </summary>
+    public void StepUntilDone(Routine routine)
+    {
+        for (int i = 0; i < 2000 && !routine.IsDone; i++)
+        {
+            Step();
+            if (!routine.IsDone) Thread.Sleep(1);
+        }
+        Assert.True(routine.IsDone, "the routine should have ended");
+    }
+
+    /// <summary>Where a world point shows on the screen.</summary>
+    public static Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreenPoint(world).XY();
+
+    public void Dispose() => Host.Dispose();
+}

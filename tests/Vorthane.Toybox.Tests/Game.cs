@@ -1,0 +1,39 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Shell;
+
+namespace Vorthane.Toybox.Tests;
+
+/// <summary>The whole game, headless, opened on one scene with a fresh data directory.</summary>
+public sealed class Game : IDisposable
+{
+    public HeadlessHost Host { get; }
+
+    public Game(string scene, int seed = 1, string? dataDirectory = null)
+    {
+        Host = new HeadlessHost(dataDirectory, seed);
+        GameManager.instance = null;
+        ToyboxGame.RegisterAll();
+        Assert.True(Host.Start(scene), $"scene {scene} should load");
+    }
+
+    public ScriptedInput Input => Host.Input;
+    public MemoryLogSink Log => Host.Memory;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Where a world point shows on the screen, in pixels with y up.</summary>
+    public static Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreenPoint(world).XY();
+
+    /// <summary>A finger press on a world point, held for one frame and lifted on the next.</summary>
+    public void TapWorld(Vector3 world)
+    {
+        var at = ScreenOf(world);
+        Input.Press(at);
+        Step();
+        Input.Release(at);
+        Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Shell;
+using Vorthane.Toys.Physics.BallGlass;
+
+namespace Vorthane.Toybox.Tests.Toys.BallGlass;
+
+public class BallGlassTests
+{
+    private static Ball TheBall() => SceneManager.ActiveScene!.FindBehaviour<Ball>()!;
+
+    private static Vector3 CupInside(Ball ball) => ball.glassGo!.Transform.Find("Inside")!.Position;
+
+    /// <summary>Drops the ball into the cup from just above its scoring zone.</summary>
+    private static void DropIn(Game game, Ball ball)
+    {
+        ball.Transform.Position = CupInside(ball) + new Vector3(0, 0.35f, 0);
+        ball.GetBehaviour<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        int before = ball.count;
+        Assert.True(game.Host.StepUntil(() => ball.count > before, 60), "the ball should fall into the scoring zone");
+    }
+
+    [Fact]
+    public void A_held_ball_is_let_go_at_the_middle_line()
+    {
+        using var game = new Game(SceneInfo.BALL_GLASS);
+        game.Step();
+        var ball = TheBall();
+        game.Input.Press(Game.ScreenOf(ball.Transform.Position));
+        game.Step();
+        Assert.True(ball.pointer!.isClicked);
+        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 3, 0)));
+        Assert.True(game.Host.StepUntil(() => !ball.pointer.isClicked, 120), "let go on the way up");
+        Assert.True(ball.Transform.LocalPosition.Y >= -0.4f, $"let go near the middle line, at {ball.Transform.LocalPosition.Y}");
+        Assert.True(game.Input.IsHeld, "the finger is still down: it was the line that let go");
+    }
+
+    [Fact]
+    public void A_ball_pressed_above_the_middle_line_is_let_go_at_once()
+    {
+        using var game = new Game(SceneInfo.BALL_GLASS);
+        game.Step();
+        var ball = TheBall();
+        ball.GetBehaviour<Rigidbody2D>()!.gravityScale = 0;
+        ball.Transform.Position = new Vector3(0, 0.5f, 0);
+        game.Step();
+        game.Input.Press(Game.ScreenOf(ball.Transform.Position));
+        game.Step();
+        Assert.False(ball.pointer!.isClicked);
+    }
+
+    [Fact]
+    public void A_landing_scores_and_a_second_later_the_ball_is_back_and_the_cup_moves_on_tilted()
+    {
+        using var game = new Game(SceneInfo.BALL_GLASS);
+        game.Step();
+        var ball = TheBall();
+        DropIn(game, ball);
+        Assert.Equal(1, ball.count);
+        Assert.Equal(1, ball.glassIndex);
+        game.Step();
+        Assert.Equal("1", ball.countTxt!.text);
+        game.Host.StepSeconds(0.9f);
+        Assert.Equal(0, game.Log.Count("Finish..."));
+        Assert.True(game.Host.StepUntil(() => game.Log.Count("Finish...") == 1, 70));
+        // Back at the start (it keeps the speed it had, so it may already have moved a hair).
+        Assert.True(Vector3.Distance(Ball.Start, ball.Transform.LocalPosition) < 0.05f, $"at {ball.Transform.LocalPosition}");
+        Assert.Equal(new Vector3(-1.35f, 2, 0), ball.glassGo!.Transform.LocalPosition);
+        Assert.Equal(-25f, MathUtil.WrapSigned(ball.glassGo.Transform.LocalEulerAngles.Z), 2);
+    }
+
+    [Fact]
+    public void The_cup_cycles_through_its_five_places_back_to_the_first_upright()
+    {
+        using var game = new Game(SceneInfo.BALL_GLASS);
+        game.Step();
+        var ball = TheBall();
+        for (int i = 0; i < 5; i++)
+        {
+            DropIn(game, ball);
+            game.Host.StepSeconds(1.1f);
+        }
+        Assert.Equal(5, ball.count);
+        Assert.Equal(0, ball.glassIndex);
+        Assert.Equal(new Vector3(0, 2, 0), ball.glassGo!.Transform.LocalPosition);
+        Assert.Equal(0f, MathUtil.WrapSigned(ball.glassGo.Transform.LocalEulerAngles.Z), 2);
+    }
+
+    [Fact]
+    public void Two_entries_within_the_second_score_twice_and_move_the_cup_two_places()
+    {
+        using var game = new Game(SceneInfo.BALL_GLASS);
+        game.Step();
+        var ball = TheBall();
+        DropIn(game, ball);
+        ball.Transform.Position = CupInside(ball) + new Vector3(0, 0.9f, 0); // out of the zone, above the cup
+        game.Step(2);
+        DropIn(game, ball);
+        Assert.Equal(2, ball.count);
+        Assert.Equal(2, ball.glassIndex);
+        game.Host.StepSeconds(1.2f);
+        Assert.Equal(2, game.Log.Count("Finish..."));
+        Assert.Equal(new Vector3(1.35f, 2, 0), ball.glassGo!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Touching_a_bumper_lets_a_held_ball_go()
+    {
+        using var game = new Game(SceneInfo.BALL_GLASS);
+        game.Step();
+        var ball = TheBall();
+        var bumper = SceneObject.FindWithTag(Ball.ObstacleTag)!;
+        ball.pointer!.isClicked = true;
+        ball.Transform.Position = bumper.Transform.Position + new Vector3(0.62f, 0, 0); // just outside its ring
+        ball.GetBehaviour<Rigidbody2D>()!.Velocity = new Vector2(-2, 0);
+        game.Input.Press(Game.ScreenOf(ball.Transform.Position));
+        Assert.True(game.Host.StepUntil(() => !ball.pointer.isClicked, 30));
+    }
+}

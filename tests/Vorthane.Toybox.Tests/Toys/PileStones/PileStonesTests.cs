@@ -1,0 +1,107 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Shell;
+using Vorthane.Toys.Physics;
+using Vorthane.Toys.Physics.PileStones;
+
+namespace Vorthane.Toybox.Tests.Toys.PileStones;
+
+public class PileStonesTests
+{
+    private static PileStonesController Controller() => SceneManager.ActiveScene!.FindBehaviour<PileStonesController>()!;
+
+    private static List<SceneObject> PickableStones() =>
+        SceneManager.ActiveScene!.FindBehaviours<Stone>().Select(s => s.SceneObject).Where(o => o.Tag == "Player").ToList();
+
+    /// <summary>Lets the opening pile fade away and the first stone grow in.</summary>
+    private static SceneObject FirstStone(Game game)
+    {
+        Assert.True(game.Host.StepUntil(() => Controller().stone.Exists(), 240), "the opening should end within four seconds");
+        game.Host.StepSeconds(0.5f);
+        return Controller().stone!;
+    }
+
+    [Fact]
+    public void The_opening_pile_fades_in_about_two_seconds_then_a_held_stone_grows_at_the_top_and_the_hint_shows()
+    {
+        using var game = new Game(SceneInfo.PILE_STONES);
+        var controller = Controller();
+        game.Step();
+        Assert.Equal(5, controller.Count);
+        Assert.Null(controller.stone);
+        game.Host.StepSeconds(1.9f);
+        Assert.Equal(5, controller.Count);
+        Assert.True(game.Host.StepUntil(() => controller.Count == 0, 12), "gone by about two seconds");
+        Assert.Equal(1, game.Log.Count("finished"));
+        Assert.DoesNotContain(controller.stonesList!.Transform.Children, c => c.SceneObject.Exists());
+
+        var stone = controller.stone!;
+        Assert.True(stone.Exists());
+        Assert.Equal(PileStonesController.SpawnPoint, stone.Transform.Position);
+        Assert.True(stone.GetBehaviour<Rigidbody2D>()!.IsKinematic);
+        Assert.True(controller.stoneTxt!.SceneObject.ActiveSelf);
+
+        var scale = stone.Transform.LocalScale.X;
+        Assert.InRange(scale, 0f, 0.09f); // at most one frame of growth
+        game.Host.StepSeconds(0.22f);
+        Assert.InRange(stone.Transform.LocalScale.X, 1f, 1.1f);
+    }
+
+    [Fact]
+    public void Pressing_the_held_stone_closes_the_hint_and_lets_it_fall_and_leaving_the_zone_brings_the_next()
+    {
+        using var game = new Game(SceneInfo.PILE_STONES);
+        var stone = FirstStone(game);
+        var at = Game.ScreenOf(stone.Transform.Position);
+        game.Input.Press(at);
+        game.Step();
+        var body = stone.GetBehaviour<Rigidbody2D>()!;
+        Assert.Equal(1f, body.gravityScale);
+        Assert.Equal(RigidbodyType2D.Dynamic, body.bodyType);
+        Assert.Equal(PileStonesController.CloseState, Controller().stoneTxt!.GetBehaviour<Animator>()!.CurrentState);
+
+        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 0, 0)));
+        Assert.True(game.Host.StepUntil(() => Controller().stone != stone, 180), "dragged out of the zone, a new stone appears");
+        Assert.True(game.Log.Contains("Trigger Exit:Player"));
+        game.Input.Release();
+        game.Host.StepSeconds(0.5f);
+        Assert.False(Controller().stoneTxt!.SceneObject.ActiveSelf, "the hint has closed");
+        Assert.Equal(2, PickableStones().Count);
+    }
+
+    [Fact]
+    public void A_fallen_stone_is_dragged_again_without_telling_the_controller()
+    {
+        using var game = new Game(SceneInfo.PILE_STONES);
+        var stone = FirstStone(game);
+        game.Input.Press(Game.ScreenOf(stone.Transform.Position));
+        game.Step();
+        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 0, 0)));
+        game.Host.StepSeconds(0.8f);
+        game.Input.Release();
+        game.Host.StepSeconds(2f); // it lands on the sand
+        var next = Controller().stone!;
+        Assert.True(next.GetBehaviour<Rigidbody2D>()!.IsKinematic, "the new stone waits at the top");
+
+        game.Input.Press(Game.ScreenOf(stone.Transform.Position));
+        game.Step();
+        Assert.True(stone.GetBehaviour<Pointer>()!.isClicked);
+        Assert.True(next.GetBehaviour<Rigidbody2D>()!.IsKinematic, "pressing a fallen stone does not release the waiting one");
+    }
+
+    [Theory]
+    [InlineData(false)] // an empty opening pile
+    [InlineData(true)]  // a pile with a child that cannot fade
+    public void An_opening_that_cannot_finish_never_makes_a_stone(bool withPlainChild)
+    {
+        using var game = new Game(SceneInfo.PILE_STONES);
+        var controller = Controller();
+        // Before the controller's first frame, take the opening stones out of the pile.
+        foreach (var child in controller.stonesList!.Transform.Children.ToArray()) child.SetParent(null);
+        if (withPlainChild) new SceneObject("plain", controller.stonesList.Transform);
+        game.Host.StepSeconds(4);
+        Assert.Null(controller.stone);
+        Assert.False(controller.stoneTxt!.SceneObject.ActiveSelf);
+        Assert.Equal(0, game.Log.Count("finished"));
+    }
+}
