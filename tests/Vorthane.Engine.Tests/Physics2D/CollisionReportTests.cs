@@ -1,10 +1,11 @@
 using System.Numerics;
+using Vorthane.Engine;
 
-namespace Vorthane.Engine.Tests;
+namespace Vorthane.Engine.Tests.Physics2D;
 
 public class CollisionReportTests
 {
-    private sealed class Recorder : Behaviour
+    private sealed class Landing : Behaviour
     {
         public readonly List<(string Tag, IReadOnlyList<ContactPoint2D> Contacts)> enters = [];
         protected internal override void OnCollisionEnter2D(Collision2D collision) => enters.Add((collision.Tag, collision.Contacts));
@@ -13,11 +14,10 @@ public class CollisionReportTests
     [Fact]
     public void A_landing_reports_the_other_object_and_where_they_touch_with_the_normal_away_from_it()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
-        Recorder box = null!;
-        SceneManager.Register("collision-report", _ =>
+        Landing box = null!;
+        using var world = new World(_ =>
         {
-            Physics2D.Gravity = new Vector2(0, -10);
+            Engine.Physics2D.Gravity = new Vector2(0, -10);
             var floor = new SceneObject("Floor") { Tag = "Floor" };
             floor.Transform.LocalPosition = new Vector3(0, -1, 0);
             floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
@@ -25,11 +25,10 @@ public class CollisionReportTests
             var o = new SceneObject("Box");
             o.AddBehaviour<Rigidbody2D>();
             o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
-            box = o.AddBehaviour<Recorder>();
+            box = o.AddBehaviour<Landing>();
         });
-        Assert.True(host.Start("collision-report"));
 
-        Assert.True(host.StepUntil(() => box.enters.Count > 0, 100));
+        Assert.True(world.Host.StepUntil(() => box.enters.Count > 0, 100));
 
         var (tag, contacts) = box.enters[0];
         Assert.Equal("Floor", tag);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vorthane.Engine;
 
-namespace Vorthane.Engine.Tests;
+namespace Vorthane.Engine.Tests.Physics2D;
 
 public class PhysicsSettingsTests
 {
