@@ -50,6 +50,9 @@ public sealed partial class Physics2DWorld
         for (int i = 0; i < events.Count; i++)
         {
             var (pair, kind) = events[i];
+            // Between bodies at rest nothing changes from step to step, so a pile that has gone to
+            // sleep is not told of its contacts fifty times a second; they wake with the pile.
+            if (kind == ContactKind.Stay && !pair.Trigger && !IsAwake(pair.A) && !IsAwake(pair.B)) continue;
             if (pair.Trigger)
             {
                 Trigger(pair.A, pair.B, kind);
@@ -62,6 +65,10 @@ public sealed partial class Physics2DWorld
             }
         }
     }
+
+    /// <summary>Whether the collider's body moves under physics this step: static and sleeping bodies do not.</summary>
+    private static bool IsAwake(Collider2D c) =>
+        c.attachedTo?.body is { } body && body.Awake && body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
     private static void Trigger(Collider2D self, Collider2D other, ContactKind kind)
     {

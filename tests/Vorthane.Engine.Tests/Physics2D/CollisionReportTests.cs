@@ -40,3 +40,39 @@ public class CollisionReportTests
         }
     }
 }
+
+public class SleepingContactTests
+{
+    private sealed class Stays : Behaviour
+    {
+        public int count;
+        protected internal override void OnCollisionStay2D(Collision2D collision) => count++;
+    }
+
+    [Fact]
+    public void A_box_asleep_on_the_floor_hears_no_stay_until_something_wakes_it()
+    {
+        Stays box = null!;
+        Rigidbody2D body = null!;
+        using var world = new World(_ =>
+        {
+            Engine.Physics2D.Gravity = new Vector2(0, -10);
+            var floor = new SceneObject("Floor");
+            floor.Transform.LocalPosition = new Vector3(0, -1, 0);
+            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
+            var o = new SceneObject("Box");
+            body = o.AddBehaviour<Rigidbody2D>();
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
+            box = o.AddBehaviour<Stays>();
+        });
+
+        Assert.True(world.Host.StepUntil(() => body.IsSleeping, 300), "a box at rest goes to sleep");
+        int asleep = box.count;
+        world.Step(30);
+        Assert.Equal(asleep, box.count);
+
+        body.AddForce(new Vector2(30, 0));
+        world.Step(3);
+        Assert.True(box.count > asleep, "woken, it hears its contact again");
+    }
+}
