@@ -36,3 +36,32 @@ public class ContinuousCollisionTests
         Assert.Equal(passesThrough, shot.Position.Y > 0);
     }
 }
+
+public class StaticWallSweepTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // at rest until a force flings it within one step
+    public void Any_fast_body_stops_at_a_thin_wall(bool flungByForce)
+    {
+        Rigidbody2D shot = null!;
+        using var world = new World(_ =>
+        {
+            Engine.Physics2D.Gravity = Vector2.Zero;
+            new SceneObject("Wall").AddBehaviour<BoxCollider2D>().size = new Vector2(4, 0.1f);
+
+            var o = new SceneObject("Shot");
+            o.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+            shot = o.AddBehaviour<Rigidbody2D>(); // discrete: only the walls are swept against
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+        });
+        world.Host.FrameTime = Time.FixedDeltaTime;
+
+        const float speed = 150;
+        if (flungByForce) shot.AddForce(new Vector2(0, speed * shot.mass / Time.FixedDeltaTime));
+        else shot.Velocity = new Vector2(0, speed);
+        world.Step(3);
+
+        Assert.True(shot.Position.Y < 0, $"stopped by the wall: {shot.Position}");
+    }
+}
