@@ -4,10 +4,12 @@ using Vorthane;
 using Vorthane.Engine;
 
 // Runs a scene headless under a random finger and reports what a frame costs.
-//   dotnet run -c Release --project bench/Vorthane.Bench -- [scene] [frames] [seed]
+//   dotnet run -c Release --project bench/Vorthane.Bench -- [scene] [frames] [seed] [idle]
+// With "idle" nobody touches the screen: what is left is the steady state, which should make no garbage.
 var sceneName = args.Length > 0 ? args[0] : "翻翻乐";
 int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
 int seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 7;
+bool idle = args.Length > 3 && args[3] == "idle";
 const int warmup = 300;
 
 ToyboxGame.RegisterAll();
@@ -26,7 +28,7 @@ int allocatingFrames = 0;
 int reopened = 0;
 for (int i = 0; i < warmup + frames; i++)
 {
-    script.Next();
+    if (!idle) script.Next();
     long before = GC.GetAllocatedBytesForCurrentThread();
     long start = Stopwatch.GetTimestamp();
     host.Step();
@@ -52,7 +54,7 @@ for (int i = 0; i < warmup + frames; i++)
 Array.Sort(costs);
 var mean = costs.Average();
 var p99 = costs[(int)Math.Min(costs.Length - 1, Math.Ceiling(costs.Length * 0.99) - 1)];
-Console.WriteLine($"scene {sceneName}: {frames} frames after {warmup} warm-up, seed {seed}");
+Console.WriteLine($"scene {sceneName}: {frames} frames after {warmup} warm-up, seed {seed}{(idle ? ", nobody touching" : "")}");
 Console.WriteLine($"mean frame cost   {mean,10:F1} µs");
 Console.WriteLine($"99th percentile   {p99,10:F1} µs");
 Console.WriteLine($"max               {costs[^1],10:F1} µs");

@@ -72,7 +72,7 @@ public sealed partial class Renderer
         if (r.Width <= 0 || r.Height <= 0) return;
         var m = rt.WorldMatrix;
         float ppu = PixelsPerUnit(rt);
-        var tint = Gpu.Premultiply(image.color);
+        var tint = Gpu.Premultiply(image.DisplayColor);
         var sprite = image.sprite;
 
         if (sprite is null)
@@ -82,9 +82,13 @@ public sealed partial class Renderer
             {
                 int px = (int)MathF.Round(radius * ppu);
                 var corner = sprites.RoundedCorner(px);
+                // The corner texture carries a pixel of edge beyond the radius; on a pill (radius
+                // half the height) that pixel would make the two halves overlap, a dark seam
+                // through a translucent colour. So the borders never pass the middle.
                 float border = (px + 1) / ppu;
-                float uv = (px + 1f) / corner.Width;
-                Sliced(corner.Id, m, r, new Vector4(border), new Vector4(uv), tint);
+                float bx = MathF.Min(border, r.Width / 2), by = MathF.Min(border, r.Height / 2);
+                float ux = bx * ppu / corner.Width, uy = by * ppu / corner.Height;
+                Sliced(corner.Id, m, r, new Vector4(bx, by, bx, by), new Vector4(ux, uy, ux, uy), tint);
                 return;
             }
             Filled(image, Gpu.WhiteTexture, m, r, tint);

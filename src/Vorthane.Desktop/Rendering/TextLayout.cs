@@ -76,10 +76,12 @@ internal static class TextLayout
         using var font = NewFont(px, false);
         using var bold = NewFont(px, true);
         var lines = Break(chars, font, bold, wrap ? width : float.PositiveInfinity);
+        // A side that overflows has room for anything: best fit only keeps text inside the sides that clip or wrap.
         float h = lines.Count * LineHeight(font, label.lineSpacing);
-        if (h > height + 0.5f) return false;
-        foreach (var line in lines)
-            if (Measure(line, font, bold) > width + 0.5f) return false;
+        if (label.verticalOverflow == VerticalWrapMode.Truncate && h > height + 0.5f) return false;
+        if (wrap)
+            foreach (var line in lines)
+                if (Measure(line, font, bold) > width + 0.5f) return false;
         return true;
     }
 

@@ -10,7 +10,7 @@ public static class Physics2D
     /// <summary>Every layer but "ignore ray cast".</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
-    private static readonly int[] collisionMasks = new int[32];
+    private static readonly LayerCollisionMatrix layers = new();
 
     static Physics2D() => Reset();
 
@@ -26,6 +26,7 @@ public static class Physics2D
             if (SceneManager.ActiveScene is { } scene) scene.GetModule<Physics2DWorld>().Gravity = value;
         }
     }
+
     public static bool QueriesHitTriggers { get; set; }
     public static bool QueriesStartInColliders { get; set; }
 
@@ -33,35 +34,14 @@ public static class Physics2D
     {
         QueriesHitTriggers = true;
         QueriesStartInColliders = true;
-        Array.Fill(collisionMasks, AllLayers);
+        layers.Reset();
     }
 
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
-    {
-        CheckLayer(layer1);
-        CheckLayer(layer2);
-        SetBit(layer1, layer2, !ignore);
-        SetBit(layer2, layer1, !ignore);
-    }
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => layers.Ignore(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => (GetLayerCollisionMask(layer1) & (1 << layer2)) == 0;
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => layers.IsIgnored(layer1, layer2);
 
-    public static int GetLayerCollisionMask(int layer)
-    {
-        CheckLayer(layer);
-        return collisionMasks[layer];
-    }
-
-    private static void SetBit(int a, int b, bool on)
-    {
-        if (on) collisionMasks[a] |= 1 << b;
-        else collisionMasks[a] &= ~(1 << b);
-    }
-
-    private static void CheckLayer(int layer)
-    {
-        if (layer is < 0 or > 31) throw new ArgumentException("layers are 0..31", nameof(layer));
-    }
+    public static int GetLayerCollisionMask(int layer) => layers.Mask(layer);
 
     private static Physics2DWorld? World => SceneManager.ActiveScene?.FindModule<Physics2DWorld>();
 

@@ -13,7 +13,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public Graphic? targetGraphic;
     public bool interactable = true;
-    public UiEvent onClick = new();
+    public SceneEvent onClick = new();
     public Color pressedTint = DefaultPressedTint;
     public Color disabledTint = DefaultDisabledTint;
 

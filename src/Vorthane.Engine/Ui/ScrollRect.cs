@@ -33,7 +33,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public Scrollbar? verticalScrollbar;
     public Scrollbar? horizontalScrollbar;
     /// <summary>Raised with the normalised position whenever the content moves.</summary>
-    public UiEvent<Vector2> onValueChanged = new();
+    public SceneEvent<Vector2> onValueChanged = new();
 
     [NonSerialized] private Vector2 glide;
     [NonSerialized] private bool dragging;

@@ -14,7 +14,7 @@ public sealed class Scrollbar : Behaviour, IPointerDownHandler, IBeginDragHandle
     public RectTransform? handleRect;
     public ScrollbarDirection direction = ScrollbarDirection.LeftToRight;
     public bool interactable = true;
-    public UiEvent<float> onValueChanged = new();
+    public SceneEvent<float> onValueChanged = new();
 
     private float current;
     private float handleSize = 0.2f;

@@ -17,7 +17,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
     public RectTransform? handleRect;
     public SliderDirection direction = SliderDirection.LeftToRight;
     public bool interactable = true;
-    public UiEvent<float> onValueChanged = new();
+    public SceneEvent<float> onValueChanged = new();
 
     private float min;
     private float max = 1f;

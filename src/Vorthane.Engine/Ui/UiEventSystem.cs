@@ -180,8 +180,9 @@ public sealed partial class UiEventSystem : SceneModule
     {
         if (fingerId <= 0)
             return Input.PointerPresent && Raycast(Input.MousePosition) is not null;
-        foreach (var touch in Input.Touches)
-            if (touch.FingerId == fingerId) return Raycast(touch.Position) is not null;
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == fingerId) return Raycast(touches[i].Position) is not null;
         return false;
     }
 
@@ -206,7 +207,9 @@ public sealed partial class UiEventSystem : SceneModule
             var b = list[i];
             if (b is not T handler || !b.IsActiveAndEnabled) continue;
             any = true;
-            b.Guard(() => call(handler, data), typeof(T).Name);
+            // The step guard, written out: a closure here would cost an allocation per event.
+            try { call(handler, data); }
+            catch (Exception e) { b.LogFailure(typeof(T).Name, e); }
             if (i >= list.Count || list[i] != b) break; // a handler changed the object's behaviours
         }
         return any;

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Vorthane.Engine;
 
@@ -22,6 +23,9 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk
 
     public static string FilePath => Path.Combine(DataDirectory.Path, FileName);
 
+    // The file is read by people in a text editor, never put into a web page: keep the Chinese readable.
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public void StartSession(string appId, string channel) => Append(new Dictionary<string, string>
     {
         ["type"] = "start",
@@ -42,7 +46,7 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk
         foreach (var (k, v) in fields) line[k] = v;
         try
         {
-            File.AppendAllText(FilePath, JsonSerializer.Serialize(line) + "\n");
+            File.AppendAllText(FilePath, JsonSerializer.Serialize(line, LineOptions) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -110,15 +110,26 @@ public sealed class SimulatedAdNetwork : Behaviour
     {
         if (pending.Count == 0) return;
         var now = Time.UnscaledElapsed;
+        if (AnyDue(now)) RunDue(now); // most frames are spent waiting, and make nothing
+    }
+
+    private void RunDue(double now)
+    {
         // Answers may queue more answers; those wait at least until the next frame.
         var due = pending.Where(p => p.At <= now + 1e-9).ToList();
-        if (due.Count == 0) return;
         pending.RemoveAll(p => p.At <= now + 1e-9);
         foreach (var (_, answer) in due)
         {
             try { answer(); }
             catch (Exception e) { Log.Error($"Simulated ad network: an event handler failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
+    }
+
+    private bool AnyDue(double now)
+    {
+        foreach (var (at, _) in pending)
+            if (at <= now + 1e-9) return true;
+        return false;
     }
 
     protected override void OnDestroy()

@@ -32,14 +32,15 @@ public sealed partial class VideoOverlay
         Label("Notice", back.Transform, Bottom, new Vector2(0, 60), new Vector2(1000, 50), "本机模拟的激励视频 · 不联网 · 不收集任何信息", 28, Soft.WithAlpha(0.75f));
 
         var pill = Element("CountdownPill", back.Transform, TopLeft, new Vector2(48, -64), new Vector2(360, 84));
-        Image(pill, Color.FromBytes(0, 0, 0, 110), cornerRadius: 42, raycast: false);
+        // A radius just under half the height: translucent slices must not overlap.
+        Image(pill, Color.FromBytes(0, 0, 0, 110), cornerRadius: 40, raycast: false);
         var countdown = Label(Stretched("Countdown", pill.Transform), "", 34, Ink);
 
         var close = Element("CloseButton", back.Transform, TopRight, new Vector2(-48, -64), new Vector2(96, 96));
         Image(close, Color.White, closeIcon ??= SpriteArt.Sprite("ad-close", 96, 96, PaintClose));
 
         var track = Element("ProgressTrack", back.Transform, Bottom, new Vector2(0, 150), new Vector2(900, 16));
-        Image(track, Color.FromBytes(255, 255, 255, 60), cornerRadius: 8, raycast: false);
+        Image(track, Color.FromBytes(255, 255, 255, 60), cornerRadius: 6, raycast: false);
         var fill = Stretched("ProgressFill", track.Transform);
         var fillImage = Image(fill, Color.FromBytes(255, 196, 61), cornerRadius: 8, raycast: false);
         fillImage.type = ImageType.Filled;
@@ -85,7 +86,8 @@ public sealed partial class VideoOverlay
         using var paint = new SKPaint { IsAntialias = true };
         paint.Color = new SKColor(255, 255, 255, 36);
         c.DrawCircle(320, 330, 300, paint);
-        // box
+        // box (the paint's alpha would dim the gradient: back to opaque first)
+        paint.Color = SKColors.White;
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 330), new SKPoint(0, 600),
             [new SKColor(255, 140, 90), new SKColor(226, 84, 64)], SKShaderTileMode.Clamp);
         c.DrawRoundRect(new SKRect(130, 330, 510, 590), 36, 36, paint);

@@ -7,14 +7,16 @@ using static Vorthane.Shell.UiLayout;
 namespace Vorthane.Shell;
 
 /// <summary>
-/// The in-game panel as every toy scene carries it: a bar along the top with the return button on
-/// the left, the letter slot in the middle, and the vibration and sound switches stacked on the right (on
-/// at first). Built straight into the toy's canvas, not from a template.
+/// The in-game panel as every toy scene carries it: the return button in the top-left corner, the
+/// sound and vibration switches stacked in the top-right corner (on at first), and the letter slot
+/// at the top in the middle. Small and in the corners, so the toys keep the screen. Built straight
+/// into the toy's canvas, not from a template.
 /// </summary>
 public static class InGamePanelLayout
 {
-    public const float BarHeight = 170;
-    private const float Button = 112;
+    public const float BarHeight = 150;
+    private const float Button = 104;
+    private const float Margin = 24;
 
     private static Sprite? back, soundOn, soundOff, shakeOn, shakeOff;
 
@@ -23,17 +25,17 @@ public static class InGamePanelLayout
         var bar = Element("CommonInGamePanel", canvas, Top, Vector2.Zero, new Vector2(1080, BarHeight));
         var panel = bar.AddBehaviour<CommonInGamePanel>();
 
-        panel.returnBtn = IconButton("ReturnButton", bar.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), back ??= Icon("ingame-back", PaintBack));
-        panel.shockOpenBtn = IconButton("ShockOpenButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, 0), shakeOn ??= Icon("ingame-shake-on", c => PaintShake(c, on: true)));
-        panel.shockCloseBtn = IconButton("ShockCloseButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, 0), shakeOff ??= Icon("ingame-shake-off", c => PaintShake(c, on: false)));
-        // The switches stand one above the other in the corner: side by side they would cover the
-        // top right of a toy that fills the screen's width (the memory board's last column).
-        panel.audioOpenBtn = IconButton("AudioOpenButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, -Button - 20), soundOn ??= Icon("ingame-sound-on", c => PaintSound(c, on: true)));
-        panel.audioCloseBtn = IconButton("AudioCloseButton", bar.Transform, new Vector2(1, 0.5f), new Vector2(-36, -Button - 20), soundOff ??= Icon("ingame-sound-off", c => PaintSound(c, on: false)));
+        panel.returnBtn = IconButton("ReturnButton", bar.Transform, TopLeft, new Vector2(Margin, -Margin), back ??= Icon("ingame-back", PaintBack));
+        var sound = new Vector2(-Margin, -Margin);
+        var shake = new Vector2(-Margin, -Margin - Button - 16);
+        panel.audioOpenBtn = IconButton("AudioOpenButton", bar.Transform, TopRight, sound, soundOn ??= Icon("ingame-sound-on", c => PaintSound(c, on: true)));
+        panel.audioCloseBtn = IconButton("AudioCloseButton", bar.Transform, TopRight, sound, soundOff ??= Icon("ingame-sound-off", c => PaintSound(c, on: false)));
+        panel.shockOpenBtn = IconButton("ShockOpenButton", bar.Transform, TopRight, shake, shakeOn ??= Icon("ingame-shake-on", c => PaintShake(c, on: true)));
+        panel.shockCloseBtn = IconButton("ShockCloseButton", bar.Transform, TopRight, shake, shakeOff ??= Icon("ingame-shake-off", c => PaintShake(c, on: false)));
         panel.shockCloseBtn.SceneObject.SetActive(false);
         panel.audioCloseBtn.SceneObject.SetActive(false);
 
-        var slot = Element("LaterSprite", bar.Transform, Centre, Vector2.Zero, new Vector2(130, 130));
+        var slot = Element("LaterSprite", bar.Transform, Top, new Vector2(0, -Margin), new Vector2(120, 120));
         panel.laterSprite = Image(slot, Color.White, raycast: false);
         slot.AddBehaviour<SpriteSlot>();
         return panel;
@@ -54,7 +56,11 @@ public static class InGamePanelLayout
         p.Style = SKPaintStyle.Stroke;
         p.StrokeWidth = 3;
         c.DrawCircle(Button / 2, Button / 2, Button / 2 - 3, p);
+        // The glyphs are drawn on a 112-pixel grid.
+        c.Save();
+        c.Scale(Button / 112f);
         paint(c);
+        c.Restore();
     });
 
     private static SKPaint Pen(float width = 8) => new()

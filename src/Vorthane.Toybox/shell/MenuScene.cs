@@ -62,6 +62,7 @@ public static class MenuScene
         Image(Stretched("Background", root), Color.White, background ??= MenuArt.Background(), raycast: false);
 
         // Header: the title, a line on how the toys open, the options button.
+        Label("TitleShadow", root, Top, new Vector2(5, -103), new Vector2(900, 130), "解压玩具箱", 96, Ink.WithAlpha(0.28f), style: FontStyle.Bold);
         Label("Title", root, Top, new Vector2(0, -96), new Vector2(900, 130), "解压玩具箱", 96, Color.White, style: FontStyle.Bold);
         Label("Subtitle", root, Top, new Vector2(0, -222), new Vector2(900, 60), "看一段小视频，今天就能一直玩", 38, Ink.WithAlpha(0.85f));
         var options = Element("OptionButton", root, TopRight, new Vector2(-40, -70), new Vector2(120, 120));
@@ -105,6 +106,8 @@ public static class MenuScene
                 button.onClick.AddListener(() => panel.OnSwichScene(SceneInfo.MUSICAL_SCALE));
                 card.Transform.Find("Lock")?.SceneObject.SetActive(false);
                 card.Transform.Find("Hint")?.SceneObject.SetActive(false);
+                card.Transform.Find("Open")!.Find("Text")!.SceneObject.GetBehaviour<Text>()!.text = "随时可玩";
+                card.Transform.Find("Open")!.SceneObject.SetActive(true);
             }
         }
         canvasObject.AddBehaviour<MenuLocks>().panel = panel;
@@ -138,7 +141,7 @@ public static class MenuScene
         }
     }
 
-    /// <summary>A toy's card: its icon, its name, and (while locked) a lock badge and a "看视频解锁" hint.</summary>
+    /// <summary>A toy's card: its icon, its name, and a lock badge with a "看视频解锁" hint while locked, a "今天可玩" tag while open.</summary>
     private static SceneObject ToyCard(string sceneName, Transform parent, Vector2 topLeft)
     {
         var card = Element(sceneName, parent, TopLeft, topLeft, new Vector2(CardWidth, CardHeight));
@@ -154,20 +157,25 @@ public static class MenuScene
         var hint = Element("Hint", card.Transform, Bottom, new Vector2(0, 12), new Vector2(CardWidth - 40, 40));
         Image(Element("Play", hint.Transform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(34, 34)), Color.White, videoHint ??= MenuArt.VideoHint(), raycast: false);
         Label(Element("Text", hint.Transform, new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(200, 40)), "看视频解锁", 26, Color.FromBytes(230, 100, 80), TextAnchor.MiddleLeft);
+
+        var open = Element("Open", card.Transform, Bottom, new Vector2(0, 14), new Vector2(150, 38));
+        Image(open, Color.FromBytes(120, 200, 130), cornerRadius: 17, raycast: false);
+        Label(Stretched("Text", open.Transform), "今天可玩", 24, Color.White, style: FontStyle.Bold);
+        open.SetActive(false);
         return card;
     }
 
     private static Button SmallButton(string name, Transform parent, Vector2 anchor, Vector2 position, string text, Sprite icon)
     {
         var obj = Element(name, parent, anchor, position, new Vector2(210, 72));
-        Image(obj, Color.White.WithAlpha(0.55f), cornerRadius: 36);
+        Image(obj, Color.White.WithAlpha(0.55f), cornerRadius: 34); // under half the height: translucent slices must not overlap
         Image(Element("Icon", obj.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 40)), Color.White, icon, raycast: false);
         Label(Element("Label", obj.Transform, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(140, 60)), text, 28, Ink, TextAnchor.MiddleRight);
         return obj.AddBehaviour<Button>();
     }
 }
 
-/// <summary>Shows each toy's lock badge while its flag, as the menu last read it, is 0.</summary>
+/// <summary>Shows each toy's lock badge and video hint while its flag, as the menu last read it, is 0, and a "今天可玩" tag once it is open.</summary>
 public sealed class MenuLocks : Behaviour
 {
     public MainPanel? panel;
@@ -193,6 +201,7 @@ public sealed class MenuLocks : Behaviour
             bool locked = panel.Flag(entry.Type) == 0;
             button.Transform.Find("Lock")?.SceneObject.SetActive(locked);
             button.Transform.Find("Hint")?.SceneObject.SetActive(locked);
+            button.Transform.Find("Open")?.SceneObject.SetActive(!locked);
         }
     }
 }

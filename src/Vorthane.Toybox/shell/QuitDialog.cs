@@ -42,7 +42,7 @@ public sealed class QuitDialog : Behaviour
     {
         var shade = Stretched("QuitDialog", canvas);
         Image(shade, Color.FromBytes(30, 20, 40, 150));
-        var box = Element("Box", shade.Transform, Centre, Vector2.Zero, new Vector2(760, 460));
+        var box = Element("Box", shade.Transform, Centre, Vector2.Zero, new Vector2(760, 400));
         Image(box, Color.FromBytes(255, 252, 248), cornerRadius: 48);
         Label("Title", box.Transform, Top, new Vector2(0, -60), new Vector2(680, 80), "要离开解压玩具箱吗？", 52, MenuScene.Ink, style: FontStyle.Bold);
         Label("Note", box.Transform, Top, new Vector2(0, -150), new Vector2(680, 60), "今天解锁的玩具，零点前都还在", 34, MenuScene.Ink.WithAlpha(0.7f));

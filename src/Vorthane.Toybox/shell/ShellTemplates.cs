@@ -43,7 +43,7 @@ public static class ShellTemplates
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
-        var box = Element("Box", root.Transform, Centre, new Vector2(0, 40), new Vector2(860, 1040));
+        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 940));
         Image(box, Paper, cornerRadius: 56);
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "设置", 64, MenuScene.Ink, style: FontStyle.Bold);
         panel.returnBtn = CloseCross("ReturnButton", box.Transform);
@@ -66,16 +66,16 @@ public static class ShellTemplates
         Image(root, Shade);
         var panel = root.AddBehaviour<ReminderPanel>();
 
-        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 820));
+        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 700));
         Image(box, Paper, cornerRadius: 56);
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "温馨提示", 60, MenuScene.Ink, style: FontStyle.Bold);
         Label("Text", box.Transform, Top, new Vector2(0, -180), new Vector2(720, 240), ReminderText, 38, MenuScene.Ink.WithAlpha(0.85f), TextAnchor.UpperLeft);
         panel.closeBtn2 = CloseCross("CloseButton2", box.Transform);
 
-        panel.userAgreementBtn = LinkButton("UserAgreementButton", box.Transform, new Vector2(-190, 250), "《用户协议》");
-        panel.privacyPolicyBtn = LinkButton("PrivacyPolicyButton", box.Transform, new Vector2(190, 250), "《隐私政策》");
+        panel.userAgreementBtn = LinkButton("UserAgreementButton", box.Transform, new Vector2(-190, 214), "《用户协议》");
+        panel.privacyPolicyBtn = LinkButton("PrivacyPolicyButton", box.Transform, new Vector2(190, 214), "《隐私政策》");
 
-        var ok = Element("CloseButton1", box.Transform, Bottom, new Vector2(0, 64), new Vector2(520, 120));
+        var ok = Element("CloseButton1", box.Transform, Bottom, new Vector2(0, 56), new Vector2(520, 120));
         Image(ok, Accent, cornerRadius: 60);
         Label(Stretched("Label", ok.Transform), "我知道了", 46, Color.White, style: FontStyle.Bold);
         panel.closeBtn1 = ok.AddBehaviour<Button>();
@@ -87,7 +87,7 @@ public static class ShellTemplates
     {
         var page = Stretched(name, parent);
         Image(page, Shade);
-        var box = Element("Box", page.Transform, Centre, Vector2.Zero, new Vector2(920, 1500));
+        var box = Element("Box", page.Transform, Centre, Vector2.Zero, new Vector2(920, 1340));
         Image(box, Paper, cornerRadius: 56);
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), title, 60, MenuScene.Ink, style: FontStyle.Bold);
         Label("Text", box.Transform, Top, new Vector2(0, -190), new Vector2(800, 1060), text, 36, MenuScene.Ink.WithAlpha(0.88f), TextAnchor.UpperLeft);
@@ -104,7 +104,7 @@ public static class ShellTemplates
         var row = Element(name, parent, Top, new Vector2(0, y), new Vector2(700, 130));
         Image(row, Soft, cornerRadius: 40);
         Label(Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(500, 80)), text, 44, MenuScene.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "›", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
+        Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "〉", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
         return row.AddBehaviour<Button>();
     }
 

@@ -1,43 +1,22 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 
 namespace Vorthane.Shell;
 
 /// <summary>
-/// Shorthands for laying out the shell's panels in code: an element placed by anchors and a size
-/// in canvas units (1080 × 1920 reference), an image, a label. They only set fields of the
-/// engine's widgets; what the panels do lives in the panels.
+/// The shell's way of writing its layouts over <see cref="UiParts"/>: elements placed from a corner
+/// or an edge of their parent (anchor and pivot at the same point) in canvas units of the 1080 × 1920
+/// reference, and images and labels with the few extra fields the shell sets (a sprite, a style).
 /// </summary>
 public static class UiLayout
 {
-    /// <summary>A UI element anchored at one point of its parent, with its pivot there too.</summary>
-    public static RectTransform Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = obj.RectTransform ?? throw new ArgumentException($"'{obj.Name}' is not a UI object", nameof(obj));
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
-
-    public static SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = SceneObject.CreateUi(name, parent);
-        Place(obj, anchor, position, size);
-        return obj;
-    }
+    /// <summary>A UI element anchored at one point of its parent, with its pivot there too, so the position is the gap from that point.</summary>
+    public static SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiParts.Rect(name, parent, anchor, anchor, size, position, pivot: anchor).SceneObject;
 
     /// <summary>An element stretched over its parent, less a margin on every side.</summary>
-    public static SceneObject Stretched(string name, Transform parent, float margin = 0)
-    {
-        var obj = SceneObject.CreateUi(name, parent);
-        var rt = obj.RectTransform!;
-        rt.Stretch();
-        rt.OffsetMin = new Vector2(margin, margin);
-        rt.OffsetMax = new Vector2(-margin, -margin);
-        return obj;
-    }
+    public static SceneObject Stretched(string name, Transform parent, float margin = 0) => UiParts.Fill(name, parent, margin).SceneObject;
 
     public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, float cornerRadius = 0, bool raycast = true)
     {

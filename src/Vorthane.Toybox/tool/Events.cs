@@ -1,47 +1,12 @@
+using Vorthane.Engine;
+
 namespace Vorthane.Tool;
 
-/// <summary>
-/// A list of listeners a scene object can carry: bound when the scene is built, added to by code,
-/// raised by its owner. Listeners run in the order they were added; one added or removed while the
-/// event is being raised takes effect from the next raise.
-/// </summary>
-[Serializable]
-public class GameEvent
-{
-    private readonly List<Action> listeners = [];
+// The game's serialisable events: listeners bound when a scene is built, added to by code, raised
+// by their owner. Each is the engine's listener list as it stands, under the name the game uses.
 
-    public int ListenerCount => listeners.Count;
-    public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-
-    public void Invoke()
-    {
-        if (listeners.Count == 0) return;
-        foreach (var l in listeners.ToArray()) l();
-    }
-}
-
-/// <summary>The same with one argument.</summary>
-[Serializable]
-public class GameEvent<T>
-{
-    private readonly List<Action<T>> listeners = [];
-
-    public int ListenerCount => listeners.Count;
-    public void AddListener(Action<T> listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-
-    public void Invoke(T value)
-    {
-        if (listeners.Count == 0) return;
-        foreach (var l in listeners.ToArray()) l(value);
-    }
-}
-
-[Serializable] public class NonParametersEvent : GameEvent;
-[Serializable] public class IntEvent : GameEvent<int>;
-[Serializable] public class StringEvent : GameEvent<string>;
-[Serializable] public class BoolEvent : GameEvent<bool>;
-[Serializable] public class DoubleEvent : GameEvent<double>;
+[Serializable] public class NonParametersEvent : SceneEvent;
+[Serializable] public class IntEvent : SceneEvent<int>;
+[Serializable] public class StringEvent : SceneEvent<string>;
+[Serializable] public class BoolEvent : SceneEvent<bool>;
+[Serializable] public class DoubleEvent : SceneEvent<double>;

@@ -203,7 +203,7 @@ public static class UITool
     /// The characters are appended to whatever the label already shows. Start it with
     /// <see cref="Behaviour.StartRoutine"/>.
     /// </summary>
-    public static IEnumerator<Wait> GradualShowTxt<T>(string content, Text showTxt, T t, GameEvent<T>? callBack, int count, float speed)
+    public static IEnumerator<Wait> GradualShowTxt<T>(string content, Text showTxt, T t, SceneEvent<T>? callBack, int count, float speed)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(showTxt);

@@ -63,17 +63,17 @@ public static class DevUiShowcase
         scroll.verticalScrollbar = scrollbar;
     }
 
-    /// <summary>A white card hung from the top: a title, a line of text, a slider and a close button.</summary>
+    /// <summary>A white card hung below the in-game buttons: a title, a line of text, a slider and a close button.</summary>
     private static SceneObject BuildPanel()
     {
-        var root = UiParts.Rect("DevShowcasePanel", null, new Vector2(0.5f, 0.97f), new Vector2(0.5f, 0.97f), new Vector2(940, 560), pivot: new Vector2(0.5f, 1));
+        var root = UiParts.Rect("DevShowcasePanel", null, new Vector2(0.5f, 0.84f), new Vector2(0.5f, 0.84f), new Vector2(940, 500), pivot: new Vector2(0.5f, 1));
         UiParts.Image(root, UiParts.Paper, cornerRadius: 36);
         var title = UiParts.Rect("Title", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(860, 100), new Vector2(0, -70));
         UiParts.Label(title, "界面展示 · UI showcase", 60, UiParts.Ink);
         var body = UiParts.Rect("Body", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(860, 140), new Vector2(0, -190));
-        UiParts.Label(body, "面板、提示、浮动文字、进度条和血条。\nA panel, a tip, floating text, a progress bar, a health bar.", 34, UiParts.Ink);
+        UiParts.Label(body, "面板、提示、浮动文字、进度条和血条。\nA panel, a tip, a floating text and two bars.", 34, UiParts.Ink);
 
-        var sliderRoot = UiParts.Rect("Slider", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 40), new Vector2(0, 190));
+        var sliderRoot = UiParts.Rect("Slider", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 40), new Vector2(0, 170));
         UiParts.Image(UiParts.Fill("Background", sliderRoot), UiParts.Track, cornerRadius: 20);
         var fillArea = UiParts.Fill("Fill Area", sliderRoot, inset: 5);
         var fill = UiParts.Rect("Fill", fillArea, Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -86,7 +86,7 @@ public static class DevUiShowcase
         slider.handleRect = handle;
         slider.value = 0.6f;
 
-        var close = UiParts.Button("Close", root, new Vector2(0.5f, 0), new Vector2(360, 96), new Vector2(0, 80), "关闭 · Close", UiParts.Health);
+        var close = UiParts.Button("Close", root, new Vector2(0.5f, 0), new Vector2(360, 96), new Vector2(0, 70), "关闭 · Close", UiParts.Health);
         root.SceneObject.AddBehaviour<DevShowcasePanel>().closeButton = close;
         return root.SceneObject;
     }
@@ -111,7 +111,7 @@ public sealed class DevShowcaseDriver : Behaviour
     {
         UIHelper.GetUI<DevShowcasePanel>(DevUiShowcase.PanelPath);
         UITool.ShowTipText("这是一条提示 · a tip");
-        FText.Create("存档已读取 · loaded", Color.Red, 10, 45, 0, 140);
+        FText.Create("存档已读取 · loaded", Color.Red, 10, 45, 0, 50);
         var health = FSlider.CreateBloodSlider(SceneObject.Find("Enemy")!.Transform, 0, 0);
         health?.InitValue(100);
         health?.ReduceValue(35);

@@ -75,4 +75,44 @@ public class ColliderPointerTests
         world.Step();
         Assert.Equal(["down", "up"], poked.journal);
     }
+
+    /// <summary>Overlapping boxes under the screen's centre, one per (name, sorting order or null for no sprite, trigger).</summary>
+    private static World StackWorld(Dictionary<string, Poked> pokes, params (string Name, int? Order, bool Trigger)[] boxes) => new(_ =>
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cam.AddBehaviour<Camera>();
+        var pile = new SceneObject("Pile");
+        foreach (var (name, order, trigger) in boxes)
+        {
+            var box = new SceneObject(name, pile.Transform);
+            var collider = box.AddBehaviour<BoxCollider2D>();
+            collider.size = new Vector2(2, 2);
+            collider.isTrigger = trigger;
+            if (order is { } o)
+            {
+                var sprite = box.AddBehaviour<SpriteRenderer>();
+                sprite.sprite = new Sprite(name, 200, 200);
+                sprite.sortingOrder = o;
+            }
+            pokes[name] = box.AddBehaviour<Poked>();
+        }
+    });
+
+    [Theory]
+    [InlineData("top")]      // the highest sorting order, made first
+    [InlineData("later")]    // of two equal orders, the one later in the hierarchy is drawn over the other
+    public void Of_overlapping_colliders_the_press_goes_to_the_one_drawn_on_top(string expected)
+    {
+        var pokes = new Dictionary<string, Poked>();
+        var boxes = expected == "top"
+            ? new (string, int?, bool)[] { ("top", 50, false), ("under", 3, false), ("bare", null, false), ("zone", 90, true) }
+            : [("earlier", 7, false), ("later", 7, false), ("under", 0, false)];
+        using var world = StackWorld(pokes, boxes);
+        world.Input.Tap(Centre);
+        world.Step();
+        foreach (var (name, poked) in pokes)
+            Assert.True(name == expected ? poked.journal.SequenceEqual(["down", "up"]) : poked.journal.Count == 0,
+                $"{name} heard [{string.Join(", ", poked.journal)}]");
+    }
 }

@@ -83,6 +83,7 @@ public class AdVideoManagerTests
     {
         using var menu = new MenuGame(simulatedAds: true, settingsJson: """{ "adLoadSeconds": 0.5, "adVideoSeconds": 2 }""");
         menu.Step();
+        Assert.True(menu.Log.Contains("Developer Develop callback SDK initSuccess"), "the simulated network starts");
         menu.Tap(SceneType.tumbling);
         Assert.Null(VideoOverlay.Current);
         menu.Host.StepSeconds(0.6f);

@@ -92,6 +92,23 @@ public class ChannelManagerTests
     }
 
     [Fact]
+    public void A_second_page_tap_reuses_the_open_options_panel_and_adds_one_more_closing_action()
+    {
+        using var menu = new MenuGame();
+        menu.Step();
+        var notice = SceneManager.ActiveScene!.FindBehaviour<ReminderPanel>()!;
+        notice.OnOption(true);
+        menu.Step();
+        var options = SceneManager.ActiveScene!.FindBehaviour<OptionPanel>()!;
+        int listeners = options.privacyPolicyReturnBtn!.onClick.ListenerCount;
+        notice.OnOption(false);
+        Assert.Same(options, SceneManager.ActiveScene!.FindBehaviour<OptionPanel>());
+        Assert.Single(SceneManager.ActiveScene!.FindBehaviours<OptionPanel>());
+        Assert.Equal(listeners + 1, options.privacyPolicyReturnBtn.onClick.ListenerCount);
+        Assert.True(options.userAgreementContent!.ActiveSelf && options.privacyPolicyContent!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_notice_is_shown_above_the_menu_on_its_canvas()
     {
         using var menu = new MenuGame();

@@ -242,7 +242,9 @@ public class MainPanelTests
         Preferences.SetInt("pea_ad_loaded", 1);
         menu.Tap(SceneType.tumbling);
         Assert.False(Locked(SceneType.pea));
+        Assert.True(menu.Panel.pea!.Transform.Find("Open")!.SceneObject.ActiveSelf, "an open toy says so");
         Assert.True(Locked(SceneType.tumbling));
+        Assert.False(menu.Panel.tumbling!.Transform.Find("Open")!.SceneObject.ActiveSelf);
         Assert.False(menu.Panel.musicalScale!.Transform.Find("Lock")!.SceneObject.ActiveSelf);
     }
 }

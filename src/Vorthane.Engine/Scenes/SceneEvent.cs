@@ -1,13 +1,13 @@
 namespace Vorthane.Engine;
 
 /// <summary>
-/// The listeners of a widget's event (a button's click). Listeners run in the order they were
-/// added; one added or removed while the event is raised takes effect from the next raise. The list
-/// is plain data, so a copied widget gets its own, with listeners on copied behaviours pointed at
-/// the copies.
+/// A list of listeners a scene object carries: a button's click, a slider's change, a toy's own
+/// events. Listeners run in the order they were added; one added or removed while the event is
+/// raised takes effect from the next raise. The list is plain data, so a copied object gets its
+/// own, with listeners on copied behaviours pointed at the copies.
 /// </summary>
 [Serializable]
-public class UiEvent
+public class SceneEvent
 {
     private readonly List<Action> listeners = [];
 
@@ -24,9 +24,9 @@ public class UiEvent
     }
 }
 
-/// <summary>The same with one argument (a slider's new value).</summary>
+/// <summary>The same with one argument (a slider's new value, a loaded scene's name).</summary>
 [Serializable]
-public class UiEvent<T>
+public class SceneEvent<T>
 {
     private readonly List<Action<T>> listeners = [];
 

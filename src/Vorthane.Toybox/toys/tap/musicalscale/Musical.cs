@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.UI;
+
+namespace Vorthane.Toys.Tap.MusicalScale;
+
+/// <summary>
+/// One key of the scale. While the finger rests on it, its bar (the key's first child) rises
+/// toward a ceiling set by how high on the screen the finger is; once the finger leaves, the bar
+/// sinks slowly back out of sight. Heights are the bar's anchored y, in UI units. The press and
+/// the release are only logged, as every pointer event is by the base class.
+/// </summary>
+public class Musical : BaseIPointer
+{
+    /// <summary>Where a sinking bar comes to rest.</summary>
+    public const float RestY = -1100f;
+
+    /// <summary>The bar's current anchored y.</summary>
+    public float y;
+    /// <summary>True while the finger is on the key.</summary>
+    public bool isEnter;
+    /// <summary>Rising speed, UI units a second.</summary>
+    public float upSpeed = 100f;
+    /// <summary>Sinking speed, UI units a second.</summary>
+    public float downSpeed = 50f;
+
+    [NonSerialized] private RectTransform? bar;
+
+    /// <summary>
+    /// How high the bar may rise for a finger at viewport height <paramref name="v"/> (0 bottom, 1 top):
+    /// below 0 in the lower half, then steps up at the middle and again at nine tenths.
+    /// </summary>
+    public static float Ceiling(float v) => v switch
+    {
+        < 0.5f => 500f * v - 500f,
+        < 0.9f => 600f * v,
+        _ => 900f * v,
+    };
+
+    protected override void OnBeforeFirstFrame()
+    {
+        bar = Transform.ChildCount > 0 ? Transform.GetChild(0) as RectTransform : null;
+        if (bar is null)
+        {
+            Log.Error($"{Name}: a key needs a bar, a UI element, as its first child");
+            return;
+        }
+        y = bar.AnchoredPosition.Y;
+        Log.Error("Y:" + y.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnFrame()
+    {
+        if (!bar.Exists() || Camera.Main is not { } camera) return;
+        float v = camera.ScreenToViewportPoint(new Vector3(Input.MousePosition, 0)).Y;
+        bool changed = false;
+        if (isEnter)
+        {
+            // A finger held lower only stops the rise; the bar never moves down while touched.
+            if (y < Ceiling(v))
+            {
+                y += upSpeed * Time.DeltaTime;
+                changed = true;
+            }
+        }
+        else if (y > RestY)
+        {
+            y -= downSpeed * Time.DeltaTime;
+            changed = true;
+        }
+        if (changed) bar.AnchoredPosition = new Vector2(0, y);
+    }
+
+    public override void OnPointerEnter(PointerEventData eventData)
+    {
+        base.OnPointerEnter(eventData);
+        isEnter = true;
+    }
+
+    public override void OnPointerClick(PointerEventData eventData)
+    {
+        base.OnPointerClick(eventData);
+        isEnter = true;
+    }
+
+    public override void OnPointerExit(PointerEventData eventData)
+    {
+        base.OnPointerExit(eventData);
+        isEnter = false;
+    }
+}

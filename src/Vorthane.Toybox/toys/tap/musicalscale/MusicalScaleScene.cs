@@ -1,0 +1,84 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Shell;
+using static Vorthane.Shell.UiLayout;
+
+namespace Vorthane.Toys.Tap.MusicalScale;
+
+/// <summary>
+/// The scene "音阶": eight keys side by side, one for each note of the scale, each in its own
+/// colour of the rainbow. A bar climbs a key while the finger rests on it (higher for a finger
+/// held higher) and slips back down once the finger lets go. At the start the bars stand as a
+/// staircase, the scale they are named for, and settle away.
+/// </summary>
+[GameModule]
+public static class MusicalScaleScene
+{
+    public const int Keys = 8;
+    /// <summary>Rising and sinking speeds the keys are set to: quick enough to follow a finger, slow enough to watch sink.</summary>
+    public const float UpSpeed = 450f;
+    public const float DownSpeed = 120f;
+    private const float BarHeight = 2200f;
+    private const float Gap = 10f;
+
+    private static readonly string[] Notes = ["do", "re", "mi", "fa", "sol", "la", "si", "do"];
+
+    private static readonly Color[] Colours =
+    [
+        Color.FromBytes(0xEE, 0x6A, 0x6A), Color.FromBytes(0xF2, 0x93, 0x4A), Color.FromBytes(0xF0, 0xC0, 0x3E), Color.FromBytes(0x7C, 0xC4, 0x62),
+        Color.FromBytes(0x45, 0xB8, 0xA8), Color.FromBytes(0x4F, 0x96, 0xE0), Color.FromBytes(0x76, 0x72, 0xDA), Color.FromBytes(0xB2, 0x72, 0xD8),
+    ];
+
+    public static readonly Color Background = Color.FromBytes(250, 246, 240);
+
+    public static void Register() => SceneManager.Register(SceneInfo.MUSICAL_SCALE, Build);
+
+    public static void Build(Scene scene)
+    {
+        var furniture = ToyScene.Furnish(scene, Background);
+
+        // The keys share the width of the portrait reference, centred in a wider window, and run
+        // the screen's full height: the bars measure from its middle.
+        var board = SceneObject.CreateUi("Keys", furniture.Canvas.Transform);
+        var rt = board.RectTransform!;
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(Canvas.DefaultReference.X - 2 * Gap, 0);
+        for (int i = 0; i < Keys; i++) MakeKey(board.Transform, i);
+    }
+
+    private static Musical MakeKey(Transform board, int index)
+    {
+        var colour = Colours[index];
+        var key = SceneObject.CreateUi("Musical" + index, board);
+        var rt = key.RectTransform!;
+        rt.AnchorMin = new Vector2((float)index / Keys, 0);
+        rt.AnchorMax = new Vector2((float)(index + 1) / Keys, 1);
+        rt.OffsetMin = new Vector2(Gap, 0);
+        rt.OffsetMax = new Vector2(-Gap, 0);
+        Image(key, Color.Lerp(colour, Color.White, 0.84f), cornerRadius: 26);
+
+        // The bar: the key's first child, a tall column whose top stands at the key's middle plus
+        // its anchored y; at the rest height it is out of sight below the screen.
+        var bar = SceneObject.CreateUi("Bar", key.Transform);
+        var brt = bar.RectTransform!;
+        brt.AnchorMin = new Vector2(0, 0.5f);
+        brt.AnchorMax = new Vector2(1, 0.5f);
+        brt.Pivot = new Vector2(0.5f, 1);
+        brt.SizeDelta = new Vector2(-14, BarHeight);
+        brt.AnchoredPosition = new Vector2(0, -820f + index * 110f);
+        Image(bar, colour, cornerRadius: 50, raycast: false);
+        var shine = Element("Shine", bar.Transform, TopLeft, new Vector2(14, -22), new Vector2(16, 160));
+        Image(shine, Color.White.WithAlpha(0.35f), cornerRadius: 8, raycast: false);
+
+        // The note's name in a white bead near the foot of the key, over the bar.
+        var bead = Element("Note", key.Transform, Bottom, new Vector2(0, 60), new Vector2(96, 96));
+        Image(bead, Color.White.WithAlpha(0.92f), cornerRadius: 48, raycast: false);
+        Label("Name", bead.Transform, Centre, Vector2.Zero, new Vector2(96, 96), Notes[index], 34, Color.Lerp(colour, Color.Black, 0.25f), style: FontStyle.Bold);
+
+        var musical = key.AddBehaviour<Musical>();
+        musical.upSpeed = UpSpeed;
+        musical.downSpeed = DownSpeed;
+        return musical;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using Vorthane.Engine;
+
+namespace Vorthane.Toys.Tap.SwitchBoard;
+
+/// <summary>
+/// The light switch: turning it off (<see cref="openBtn"/>) lets a black veil creep over the room up
+/// to half strength; turning it on (<see cref="closeBtn"/>, always there under the other) flashes
+/// the veil white and lets it fade away. A label counts the flicks.
+/// The veil steps by a fixed amount each frame, not by the frame's time, and a flick mid-way carries
+/// on from the strength reached so far.
+/// </summary>
+public class SwitchController : Behaviour
+{
+    private const float Step = 0.01f;
+    private const float DarkestAlpha = 0.5f;
+
+    /// <summary>The switch in its off position; it stays where it is, under <see cref="openBtn"/>.</summary>
+    public Button? closeBtn;
+    /// <summary>The switch in its on position; hidden while the light is off.</summary>
+    public Button? openBtn;
+    /// <summary>The veil over the room whose colour the switch drives.</summary>
+    public Image? mask;
+    public Text? countTxt;
+    /// <summary>Flicks of either way since the scene opened.</summary>
+    public int count;
+    /// <summary>Which way the veil moves: true, white and fading out; false, black and darkening.</summary>
+    public bool isOpen = true;
+    /// <summary>False until the first flick; until then the veil is left as the scene made it.</summary>
+    public bool isClick;
+    /// <summary>The veil's alpha as the switch drives it.</summary>
+    public float a;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        openBtn?.onClick.AddListener(OnOpen);
+        closeBtn?.onClick.AddListener(OnClose);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isClick || !mask.Exists()) return;
+        float m = mask.color.A;
+        if (isOpen)
+        {
+            if (m >= 0) a -= Step;
+            mask.color = new Color(1, 1, 1, a);
+        }
+        else
+        {
+            Log.Info(m.ToString(CultureInfo.InvariantCulture));
+            if (m < DarkestAlpha) a += Step;
+            mask.color = new Color(0, 0, 0, a);
+        }
+    }
+
+    private void OnOpen()
+    {
+        isOpen = false;
+        isClick = true;
+        openBtn?.SceneObject.SetActive(false);
+        Count();
+    }
+
+    private void OnClose()
+    {
+        isOpen = true;
+        isClick = true;
+        openBtn?.SceneObject.SetActive(true);
+        Count();
+    }
+
+    private void Count()
+    {
+        count++;
+        if (countTxt.Exists()) countTxt.text = count.ToString(CultureInfo.InvariantCulture);
+    }
+}

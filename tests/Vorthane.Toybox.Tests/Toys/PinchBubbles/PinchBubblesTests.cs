@@ -1,0 +1,151 @@
+using System.Numerics;
+using Vorthane.Engine;
+using Vorthane.Shell;
+using Vorthane.Toys.Tap.PinchBubbles;
+using Sheet = Vorthane.Toys.Tap.PinchBubbles.PinchBubbles;
+
+namespace Vorthane.Toybox.Tests.Toys.PinchBubbles;
+
+public class PinchBubblesTests
+{
+    private static Sheet TheSheet() => SceneManager.ActiveScene!.FindBehaviour<Sheet>()!;
+
+    /// <summary>The bubbles of the live sheet, in the order they were laid (row by row, left to right).</summary>
+    private static List<Bubble> Bubbles() =>
+        [.. TheSheet().Transform.Children.Select(t => t.SceneObject).Where(o => !o.IsDestroyed).Select(o => o.GetBehaviour<Bubble>()!)];
+
+    private static Vector2 ScreenOf(Bubble bubble) => bubble.SceneObject.RectTransform!.WorldRect.Center;
+
+    private static bool IsPopped(Bubble bubble) => !bubble.bubbleImg!.SceneObject.ActiveSelf && bubble.innerImg!.SceneObject.ActiveSelf;
+
+    private static int Finished(Game game) => game.Log.Lines().Count(l => l == "finished");
+
+    /// <summary>A finger put down on the first bubble, dragged over each of the others a frame apart, then lifted.</summary>
+    private static void Slide(Game game, IReadOnlyList<Bubble> path)
+    {
+        var points = path.Select(ScreenOf).ToList();
+        game.Input.Press(points[0]);
+        game.Step();
+        foreach (var p in points.Skip(1))
+        {
+            game.Input.MoveTo(p);
+            game.Step();
+        }
+        game.Input.Release(points[^1]);
+        game.Step();
+    }
+
+    [Fact]
+    public void A_sheet_is_thirteen_staggered_rows_of_98_whole_bubbles_with_matching_popped_pictures()
+    {
+        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        game.Step();
+        var sheet = TheSheet();
+        var bubbles = Bubbles();
+
+        Assert.Equal(98, bubbles.Count);
+        Assert.Same(sheet, Sheet.instance);
+        Assert.Equal(new Vector2(-350, 450), sheet.SceneObject.RectTransform!.AnchoredPosition);
+        Assert.True(game.Log.Contains("Total:98"));
+        int k = 0;
+        for (int row = 0; row < 13; row++)
+        {
+            int cols = row % 2 == 0 ? 8 : 7;
+            for (int col = 0; col < cols; col++, k++)
+            {
+                var at = bubbles[k].SceneObject.RectTransform!.AnchoredPosition;
+                Assert.Equal(new Vector2((row % 2 == 0 ? 0 : 50) + 100 * col, -100 * row), at);
+                Assert.True(bubbles[k].bubbleImg!.SceneObject.ActiveSelf);
+                Assert.False(bubbles[k].innerImg!.SceneObject.ActiveSelf);
+                var style = bubbles[k].bubbleImg!.sprite!.Name.Last();
+                Assert.Equal(style, bubbles[k].innerImg!.sprite!.Name.Last());
+            }
+        }
+        Assert.True(bubbles.Select(b => b.bubbleImg!.sprite!.Name).Distinct().Count() > 1, "the styles are drawn at random");
+        Assert.Equal("0", sheet.countTxt!.text);
+    }
+
+    [Fact]
+    public void Sliding_across_a_row_pops_each_bubble_once_and_going_back_over_them_counts_nothing()
+    {
+        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        game.Step();
+        var firstRow = Bubbles().Take(8).ToList();
+
+        Slide(game, firstRow);
+        Assert.All(firstRow, b => Assert.True(IsPopped(b)));
+        Assert.Equal(8, TheSheet().Count);
+        Assert.Equal("8", TheSheet().countTxt!.text);
+        Assert.Equal(8, game.Log.Count("Pointer Enter..."));
+        Assert.False(IsPopped(Bubbles()[8]), "the row below is untouched");
+
+        Slide(game, [.. Enumerable.Reverse(firstRow)]);
+        Slide(game, [firstRow[3]]);
+        Assert.Equal(8, TheSheet().Count);
+        Assert.All(firstRow, b => Assert.True(IsPopped(b)));
+        Assert.Equal(8, game.Log.Count("Pointer Enter..."));
+    }
+
+    [Fact]
+    public void The_last_bubble_of_a_sheet_brings_a_fresh_sheet_and_the_count_runs_on()
+    {
+        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        game.Step();
+        var first = Bubbles();
+
+        Slide(game, first.Take(97).ToList());
+        Assert.Equal(97, TheSheet().Count);
+        Assert.Equal(0, Finished(game));
+
+        Slide(game, [first[97]]);
+        Assert.Equal(98, TheSheet().Count);
+        Assert.Equal("98", TheSheet().countTxt!.text);
+        Assert.Equal(1, Finished(game));
+        Assert.All(first, b => Assert.False(b.SceneObject.Exists(), "the finished sheet is cleared away"));
+        var second = Bubbles();
+        Assert.Equal(98, second.Count);
+        Assert.All(second, b => Assert.False(IsPopped(b)));
+        Assert.Equal(98, TheSheet().SceneObject.Transform.Children.Count);
+        Assert.True(game.Log.Contains("Total:196"));
+
+        Slide(game, second);
+        Assert.Equal(196, TheSheet().Count);
+        Assert.Equal(2, Finished(game));
+        Assert.Equal(98, Bubbles().Count(b => !IsPopped(b)));
+    }
+
+    [Fact]
+    public void The_count_lasts_while_the_scene_is_open_and_starts_from_nothing_on_the_next_visit()
+    {
+        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        game.Step();
+        Slide(game, Bubbles().Take(5).ToList());
+        Assert.Equal("5", TheSheet().countTxt!.text);
+
+        SceneManager.LoadScene(SceneInfo.PINCH_BUBBLES);
+        game.Step(2);
+        Assert.Equal(0, TheSheet().Count);
+        Assert.Equal("0", TheSheet().countTxt!.text);
+        Assert.Equal(98, Bubbles().Count(b => !IsPopped(b)));
+    }
+
+    [Theory]
+    [InlineData(97, 0)]
+    [InlineData(98, 1)]
+    [InlineData(99, 0)]
+    [InlineData(294, 1)]
+    [InlineData(0, 1)] // a count written back to nothing starts a clean sheet too
+    public void Writing_the_count_finishes_a_sheet_only_on_a_whole_number_of_sheets(int value, int finishes)
+    {
+        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        game.Step();
+        var sheet = TheSheet();
+        int raised = 0;
+        sheet.onFinished += _ => raised++;
+
+        sheet.Count = value;
+        Assert.Equal(value, sheet.Count);
+        Assert.Equal(finishes, raised);
+        Assert.Equal(finishes, Finished(game));
+    }
+}
