@@ -17,8 +17,13 @@ public class EveryScene
         return data;
     }
 
-    /// <summary>Error-level lines a toy writes on purpose: each key of the scale reports its bar's height at start.</summary>
-    private static bool Expected(string scene, string line) => scene == SceneInfo.MUSICAL_SCALE && line.StartsWith("Y:", StringComparison.Ordinal);
+    /// <summary>
+    /// Error-level lines a toy writes on purpose: each key of the scale reports its bar's height at
+    /// start, and each slice of soap reports breaking loose.
+    /// </summary>
+    private static bool Expected(string scene, string line) =>
+        (scene == SceneInfo.MUSICAL_SCALE && line.StartsWith("Y:", StringComparison.Ordinal)) ||
+        (scene == SceneInfo.CUT_SOAP && line == "CollisionEnter");
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Vorthane.Engine;
+
+namespace Vorthane.Toys.Physics.CutSoap;
+
+/// <summary>Carries the knife after the finger while it is held; on a new bar only once the camera has arrived.</summary>
+public class KnifeParent : Behaviour
+{
+    public static KnifeParent? instance;
+
+    public bool isEnableMouse;
+    /// <summary>Added to the finger's world point to give where the carrier heads.</summary>
+    public Vector3 offset;
+
+    public const float FollowSeconds = 0.8f;
+    public const float WaitForCamera = 1.5f;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        instance = this;
+        if (CutSoapControl.instance!.enableIndex != 0) StartRoutine(SetEnableMouse());
+        else isEnableMouse = true;
+    }
+
+    public IEnumerator<Wait> SetEnableMouse()
+    {
+        yield return Wait.Seconds(WaitForCamera);
+        isEnableMouse = true;
+    }
+
+    protected override void OnFrame() => GetMousePos();
+
+    public void GetMousePos()
+    {
+        if (!isEnableMouse || !Input.GetMouseButton(0) || Input.GetMouseButtonUp(0)) return;
+        if (Camera.Main is not { } camera) return;
+        var p = camera.ScreenToWorldPoint(new Vector3(Input.MousePosition, 0));
+        var target = new Vector3(p.X, Transform.Position.Y, p.Z) + offset;
+        Transform.MoveTo(target, FollowSeconds);
+    }
+
+    protected override void OnDestroy() => isEnableMouse = false;
+}
