@@ -25,6 +25,7 @@ var script = new FingerScript(host.Input, seed);
 var costs = new double[frames];
 long physicsTicks = 0, totalTicks = 0, allocated = 0;
 int allocatingFrames = 0;
+int reopened = 0;
 for (int i = 0; i < warmup + frames; i++)
 {
     if (!idle) script.Next();
@@ -33,6 +34,15 @@ for (int i = 0; i < warmup + frames; i++)
     host.Step();
     long ticks = Stopwatch.GetTimestamp() - start;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    // The finger goes anywhere, the way back to the menu included; what is measured is the scene
+    // asked for, so a frame that left it is run again in a freshly opened one.
+    if (host.Scene?.Name != sceneName)
+    {
+        host.Start(sceneName);
+        reopened++;
+        i--;
+        continue;
+    }
     if (i < warmup) continue;
     costs[i - warmup] = ticks * 1e6 / Stopwatch.Frequency;
     totalTicks += ticks;
@@ -50,6 +60,7 @@ Console.WriteLine($"99th percentile   {p99,10:F1} µs");
 Console.WriteLine($"max               {costs[^1],10:F1} µs");
 Console.WriteLine($"allocated / frame {(double)allocated / frames,10:F1} bytes");
 Console.WriteLine($"frames allocating {100.0 * allocatingFrames / frames,10:F1} %  (the rest allocate nothing)");
+if (reopened > 0) Console.WriteLine($"reopened          {reopened,10} times (the finger left the scene)");
 Console.WriteLine($"physics share     {(totalTicks == 0 ? 0 : 100.0 * physicsTicks / totalTicks),10:F1} %");
 try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
 return 0;

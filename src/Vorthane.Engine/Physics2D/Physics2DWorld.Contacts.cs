@@ -50,6 +50,9 @@ public sealed partial class Physics2DWorld
         for (int i = 0; i < events.Count; i++)
         {
             var (pair, kind) = events[i];
+            // Between bodies at rest nothing changes from step to step, so a pile that has gone to
+            // sleep is not told of its contacts fifty times a second; they wake with the pile.
+            if (kind == ContactKind.Stay && !pair.Trigger && !IsAwake(pair.A) && !IsAwake(pair.B)) continue;
             if (pair.Trigger)
             {
                 Trigger(pair.A, pair.B, kind);
@@ -62,6 +65,10 @@ public sealed partial class Physics2DWorld
             }
         }
     }
+
+    /// <summary>Whether the collider's body moves under physics this step: static and sleeping bodies do not.</summary>
+    private static bool IsAwake(Collider2D c) =>
+        c.attachedTo?.body is { } body && body.Awake && body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
     private static void Trigger(Collider2D self, Collider2D other, ContactKind kind)
     {
@@ -135,49 +142,48 @@ public sealed partial class Physics2DWorld
         }
     }
 
-    private static readonly Dictionary<Type, bool> collisionHandlers = [];
+    // Asked for every behaviour at every contact, every step: reads must not take a lock, which
+    // here cost more than the whole physics step of a resting pile.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> collisionHandlers = new();
 
     /// <summary>Only behaviours that override a collision callback get a collision object made for them.</summary>
-    private static bool HasCollisionHandler(Type type)
+    private static bool HasCollisionHandler(Type type) => collisionHandlers.GetOrAdd(type, static t =>
     {
-        lock (collisionHandlers)
+        foreach (var name in new[] { nameof(Behaviour.OnCollisionEnter2D), nameof(Behaviour.OnCollisionStay2D), nameof(Behaviour.OnCollisionExit2D) })
         {
-            if (collisionHandlers.TryGetValue(type, out var has)) return has;
-            has = false;
-            foreach (var name in new[] { nameof(Behaviour.OnCollisionEnter2D), nameof(Behaviour.OnCollisionStay2D), nameof(Behaviour.OnCollisionExit2D) })
-            {
-                var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-                if (m is not null && m.DeclaringType != typeof(Behaviour)) has = true;
-            }
-            collisionHandlers[type] = has;
-            return has;
+            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            if (m is not null && m.DeclaringType != typeof(Behaviour)) return true;
         }
-    }
+        return false;
+    });
 
     private Collision2D MakeCollision(Collider2D self, Collider2D other)
     {
-        var contacts = Array.Empty<ContactPoint2D>();
-        var selfBody = self.attachedTo?.body ?? self.ownBody;
-        if (selfBody is not null)
-        {
-            for (var edge = selfBody.ContactList; edge is not null; edge = edge.Next)
-            {
-                var contact = edge.Contact;
-                if (!contact.IsTouching) continue;
-                var ta = contact.FixtureA.Tag;
-                var tb = contact.FixtureB.Tag;
-                if (!((ta == self && tb == other) || (ta == other && tb == self))) continue;
-                contact.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
-                int n = contact.Manifold.PointCount;
-                // Aether's normal points from A to B; callers expect it to point away from the other collider.
-                var sign = ta == self ? -1f : 1f;
-                contacts = new ContactPoint2D[n];
-                for (int i = 0; i < n; i++) contacts[i] = new ContactPoint2D(points[i].ToNumerics(), normal.ToNumerics() * sign);
-                break;
-            }
-        }
         var v1 = self.attachedTo?.Velocity ?? Vector2.Zero;
         var v2 = other.attachedTo?.Velocity ?? Vector2.Zero;
-        return new Collision2D(other, self, v2 - v1, contacts);
+        return new Collision2D(other, self, v2 - v1, this);
+    }
+
+    /// <summary>The touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>
+    internal ContactPoint2D[] ContactPoints(Collider2D self, Collider2D other)
+    {
+        var selfBody = self.attachedTo?.body ?? self.ownBody;
+        if (selfBody is null) return [];
+        for (var edge = selfBody.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (!contact.IsTouching) continue;
+            var ta = contact.FixtureA.Tag;
+            var tb = contact.FixtureB.Tag;
+            if (!((ta == self && tb == other) || (ta == other && tb == self))) continue;
+            contact.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
+            int n = contact.Manifold.PointCount;
+            // Aether's normal points from A to B; callers expect it to point away from the other collider.
+            var sign = ta == self ? -1f : 1f;
+            var contacts = new ContactPoint2D[n];
+            for (int i = 0; i < n; i++) contacts[i] = new ContactPoint2D(points[i].ToNumerics(), normal.ToNumerics() * sign);
+            return contacts;
+        }
+        return [];
     }
 }

@@ -117,8 +117,30 @@ public sealed partial class Physics2DWorld : SceneModule
         foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
         if (area <= 0) return;
         var density = MathF.Max(rb.mass, 1e-4f) / area;
-        foreach (var f in body.FixtureList) f.Shape.Density = density;
+        float reach = 0;
+        foreach (var f in body.FixtureList)
+        {
+            f.Shape.Density = density;
+            reach = MathF.Max(reach, Reach(f.Shape));
+        }
+        rb.reach = reach;
         body.ResetMassData();
+    }
+
+    /// <summary>How far the shape reaches from its body's origin.</summary>
+    private static float Reach(nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
+    {
+        switch (shape)
+        {
+            case nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle:
+                return circle.Position.Length() + circle.Radius;
+            case nkast.Aether.Physics2D.Collision.Shapes.PolygonShape polygon:
+                float r = 0;
+                foreach (var v in polygon.Vertices) r = MathF.Max(r, v.Length());
+                return r + polygon.Radius;
+            default:
+                return 0;
+        }
     }
 
     private Body EnsureBody(Rigidbody2D rb)
@@ -307,10 +329,11 @@ public sealed partial class Physics2DWorld : SceneModule
             }
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
             // pile of them at rest that costs ten times the rest of the step. A body that moves less
-            // than a few hundredths of a unit in a step cannot pass through anything the discrete
-            // solver would miss, so a continuous body is swept only when it moves faster, now or by
-            // the end of this step under the forces already on it.
-            if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous)
+            // than a few hundredths of a unit in a step, now or by the end of this step under the
+            // forces already on it, cannot pass through anything the discrete solver would miss, so
+            // a continuous body is swept only while it moves faster. (Against static bodies every
+            // dynamic body is swept anyway.)
+            if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
                 body.IsBullet = MovesFarInStep(rb, body, g, dt);
         }
 
@@ -339,8 +362,9 @@ public sealed partial class Physics2DWorld : SceneModule
     {
         var now = body.LinearVelocity.ToNumerics();
         var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
-        var reach = SweptStepDistance / dt;
-        return now.LengthSquared() > reach * reach || (now + acceleration * dt).LengthSquared() > reach * reach;
+        var limit = SweptStepDistance / dt;
+        if (MathF.Abs(body.AngularVelocity) * rb.reach > limit) return true; // its far end sweeps round
+        return now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
     }
 
     protected internal override void Dispose()

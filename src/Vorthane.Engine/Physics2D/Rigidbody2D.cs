@@ -28,6 +28,8 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal Vector2? moveTarget;
     /// <summary>The forces added since the last step, which the world reads to foresee how fast the body will go.</summary>
     [NonSerialized] internal Vector2 stepForce;
+    /// <summary>How far the body's shapes reach from its origin, for the sweep of its far end as it turns.</summary>
+    [NonSerialized] internal float reach;
 
     public Vector2 Velocity
     {

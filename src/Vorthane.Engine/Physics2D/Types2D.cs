@@ -28,16 +28,18 @@ public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal);
 /// <summary>What a collision callback is told: the other collider and where they touch.</summary>
 public sealed class Collision2D
 {
-    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
+    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, Physics2DWorld world)
     {
         this.collider = collider;
         this.otherCollider = otherCollider;
         RelativeVelocity = relativeVelocity;
-        Contacts = contacts;
+        this.world = world;
     }
 
     private readonly Collider2D collider;
     private readonly Collider2D otherCollider;
+    private readonly Physics2DWorld world;
+    private ContactPoint2D[]? contacts;
 
     /// <summary>The other object's collider.</summary>
     public Collider2D Collider => collider;
@@ -48,7 +50,12 @@ public sealed class Collision2D
     public Rigidbody2D? Rigidbody => collider.AttachedRigidbody;
     public string Tag => collider.SceneObject.Tag;
     public Vector2 RelativeVelocity { get; }
-    public IReadOnlyList<ContactPoint2D> Contacts { get; }
+
+    /// <summary>
+    /// Where the two touch, read from the physics world the first time it is asked for (most
+    /// callbacks never ask, and a resting pile reports every contact every step).
+    /// </summary>
+    public IReadOnlyList<ContactPoint2D> Contacts => contacts ??= world.ContactPoints(otherCollider, collider);
 }
 
 /// <summary>The result of a 2D ray cast; converts to false when nothing was hit.</summary>

@@ -1,11 +1,10 @@
 using System.Numerics;
+using Vorthane.Engine;
 
-namespace Vorthane.Engine.Tests;
+namespace Vorthane.Engine.Tests.Physics2D;
 
 public class ContinuousCollisionTests
 {
-    private static int scenes;
-
     [Theory]
     [InlineData(CollisionDetectionMode2D.Continuous, false, false)]
     [InlineData(CollisionDetectionMode2D.Continuous, true, false)]  // at rest until a force flings it within one step
@@ -13,10 +12,8 @@ public class ContinuousCollisionTests
     [InlineData(CollisionDetectionMode2D.Discrete, true, true)]
     public void A_fast_continuous_body_does_not_pass_through_a_thin_moving_one(CollisionDetectionMode2D mode, bool flungByForce, bool passesThrough)
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody2D shot = null!;
-        var name = $"sweep-{++scenes}";
-        SceneManager.Register(name, _ =>
+        using var world = new World(_ =>
         {
             Engine.Physics2D.Gravity = Vector2.Zero;
             var plank = new SceneObject("Plank");
@@ -29,13 +26,42 @@ public class ContinuousCollisionTests
             shot.collisionDetectionMode = mode;
             o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
         });
-        Assert.True(host.Start(name));
+        world.Host.FrameTime = Time.FixedDeltaTime;
 
         const float speed = 150; // three units a physics step
         if (flungByForce) shot.AddForce(new Vector2(0, speed * shot.mass / Time.FixedDeltaTime));
         else shot.Velocity = new Vector2(0, speed);
-        host.Step(3);
+        world.Step(3);
 
         Assert.Equal(passesThrough, shot.Position.Y > 0);
+    }
+}
+
+public class StaticWallSweepTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // at rest until a force flings it within one step
+    public void Any_fast_body_stops_at_a_thin_wall(bool flungByForce)
+    {
+        Rigidbody2D shot = null!;
+        using var world = new World(_ =>
+        {
+            Engine.Physics2D.Gravity = Vector2.Zero;
+            new SceneObject("Wall").AddBehaviour<BoxCollider2D>().size = new Vector2(4, 0.1f);
+
+            var o = new SceneObject("Shot");
+            o.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+            shot = o.AddBehaviour<Rigidbody2D>(); // discrete: only the walls are swept against
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+        });
+        world.Host.FrameTime = Time.FixedDeltaTime;
+
+        const float speed = 150;
+        if (flungByForce) shot.AddForce(new Vector2(0, speed * shot.mass / Time.FixedDeltaTime));
+        else shot.Velocity = new Vector2(0, speed);
+        world.Step(3);
+
+        Assert.True(shot.Position.Y < 0, $"stopped by the wall: {shot.Position}");
     }
 }

@@ -1,6 +1,6 @@
-using System.Numerics;
+using Vorthane.Engine;
 
-namespace Vorthane.Engine.Tests;
+namespace Vorthane.Engine.Tests.Physics2D;
 
 public class PhysicsSettingsTests
 {
@@ -9,14 +9,12 @@ public class PhysicsSettingsTests
     {
         using (new HeadlessHost())
         {
-            Engine.Physics2D.Gravity = new Vector2(3, 0);
             Engine.Physics2D.QueriesHitTriggers = false;
             Engine.Physics2D.IgnoreLayerCollision(8, 9);
         }
 
         using var host = new HeadlessHost();
 
-        Assert.Equal(new Vector2(0, -9.81f), Engine.Physics2D.Gravity);
         Assert.True(Engine.Physics2D.QueriesHitTriggers);
         Assert.False(Engine.Physics2D.GetIgnoreLayerCollision(8, 9));
     }

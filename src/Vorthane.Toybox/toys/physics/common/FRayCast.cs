@@ -50,4 +50,22 @@ public class FRayCast : Behaviour
         if (hit.SceneObject.GetBehaviour<Rigidbody2D>() is { gravityScale: 0 })
             onPlayerClicked.Invoke();
     }
+
+    /// <summary>
+    /// The press pick for 3D bodies, for scenes that bind it: a ray from the main camera through
+    /// the pointer. A hit is logged by name; a "Player" with a <see cref="Pointer"/> is held and
+    /// the subscribers are told, with no gravity test and no spin.
+    /// </summary>
+    public void RayCast3D()
+    {
+        if (!Input.GetMouseButtonDown(0)) return;
+        var camera = Camera.Main;
+        if (camera is null) return;
+        if (!Engine.Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit)) return;
+        var target = hit.SceneObject!;
+        Log.Info("hit " + target.Name);
+        if (target.Tag != PlayerTag || target.GetBehaviour<Pointer>() is not { } pointer) return;
+        pointer.isClicked = true;
+        onPlayerClicked.Invoke();
+    }
 }

@@ -21,29 +21,32 @@ internal static class BrickArt
         _ => new SKColor(0x6E, 0x72, 0x7A),
     };
 
-    /// <summary>A brick face of <paramref name="width"/> × <paramref name="height"/> world units; <paramref name="seed"/> varies its speckles.</summary>
+    /// <summary>
+    /// A brick face of <paramref name="width"/> × <paramref name="height"/> world units. The seed
+    /// gives each brick its own firing: a slightly different shade, its own grit, chips and flashes.
+    /// </summary>
     public static Sprite Brick(string name, float width, float height, Clay clay, int seed)
     {
         float w = width * Sprite.DefaultPixelsPerUnit, h = height * Sprite.DefaultPixelsPerUnit;
-        var colour = BaseColour(clay);
+        var random = new Random(seed);
+        var colour = Shade(BaseColour(clay), Next(random, -0.08f, 0.06f));
         return SpriteArt.Sprite(name, w, h, canvas => PaintBrick(canvas, w, h, colour, seed));
     }
 
     private static void PaintBrick(SKCanvas canvas, float w, float h, SKColor colour, int seed)
     {
-        var random = new Random(seed);
-        float radius = h * 0.1f;
-        var face = new SKRoundRect(new SKRect(0, 0, w, h), radius);
+        var random = new Random(seed * 7919 + 13);
+        using var face = ChippedOutline(w, h, random);
 
         using (var fill = new SKPaint { IsAntialias = true })
         {
             fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-                [Shade(colour, 0.14f), colour, Shade(colour, -0.2f)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawRoundRect(face, fill);
+                [Shade(colour, 0.12f), colour, Shade(colour, -0.16f)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
+            canvas.DrawPath(face, fill);
         }
 
         canvas.Save();
-        canvas.ClipRoundRect(face, antialias: true);
+        canvas.ClipPath(face, antialias: true);
 
         // Fire flashes: the darker clouds a kiln leaves where bricks stood close together.
         using (var flash = new SKPaint { IsAntialias = true })
@@ -51,57 +54,122 @@ internal static class BrickArt
             for (int i = 0; i < 3; i++)
             {
                 var c = new SKPoint(Next(random, 0, w), Next(random, 0, h));
-                float r = Next(random, h * 0.6f, h * 1.4f);
-                flash.Shader = SKShader.CreateRadialGradient(c, r,
-                    [Shade(colour, -0.35f).WithAlpha(70), Shade(colour, -0.35f).WithAlpha(0)], SKShaderTileMode.Clamp);
+                float r = Next(random, h * 0.7f, h * 1.6f);
+                var tone = Shade(colour, i == 0 ? 0.12f : -0.3f);
+                flash.Shader = SKShader.CreateRadialGradient(c, r, [tone.WithAlpha(60), tone.WithAlpha(0)], SKShaderTileMode.Clamp);
                 canvas.DrawCircle(c, r, flash);
+            }
+        }
+
+        // Wire-cut striations: the faint lines the cutting wire drags along the face.
+        using (var streak = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke })
+        {
+            int lines = 5 + random.Next(4);
+            for (int i = 0; i < lines; i++)
+            {
+                float y = Next(random, h * 0.12f, h * 0.9f);
+                float x0 = Next(random, -4, w * 0.4f), x1 = Next(random, w * 0.6f, w + 4);
+                streak.StrokeWidth = Next(random, 0.4f, 0.9f);
+                streak.Color = (random.NextDouble() < 0.5 ? Shade(colour, -0.35f) : Shade(colour, 0.3f)).WithAlpha((byte)random.Next(25, 55));
+                using var path = new SKPath();
+                path.MoveTo(x0, y);
+                path.CubicTo(x0 + (x1 - x0) / 3, y + Next(random, -0.8f, 0.8f), x0 + 2 * (x1 - x0) / 3, y + Next(random, -0.8f, 0.8f), x1, y + Next(random, -0.5f, 0.5f));
+                canvas.DrawPath(path, streak);
             }
         }
 
         // Sand and grit pressed into the face.
         using (var grit = new SKPaint { IsAntialias = true })
         {
-            int count = (int)(w * h / 14f);
+            int count = (int)(w * h / 12f);
             var dark = Shade(colour, -0.45f);
             var light = Shade(colour, 0.35f);
             for (int i = 0; i < count; i++)
             {
                 bool isDark = random.NextDouble() < 0.6;
-                grit.Color = (isDark ? dark : light).WithAlpha((byte)random.Next(isDark ? 50 : 35, isDark ? 120 : 90));
-                canvas.DrawCircle(Next(random, 0, w), Next(random, 0, h), Next(random, 0.35f, 1.2f), grit);
+                grit.Color = (isDark ? dark : light).WithAlpha((byte)random.Next(isDark ? 45 : 30, isDark ? 115 : 85));
+                canvas.DrawCircle(Next(random, 0, w), Next(random, 0, h), Next(random, 0.3f, 1.1f), grit);
             }
         }
 
-        // A couple of shallow pits where air was trapped in the clay.
-        using (var pit = new SKPaint { IsAntialias = true, Color = Shade(colour, -0.5f).WithAlpha(110) })
+        // A few shallow pits where air was trapped in the clay, each with a lit lower lip.
+        using (var pit = new SKPaint { IsAntialias = true })
         {
-            for (int i = 0; i < 2 + random.Next(3); i++)
-                canvas.DrawOval(Next(random, 4, w - 4), Next(random, 4, h - 4), Next(random, 0.9f, 1.8f), Next(random, 0.7f, 1.3f), pit);
+            for (int i = 0; i < 2 + random.Next(4); i++)
+            {
+                float x = Next(random, 4, w - 4), y = Next(random, 4, h - 4), rx = Next(random, 0.9f, 2f), ry = Next(random, 0.6f, 1.3f);
+                pit.Color = Shade(colour, 0.3f).WithAlpha(90);
+                canvas.DrawOval(x, y + 0.5f, rx, ry, pit);
+                pit.Color = Shade(colour, -0.55f).WithAlpha(140);
+                canvas.DrawOval(x, y, rx, ry, pit);
+            }
+        }
+
+        // The arrises: worn a little darker all round, so a brick reads as a block, not a tile.
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f })
+        {
+            rim.Color = Shade(colour, -0.4f).WithAlpha(70);
+            rim.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.4f);
+            canvas.DrawPath(face, rim);
         }
         canvas.Restore();
 
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke };
-        // Arrises: a lit top edge and a shaded bottom edge give the face its thickness.
-        edge.StrokeWidth = 1.4f;
-        edge.Color = Shade(colour, 0.4f).WithAlpha(150);
-        canvas.DrawLine(radius, 1.2f, w - radius, 1.2f, edge);
-        edge.Color = Shade(colour, -0.5f).WithAlpha(130);
-        canvas.DrawLine(radius, h - 1.2f, w - radius, h - 1.2f, edge);
+        // A lit top edge and a shaded bottom edge give the face its thickness.
+        edge.StrokeWidth = 1.2f;
+        edge.Color = Shade(colour, 0.45f).WithAlpha(140);
+        canvas.DrawLine(3, 1.3f, w - 3, 1.3f, edge);
+        edge.Color = Shade(colour, -0.5f).WithAlpha(120);
+        canvas.DrawLine(3, h - 1.3f, w - 3, h - 1.3f, edge);
         edge.StrokeWidth = 1f;
-        edge.Color = Shade(colour, -0.6f).WithAlpha(200);
-        canvas.DrawRoundRect(new SKRoundRect(new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), radius), edge);
+        edge.Color = Shade(colour, -0.62f).WithAlpha(210);
+        canvas.DrawPath(face, edge);
+    }
+
+    /// <summary>The brick's outline: square corners knocked off by handling, and a nick or two along the edges.</summary>
+    private static SKPath ChippedOutline(float w, float h, Random random)
+    {
+        float Chip() => Next(random, 0.8f, 3.2f);
+        var path = new SKPath();
+        float tl = Chip(), tr = Chip(), br = Chip(), bl = Chip();
+        path.MoveTo(tl, 0.5f);
+        Nick(path, random, new SKPoint(tl, 0.5f), new SKPoint(w - tr, 0.5f), new SKPoint(0, 1));
+        path.LineTo(w - tr, 0.5f);
+        path.QuadTo(w - 0.5f, 0.5f, w - 0.5f, tr);
+        path.LineTo(w - 0.5f, h - br);
+        path.QuadTo(w - 0.5f, h - 0.5f, w - br, h - 0.5f);
+        Nick(path, random, new SKPoint(w - br, h - 0.5f), new SKPoint(bl, h - 0.5f), new SKPoint(0, -1));
+        path.LineTo(bl, h - 0.5f);
+        path.QuadTo(0.5f, h - 0.5f, 0.5f, h - bl);
+        path.LineTo(0.5f, tl);
+        path.QuadTo(0.5f, 0.5f, tl, 0.5f);
+        path.Close();
+        return path;
+    }
+
+    /// <summary>Sometimes a small shallow nick in the edge from <paramref name="a"/> to <paramref name="b"/>, bitten inward.</summary>
+    private static void Nick(SKPath path, Random random, SKPoint a, SKPoint b, SKPoint inward)
+    {
+        if (random.NextDouble() < 0.45) return;
+        float t = Next(random, 0.15f, 0.85f), half = Next(random, 1.5f, 3.5f) / MathF.Abs(b.X - a.X), depth = Next(random, 0.6f, 1.4f);
+        var start = a + new SKPoint((b.X - a.X) * (t - half), 0);
+        var mid = a + new SKPoint((b.X - a.X) * t, 0) + new SKPoint(inward.X * depth, inward.Y * depth);
+        var end = a + new SKPoint((b.X - a.X) * (t + half), 0);
+        path.LineTo(start);
+        path.QuadTo(mid, end);
     }
 
     /// <summary>
     /// The backdrop of the whole box: the back wall and the frame whose inner edge is where the wall
     /// colliders start. Painted once per screen shape.
     /// </summary>
-    public static Sprite Box(float width, float height, float frame)
+    public static Sprite Box(float width, float height, float frame, float cornerRadius)
     {
         var key = ((int)MathF.Round(width * 100), (int)MathF.Round(height * 100));
         if (boxes.TryGetValue(key, out var cached)) return cached;
-        float w = width * Sprite.DefaultPixelsPerUnit, h = height * Sprite.DefaultPixelsPerUnit, t = frame * Sprite.DefaultPixelsPerUnit;
-        var sprite = SpriteArt.Sprite("ThrowBricks/Box", w, h, canvas => PaintBox(canvas, w, h, t));
+        float ppu = Sprite.DefaultPixelsPerUnit;
+        float w = width * ppu, h = height * ppu, t = frame * ppu, r = cornerRadius * ppu;
+        var sprite = SpriteArt.Sprite("ThrowBricks/Box", w, h, canvas => PaintBox(canvas, w, h, t, r));
         boxes[key] = sprite;
         return sprite;
     }
@@ -110,50 +178,45 @@ internal static class BrickArt
     private static readonly SKColor BackBottom = new(0x24, 0x31, 0x3D);
     private static readonly SKColor FrameColour = new(0xD9, 0xD2, 0xC3);
 
-    private static void PaintBox(SKCanvas canvas, float w, float h, float t)
+    private static void PaintBox(SKCanvas canvas, float w, float h, float t, float r)
     {
-        var inner = new SKRect(t, t, w - t, h - t);
+        var inner = new SKRoundRect(new SKRect(t, t, w - t, h - t), r);
         using var paint = new SKPaint { IsAntialias = true };
 
-        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [BackTop, BackBottom], SKShaderTileMode.Clamp);
-        canvas.DrawRect(inner, paint);
+        // The frame: pale painted wood all round; the back wall is painted over it.
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h),
+            [Shade(FrameColour, 0.08f), Shade(FrameColour, -0.08f)], SKShaderTileMode.Clamp);
+        canvas.DrawRect(new SKRect(0, 0, w, h), paint);
 
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [BackTop, BackBottom], SKShaderTileMode.Clamp);
+        canvas.DrawRoundRect(inner, paint);
+
+        canvas.Save();
+        canvas.ClipRoundRect(inner, antialias: true);
         // A soft darkening toward the corners keeps the eye on the bricks.
         paint.Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, h * 0.55f), MathF.Max(w, h) * 0.75f,
             [SKColors.Transparent, new SKColor(0, 0, 0, 70)], [0.45f, 1f], SKShaderTileMode.Clamp);
-        canvas.DrawRect(inner, paint);
-
-        // The frame's shadow falls a little way onto the back wall.
-        float shadow = t * 0.9f;
-        var dark = new SKColor(0, 0, 0, 95);
-        ShadowBand(canvas, paint, new SKRect(inner.Left, inner.Top, inner.Right, inner.Top + shadow), new SKPoint(0, inner.Top), new SKPoint(0, inner.Top + shadow), dark);
-        ShadowBand(canvas, paint, new SKRect(inner.Left, inner.Bottom - shadow * 0.5f, inner.Right, inner.Bottom), new SKPoint(0, inner.Bottom), new SKPoint(0, inner.Bottom - shadow * 0.5f), dark);
-        ShadowBand(canvas, paint, new SKRect(inner.Left, inner.Top, inner.Left + shadow, inner.Bottom), new SKPoint(inner.Left, 0), new SKPoint(inner.Left + shadow, 0), dark);
-        ShadowBand(canvas, paint, new SKRect(inner.Right - shadow, inner.Top, inner.Right, inner.Bottom), new SKPoint(inner.Right, 0), new SKPoint(inner.Right - shadow, 0), dark);
-
-        // The frame: four bands of pale painted wood around the back wall.
-        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h),
-            [Shade(FrameColour, 0.08f), Shade(FrameColour, -0.08f)], SKShaderTileMode.Clamp);
-        using (var frame = new SKPath { FillType = SKPathFillType.EvenOdd })
-        {
-            frame.AddRect(new SKRect(0, 0, w, h));
-            frame.AddRect(inner);
-            canvas.DrawPath(frame, paint);
-        }
+        canvas.DrawRect(inner.Rect, paint);
         paint.Shader = null;
+
+        // The frame's shadow falls a little way onto the back wall, deeper under the top edge.
+        using (var shadow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(0, 0, 0, 110) })
+        {
+            shadow.StrokeWidth = t * 0.9f;
+            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, t * 0.35f);
+            canvas.Translate(0, t * 0.15f);
+            canvas.DrawRoundRect(inner, shadow);
+        }
+        canvas.Restore();
 
         using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
         line.Color = Shade(FrameColour, -0.45f);
-        canvas.DrawRect(inner, line);
+        canvas.DrawRoundRect(inner, line);
         line.Color = Shade(FrameColour, 0.5f).WithAlpha(200);
         line.StrokeWidth = 1f;
-        canvas.DrawRect(new SKRect(inner.Left - 2f, inner.Top - 2f, inner.Right + 2f, inner.Bottom + 2f), line);
-    }
-
-    private static void ShadowBand(SKCanvas canvas, SKPaint paint, SKRect band, SKPoint from, SKPoint to, SKColor colour)
-    {
-        paint.Shader = SKShader.CreateLinearGradient(from, to, [colour, colour.WithAlpha(0)], SKShaderTileMode.Clamp);
-        canvas.DrawRect(band, paint);
+        var lip = inner.Rect;
+        lip.Inflate(2f, 2f);
+        canvas.DrawRoundRect(new SKRoundRect(lip, r + 2f), line);
     }
 
     /// <summary>A cast-concrete shelf, the plain obstacles in the box.</summary>

@@ -17,6 +17,12 @@ public static class ThrowBricksScene
     public const float FrameWidth = 0.16f;
     /// <summary>Walls are this thick so that no flick can carry a brick through one in a physics step.</summary>
     public const float WallThickness = 2f;
+    /// <summary>
+    /// The box's inner corners are rounded to this radius. A brick cannot come to rest in a corner
+    /// against a side wall, where the side wall's push would press it forever into the floor.
+    /// </summary>
+    public const float CornerRadius = 0.6f;
+    private const int CornerSegments = 8;
 
     public const float BrickHeight = 0.32f;
     public const float FullBrick = 1f;
@@ -41,22 +47,42 @@ public static class ThrowBricksScene
 
     private static readonly Color Background = Color.FromBytes(0x24, 0x31, 0x3D);
 
-    private readonly record struct BrickSpec(string Sprite, float Width, Clay Clay);
+    private readonly record struct BrickSpec(float Width, Clay Clay);
+
+    private static BrickSpec F(Clay c) => new(FullBrick, c);
+    private static BrickSpec H(Clay c) => new(HalfBrick, c);
+
+    /// <summary>
+    /// The little wall on the floor, in running bond, bottom row first, so the first flick has
+    /// something to knock down; then the two bricks that lie on the shelves.
+    /// </summary>
+    private static readonly BrickSpec[][] WallRows =
+    [
+        [F(Clay.Red), F(Clay.DeepRed), F(Clay.Red)],
+        [H(Clay.Terracotta), F(Clay.Red), F(Clay.Engineering), H(Clay.DeepRed)],
+        [H(Clay.Red), F(Clay.Stock), H(Clay.Terracotta)],
+    ];
+
+    private static readonly BrickSpec[] ShelfBricks = [new(LongBrick, Clay.DeepRed), F(Clay.Stock)];
+
+    private static IEnumerable<BrickSpec> AllBricks => WallRows.SelectMany(r => r).Concat(ShelfBricks);
 
     public static void Register()
     {
         SceneManager.Register(SceneInfo.THROW_BRICKS, Build);
-        foreach (var (clay, i) in Enum.GetValues<Clay>().Select((c, i) => (c, i)))
+        int number = 0;
+        foreach (var spec in AllBricks)
         {
-            Resources.RegisterSprite(BrickPath("Full", clay), () => Brick(BrickPath("Full", clay), FullBrick, BrickHeight, clay, 11 + i));
-            Resources.RegisterSprite(BrickPath("Half", clay), () => Brick(BrickPath("Half", clay), HalfBrick, BrickHeight, clay, 31 + i));
-            Resources.RegisterSprite(BrickPath("Long", clay), () => Brick(BrickPath("Long", clay), LongBrick, BrickHeight, clay, 51 + i));
+            var path = BrickPath(++number);
+            int seed = number;
+            Resources.RegisterSprite(path, () => Brick(path, spec.Width, BrickHeight, spec.Clay, seed));
         }
         Resources.RegisterSprite("Sprites/ThrowBricks/Shelf", () => Slab("Sprites/ThrowBricks/Shelf", 1.5f, 0.28f, 7));
         Resources.RegisterSprite("Sprites/ThrowBricks/Post", () => Post("Sprites/ThrowBricks/Post", 0.26f, 9));
     }
 
-    private static string BrickPath(string size, Clay clay) => $"Sprites/ThrowBricks/Brick_{size}_{clay}";
+    /// <summary>Every brick has a face of its own.</summary>
+    private static string BrickPath(int number) => $"Sprites/ThrowBricks/Brick_{number}";
 
     /// <summary>Half the width and height of what the main camera sees.</summary>
     public static Vector2 HalfView(Camera camera) => new(camera.orthographicSize * camera.Aspect, camera.orthographicSize);
@@ -79,17 +105,40 @@ public static class ThrowBricksScene
     {
         var box = new SceneObject("Box");
         var backdrop = new SceneObject("Backdrop", box.Transform).AddBehaviour<SpriteRenderer>();
-        backdrop.sprite = Box(half.X * 2, half.Y * 2, FrameWidth);
+        backdrop.sprite = Box(half.X * 2, half.Y * 2, FrameWidth, CornerRadius);
         backdrop.sortingOrder = -10;
 
         var bouncy = new PhysicsMaterial2D(friction: 0.4f, bounciness: 0.35f);
+        // The side walls push along the brick's own axis, which for a brick turned over points into
+        // the wall; slippery, they let such a brick slide down to the rounded corner, off the wall,
+        // instead of hanging on it by friction.
+        var slippery = new PhysicsMaterial2D(friction: 0f, bounciness: 0.35f);
         float innerX = half.X - FrameWidth, innerY = half.Y - FrameWidth;
         float t = WallThickness;
         // Tall side walls and wide top and bottom so the corners stay closed whatever the screen's shape.
-        Wall(box, Pointer.LeftWallTag, new Vector2(-innerX - t / 2, 0), new Vector2(t, innerY * 2 + t * 2), bouncy);
-        Wall(box, Pointer.RightWallTag, new Vector2(innerX + t / 2, 0), new Vector2(t, innerY * 2 + t * 2), bouncy);
+        Wall(box, Pointer.LeftWallTag, new Vector2(-innerX - t / 2, 0), new Vector2(t, innerY * 2 + t * 2), slippery);
+        Wall(box, Pointer.RightWallTag, new Vector2(innerX + t / 2, 0), new Vector2(t, innerY * 2 + t * 2), slippery);
         Wall(box, Pointer.TopWallTag, new Vector2(0, innerY + t / 2), new Vector2(innerX * 2 + t * 2, t), bouncy);
         Wall(box, Pointer.BottomWallTag, new Vector2(0, -innerY - t / 2), new Vector2(innerX * 2 + t * 2, t), new PhysicsMaterial2D(0.6f, 0.15f));
+        foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            Fillet(box, new Vector2(sx * innerX, sy * innerY), sx, sy, bouncy);
+    }
+
+    /// <summary>The rounded corner: the piece between the corner and a quarter circle, a plain wall.</summary>
+    private static void Fillet(SceneObject box, Vector2 corner, int sx, int sy, PhysicsMaterial2D material)
+    {
+        var fillet = new SceneObject("Corner", box.Transform) { Tag = Pointer.WallTag };
+        var centre = corner - new Vector2(sx, sy) * CornerRadius;
+        var points = new List<Vector2> { corner - centre };
+        for (int i = 0; i <= CornerSegments; i++)
+        {
+            float a = MathF.PI / 2 * i / CornerSegments;
+            points.Add(new Vector2(sx * MathF.Cos(a), sy * MathF.Sin(a)) * CornerRadius);
+        }
+        fillet.Transform.LocalPosition = centre.ToVector3();
+        var collider = fillet.AddBehaviour<PolygonCollider2D>();
+        collider.points = points;
+        collider.sharedMaterial = material;
     }
 
     private static void Wall(SceneObject box, string tag, Vector2 centre, Vector2 size, PhysicsMaterial2D material)
@@ -137,32 +186,22 @@ public static class ThrowBricksScene
     {
         float floor = -half.Y + FrameWidth;
         float rowPitch = BrickHeight + Joint;
-        // A little wall in running bond, so the first flick has something to knock down.
-        BrickSpec F(Clay c) => new("Full", FullBrick, c);
-        BrickSpec H(Clay c) => new("Half", HalfBrick, c);
-        BrickSpec[][] rows =
-        [
-            [F(Clay.Red), F(Clay.DeepRed), F(Clay.Red)],
-            [H(Clay.Terracotta), F(Clay.Red), F(Clay.Engineering), H(Clay.DeepRed)],
-            [H(Clay.Red), F(Clay.Stock), H(Clay.Terracotta)],
-        ];
         int n = 0;
-        for (int r = 0; r < rows.Length; r++)
+        for (int r = 0; r < WallRows.Length; r++)
         {
-            var row = rows[r];
+            var row = WallRows[r];
             float width = row.Sum(b => b.Width) + Joint * (row.Length - 1);
             float x = -width / 2;
             float y = floor + Joint + BrickHeight / 2 + r * rowPitch;
             foreach (var spec in row)
             {
-                MakeBrick(++n, spec, new Vector2(x + spec.Width / 2, y), 0);
+                MakeBrick(++n, new Vector2(x + spec.Width / 2, y), 0);
                 x += spec.Width + Joint;
             }
         }
-        // Two more lie on the shelves.
         var shelves = Shelves(half);
-        MakeBrick(++n, new BrickSpec("Long", LongBrick, Clay.DeepRed), OnShelf(shelves[0]), shelves[0].Degrees);
-        MakeBrick(++n, new BrickSpec("Full", FullBrick, Clay.Stock), OnShelf(shelves[1]), shelves[1].Degrees);
+        for (int i = 0; i < ShelfBricks.Length; i++)
+            MakeBrick(++n, OnShelf(shelves[i]), shelves[i].Degrees);
     }
 
     /// <summary>Just above a shelf's top face, tilted with it.</summary>
@@ -172,9 +211,9 @@ public static class ThrowBricksScene
         return shelf.At + up * (0.14f + BrickHeight / 2 + Joint);
     }
 
-    private static void MakeBrick(int number, BrickSpec spec, Vector2 at, float degrees)
+    private static void MakeBrick(int number, Vector2 at, float degrees)
     {
-        var sprite = Resources.LoadSprite(BrickPath(spec.Sprite, spec.Clay))!;
+        var sprite = Resources.LoadSprite(BrickPath(number))!;
         var brick = new SceneObject($"Brick {number}") { Tag = FRayCast.PlayerTag };
         brick.Transform.LocalPosition = at.ToVector3();
         brick.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
