@@ -113,7 +113,14 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     {
         writer ??= Open();
         writer.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level.ToString().ToUpperInvariant()}] {entry.Message}");
-        writer.Flush();
+        // A toy may log every physics step; pushing each line to the disk would cost more than the
+        // step. Info lines are flushed a few times a second, warnings and errors at once.
+        long now = Environment.TickCount64;
+        if (entry.Level != LogLevel.Info || now - lastFlush >= FlushMilliseconds)
+        {
+            writer.Flush();
+            lastFlush = now;
+        }
         if (writer.BaseStream.Length > maxBytes)
         {
             writer.Dispose();
@@ -121,6 +128,9 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             Roll();
         }
     }
+
+    private const long FlushMilliseconds = 250;
+    private long lastFlush;
 
     private StreamWriter Open() =>
         new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new System.Text.UTF8Encoding(false));
