@@ -157,11 +157,13 @@ public sealed partial class Physics2DWorld
         return false;
     });
 
+    private Collision2D? reusedCollision;
+
     private Collision2D MakeCollision(Collider2D self, Collider2D other)
     {
         var v1 = self.attachedTo?.Velocity ?? Vector2.Zero;
         var v2 = other.attachedTo?.Velocity ?? Vector2.Zero;
-        return new Collision2D(other, self, v2 - v1, this);
+        return (reusedCollision ??= new Collision2D(this)).Reset(other, self, v2 - v1);
     }
 
     /// <summary>The touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>

@@ -25,21 +25,29 @@ public sealed class PhysicsMaterial2D
 
 public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal);
 
-/// <summary>What a collision callback is told: the other collider and where they touch.</summary>
+/// <summary>What a collision callback is told: the other collider and where they touch. Valid during the callback only.</summary>
 public sealed class Collision2D
 {
-    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, Physics2DWorld world)
-    {
-        this.collider = collider;
-        this.otherCollider = otherCollider;
-        RelativeVelocity = relativeVelocity;
-        this.world = world;
-    }
+    internal Collision2D(Physics2DWorld world) => this.world = world;
 
-    private readonly Collider2D collider;
-    private readonly Collider2D otherCollider;
     private readonly Physics2DWorld world;
+    private Collider2D collider = null!;
+    private Collider2D otherCollider = null!;
     private ContactPoint2D[]? contacts;
+
+    /// <summary>
+    /// Fills the world's one collision object for the next callback. A resting pile reports every
+    /// contact every step, so the object is reused rather than made anew: a handler reads it during
+    /// its callback and keeps what it needs, never the object itself.
+    /// </summary>
+    internal Collision2D Reset(Collider2D other, Collider2D self, Vector2 relativeVelocity)
+    {
+        collider = other;
+        otherCollider = self;
+        RelativeVelocity = relativeVelocity;
+        contacts = null;
+        return this;
+    }
 
     /// <summary>The other object's collider.</summary>
     public Collider2D Collider => collider;
@@ -49,11 +57,11 @@ public sealed class Collision2D
     public Transform Transform => collider.Transform;
     public Rigidbody2D? Rigidbody => collider.AttachedRigidbody;
     public string Tag => collider.SceneObject.Tag;
-    public Vector2 RelativeVelocity { get; }
+    public Vector2 RelativeVelocity { get; private set; }
 
     /// <summary>
     /// Where the two touch, read from the physics world the first time it is asked for (most
-    /// callbacks never ask, and a resting pile reports every contact every step).
+    /// callbacks never ask).
     /// </summary>
     public IReadOnlyList<ContactPoint2D> Contacts => contacts ??= world.ContactPoints(otherCollider, collider);
 }
