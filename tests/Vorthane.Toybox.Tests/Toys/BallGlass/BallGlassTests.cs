@@ -116,4 +116,31 @@ public class BallGlassTests
         game.Input.Press(Game.ScreenOf(ball.Transform.Position));
         Assert.True(game.Host.StepUntil(() => !ball.pointer.isClicked, 30));
     }
+
+    [Fact]
+    public void A_ball_set_to_one_side_and_flicked_up_and_across_lands_in_the_cup()
+    {
+        using var game = new Game(SceneInfo.BALL_GLASS);
+        game.Step(60); // the ball settles on the floor
+        var ball = TheBall();
+        var start = Game.ScreenOf(ball.Transform.Position);
+        game.Input.Press(start);
+        game.Step();
+        // Carry it to the lower left, hold still a moment, then flick up and to the right.
+        var side = Game.ScreenOf(new Vector3(-2.2f, -1.2f, 0));
+        for (int i = 1; i <= 40; i++)
+        {
+            game.Input.MoveTo(Vector2.Lerp(start, side, i / 40f));
+            game.Step();
+        }
+        game.Step(20);
+        var finger = side;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            finger += new Vector2(5, 24);
+            game.Input.MoveTo(finger);
+            return ball.count > 0;
+        }, 150), "the ball should arc over the rim into the cup");
+        game.Input.Release();
+    }
 }

@@ -71,8 +71,10 @@ public static class BallGlassScene
         circle.radius = BallRadius;
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.3f, bounciness: 0.45f);
         var pointer = o.AddBehaviour<Pointer>();
-        pointer.speed = 2500f;
+        pointer.speed = 6000f;
         pointer.rotateSpeed = 200f;
+        // Held, the ball moves with the finger, so it leaves the line at the flick's own speed.
+        o.AddBehaviour<Grip>().damping = 16f;
         return o.AddBehaviour<Ball>();
     }
 

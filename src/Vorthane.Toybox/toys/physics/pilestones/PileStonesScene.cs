@@ -43,6 +43,7 @@ public static class PileStonesScene
         var pointer = stone.AddBehaviour<Pointer>();
         pointer.speed = 9000f;
         pointer.rotateSpeed = 90f;
+        stone.AddBehaviour<Grip>().damping = 16f; // held, it follows the finger without swinging round it
         return stone;
     }
 

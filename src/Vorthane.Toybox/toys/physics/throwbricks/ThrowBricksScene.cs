@@ -8,7 +8,7 @@ namespace Vorthane.Toys.Physics.ThrowBricks;
 /// <summary>
 /// "扔砖块": a walled box filling the screen, a small running-bond wall of bricks on its floor, two
 /// concrete shelves and a post to knock them against, and the picker. Bricks are dragged by
-/// <see cref="Pointer"/> (steadied by <see cref="BrickGrip"/> while held) and picked by <see cref="FRayCast"/>.
+/// <see cref="Pointer"/> (steadied by <see cref="Grip"/> while held) and picked by <see cref="FRayCast"/>.
 /// </summary>
 [GameModule]
 public static class ThrowBricksScene
@@ -239,6 +239,6 @@ public static class ThrowBricksScene
         pointer.isBounce = true;
         pointer.bounceForce = TopBottomBounce;
 
-        brick.AddBehaviour<BrickGrip>().damping = GripDamping;
+        brick.AddBehaviour<Grip>().damping = GripDamping;
     }
 }

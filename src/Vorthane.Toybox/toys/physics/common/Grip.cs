@@ -1,19 +1,19 @@
 using System.Numerics;
 using Vorthane.Engine;
 
-namespace Vorthane.Toys.Physics.ThrowBricks;
+namespace Vorthane.Toys.Physics;
 
 /// <summary>
-/// Steadies a brick while the finger holds it. The <see cref="Pointer"/>'s pull is a pure spring:
-/// stiff enough to keep up with a finger, it would swing the brick about the finger for seconds,
+/// Steadies a body while the finger holds it. The <see cref="Pointer"/>'s pull is a pure spring:
+/// stiff enough to keep up with a finger, it would swing the body about the finger for seconds,
 /// and a drag strong enough to stop that would make a thrown brick stall in mid-air and a dropped
-/// one sink as if through water. So only a held brick is damped, and toward the finger's own
+/// stone sink as if through water. So only a held body is damped, and toward the finger's own
 /// velocity rather than toward rest, so it trails a moving finger by no more than the spring
-/// alone would and leaves the hand with the finger's speed.
+/// alone would and leaves the hand with the finger's speed: a flick throws as hard as it moves.
 /// </summary>
-public class BrickGrip : Behaviour
+public class Grip : Behaviour
 {
-    /// <summary>How quickly, per second, a held brick's velocity is drawn to the finger's.</summary>
+    /// <summary>How quickly, per second, a held body's velocity is drawn to the finger's.</summary>
     public float damping = 16f;
 
     private Pointer? pointer;
