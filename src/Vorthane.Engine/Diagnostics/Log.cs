@@ -56,16 +56,39 @@ public static class Log
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Lines on standard output (errors on standard error). Info lines are buffered and flushed a few
+/// times a second, as the file's are: a terminal that takes a line per physics step would cost a
+/// toy its frame rate.
+/// </summary>
+public sealed class ConsoleLogSink : ILogSink, IDisposable
 {
+    private const long FlushMilliseconds = 250;
+    private readonly StreamWriter output = new(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = false };
+    private long lastFlush;
+
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
-        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
-        writer.WriteLine($"[{entry.Level.ToString().ToUpperInvariant()}] {entry.Message}");
+        var line = $"[{entry.Level.ToString().ToUpperInvariant()}] {entry.Message}";
+        if (entry.Level == LogLevel.Error)
+        {
+            output.Flush(); // keep the order of what went before
+            Console.Error.WriteLine(line);
+            return;
+        }
+        output.WriteLine(line);
+        long now = Environment.TickCount64;
+        if (entry.Level == LogLevel.Warning || now - lastFlush >= FlushMilliseconds)
+        {
+            output.Flush();
+            lastFlush = now;
+        }
     }
+
+    public void Dispose() => output.Flush();
 }
 
 /// <summary>Keeps every line in memory so tests can assert what the game wrote.</summary>
