@@ -3,6 +3,7 @@ using SkiaSharp;
 using Vorthane.Art;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Physics.BallGlass;
 
@@ -52,7 +53,7 @@ public static class BallGlassScene
         var cup = MakeCup(cups.Transform);
         var ball = MakeBall();
         ball.glassGo = cup;
-        ball.countTxt = MakeScore(furniture.Canvas.Transform);
+        ball.countTxt = CounterLabel.Add(furniture.Canvas.Transform, "CountTxt", "进杯", 390, Color.FromBytes(170, 120, 80), Color.FromBytes(214, 96, 64));
     }
 
     private static Ball MakeBall()
@@ -128,33 +129,6 @@ public static class BallGlassScene
         var ring = bumper.AddBehaviour<CircleCollider2D>();
         ring.radius = 0.36f;
         ring.isTrigger = true;
-    }
-
-    private static Text MakeScore(Transform canvas)
-    {
-        var caption = SceneObject.CreateUi("ScoreCaption", canvas);
-        var crt = caption.RectTransform!;
-        crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0f);
-        crt.SizeDelta = new Vector2(400, 60);
-        crt.AnchoredPosition = new Vector2(0, 470);
-        var captionText = caption.AddBehaviour<Text>();
-        captionText.text = "进杯";
-        captionText.fontSize = 40;
-        captionText.alignment = TextAnchor.MiddleCenter;
-        captionText.color = Color.FromBytes(170, 120, 80);
-
-        var label = SceneObject.CreateUi("CountTxt", canvas);
-        var rt = label.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
-        rt.SizeDelta = new Vector2(400, 110);
-        rt.AnchoredPosition = new Vector2(0, 390);
-        var text = label.AddBehaviour<Text>();
-        text.text = "0";
-        text.fontSize = 84;
-        text.fontStyle = FontStyle.Bold;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.FromBytes(214, 96, 64);
-        return text;
     }
 
     private static void PaintBall(SKCanvas canvas)

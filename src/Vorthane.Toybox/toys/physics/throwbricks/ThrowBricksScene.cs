@@ -71,11 +71,11 @@ public static class ThrowBricksScene
     {
         SceneManager.Register(SceneInfo.THROW_BRICKS, Build);
         int number = 0;
-        foreach (var spec in AllBricks)
+        foreach (var kind in AllBricks)
         {
             var path = BrickPath(++number);
             int seed = number;
-            Resources.RegisterSprite(path, () => Brick(path, spec.Width, BrickHeight, spec.Clay, seed));
+            Resources.RegisterSprite(path, () => Brick(path, kind.Width, BrickHeight, kind.Clay, seed));
         }
         Resources.RegisterSprite("Sprites/ThrowBricks/Shelf", () => Slab("Sprites/ThrowBricks/Shelf", 1.5f, 0.28f, 7));
         Resources.RegisterSprite("Sprites/ThrowBricks/Post", () => Post("Sprites/ThrowBricks/Post", 0.26f, 9));
@@ -193,10 +193,10 @@ public static class ThrowBricksScene
             float width = row.Sum(b => b.Width) + Joint * (row.Length - 1);
             float x = -width / 2;
             float y = floor + Joint + BrickHeight / 2 + r * rowPitch;
-            foreach (var spec in row)
+            foreach (var kind in row)
             {
-                MakeBrick(++n, new Vector2(x + spec.Width / 2, y), 0);
-                x += spec.Width + Joint;
+                MakeBrick(++n, new Vector2(x + kind.Width / 2, y), 0);
+                x += kind.Width + Joint;
             }
         }
         var shelves = Shelves(half);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.Tumbling;
 
@@ -48,7 +49,7 @@ public static class TumblingScene
         var board = new SceneObject("Board");
         var controller = board.AddBehaviour<TumblingController>();
         controller.tumbling = MakeCardTemplate(board.Transform);
-        controller.stepTxt = MakeStepLabel(furniture.Canvas.Transform);
+        controller.stepTxt = CounterLabel.Add(furniture.Canvas.Transform, "StepText", "步数", 165, Color.FromBytes(96, 122, 110), Color.FromBytes(52, 84, 70));
     }
 
     /// <summary>
@@ -101,30 +102,4 @@ public static class TumblingScene
                 new Keyframe(HalfTurn, new Vector4(1, 1, 1, faceAlpha)));
     }
 
-    private static Text MakeStepLabel(Transform canvas)
-    {
-        var caption = SceneObject.CreateUi("StepCaption", canvas);
-        var captionRect = caption.RectTransform!;
-        captionRect.AnchorMin = captionRect.AnchorMax = new Vector2(0.5f, 0f);
-        captionRect.SizeDelta = new Vector2(400, 70);
-        captionRect.AnchoredPosition = new Vector2(0, 250);
-        var captionText = caption.AddBehaviour<Text>();
-        captionText.text = "步数";
-        captionText.fontSize = 44;
-        captionText.alignment = TextAnchor.MiddleCenter;
-        captionText.color = Color.FromBytes(96, 122, 110);
-
-        var label = SceneObject.CreateUi("StepText", canvas);
-        var rect = label.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(400, 110);
-        rect.AnchoredPosition = new Vector2(0, 165);
-        var text = label.AddBehaviour<Text>();
-        text.text = "0";
-        text.fontSize = 88;
-        text.fontStyle = FontStyle.Bold;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.FromBytes(52, 84, 70);
-        return text;
-    }
 }
