@@ -123,24 +123,7 @@ public sealed partial class Physics2DWorld
         }
     }
 
-    /// <summary>The collider's own object, and the object of its rigidbody when that is another one.</summary>
-    private static ReceiverPair Receivers(Collider2D c) => new(c.SceneObject, c.attachedTo?.SceneObject);
-
-    private readonly struct ReceiverPair(SceneObject first, SceneObject? second)
-    {
-        public Enumerator GetEnumerator() => new(first, second == first ? null : second);
-
-        public struct Enumerator(SceneObject first, SceneObject? second)
-        {
-            private int index = -1;
-            public readonly SceneObject Current => index == 0 ? first : second!;
-            public bool MoveNext()
-            {
-                index++;
-                return index == 0 || (index == 1 && second is not null);
-            }
-        }
-    }
+    private static ContactReceivers Receivers(Collider2D c) => new(c.SceneObject, c.attachedTo?.SceneObject);
 
     // Asked for every behaviour at every contact, every step: reads must not take a lock, which
     // here cost more than the whole physics step of a resting pile.

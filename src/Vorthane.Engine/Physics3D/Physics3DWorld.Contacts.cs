@@ -163,24 +163,7 @@ public sealed partial class Physics3DWorld
         }
     }
 
-    /// <summary>The collider's own object, and the object of its rigidbody when that is another one.</summary>
-    private static ReceiverPair Receivers(Collider c) => new(c.SceneObject, c.attachedTo?.SceneObject);
-
-    private readonly struct ReceiverPair(SceneObject first, SceneObject? second)
-    {
-        public Enumerator GetEnumerator() => new(first, second == first ? null : second);
-
-        public struct Enumerator(SceneObject first, SceneObject? second)
-        {
-            private int index = -1;
-            public readonly SceneObject Current => index == 0 ? first : second!;
-            public bool MoveNext()
-            {
-                index++;
-                return index == 0 || (index == 1 && second is not null);
-            }
-        }
-    }
+    private static ContactReceivers Receivers(Collider c) => new(c.SceneObject, c.attachedTo?.SceneObject);
 
     private static readonly Dictionary<Type, bool> collisionHandlers = [];
 
