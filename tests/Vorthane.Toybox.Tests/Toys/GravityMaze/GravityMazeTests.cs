@@ -42,7 +42,7 @@ public class GravityMazeTests
         using var game = new Game(SceneInfo.GRAVITY_MAZE);
         game.Step();
         Assert.Single(Maze().mapList, m => m.ActiveSelf);
-        Assert.Equal(GravityMazeController.Entrance, Maze().stellBall!.Transform.Position);
+        Assert.Equal(GravityMazeController.Entrance, Maze().stellBall!.Transform.LocalPosition);
     }
 
     [Fact]
@@ -56,9 +56,9 @@ public class GravityMazeTests
         var ball = maze.stellBall!;
 
         game.Input.Tilt(0, 0);
-        ball.Transform.Position = new Vector3(MazeLayout.GoalCentre + new Vector2(-0.25f, 0), 0);
+        ball.Transform.LocalPosition = new Vector3(MazeLayout.GoalCentre + new Vector2(-0.25f, 0), 0);
         ball.rb2d!.Velocity = new Vector2(1, 0);
-        Assert.True(game.Host.StepUntil(() => Vector3.Distance(ball.Transform.Position, GravityMazeController.Entrance) < 0.05f, 60));
+        Assert.True(game.Host.StepUntil(() => Vector3.Distance(ball.Transform.LocalPosition, GravityMazeController.Entrance) < 0.05f, 60));
         Assert.True(only.ActiveSelf);
         Assert.True(ball.rb2d.Velocity.X > 0.5f, $"the ball keeps its speed, {ball.rb2d.Velocity}");
     }
@@ -71,7 +71,7 @@ public class GravityMazeTests
         game.Host.StepSeconds(1);
         var ball = Maze().stellBall!;
         Assert.True(ball.rb2d!.Velocity.Length() < 1e-3f);
-        Assert.Equal(GravityMazeController.Entrance.XY(), ball.Transform.Position.XY());
+        Assert.Equal(GravityMazeController.Entrance.XY(), ball.Transform.LocalPosition.XY());
 
         game.Input.Tilt(1, 0);
         game.Step(6);

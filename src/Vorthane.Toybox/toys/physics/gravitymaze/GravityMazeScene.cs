@@ -17,6 +17,11 @@ public static class GravityMazeScene
     public const float BallRadius = 0.22f;
     private const float Margin = 0.2f;
 
+    // The maze is laid out with its entrance where the ball starts, near the top of a 10-unit view;
+    // the board holding it is shrunk a little and lowered so the in-game bar covers none of it.
+    private const float BoardScale = 0.9f;
+    private const float BoardDrop = -0.445f;
+
     public static readonly Color Background = Color.FromBytes(58, 44, 36);
 
     public static void Register()
@@ -37,19 +42,23 @@ public static class GravityMazeScene
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Vector2.Zero; // the ball rolls by the tilt alone
 
+        var board = new SceneObject("Board");
+        board.Transform.LocalPosition = new Vector3(0, BoardDrop, 0);
+        board.Transform.LocalScale = new Vector3(BoardScale, BoardScale, 1);
+
         var controllerObject = new SceneObject("GravityMaze");
         var controller = controllerObject.AddBehaviour<GravityMazeController>();
-        for (int i = 0; i < LayoutSeeds.Length; i++) controller.mapList.Add(MakeLayout(i));
-        controller.stellBall = MakeBall();
+        for (int i = 0; i < LayoutSeeds.Length; i++) controller.mapList.Add(MakeLayout(i, board.Transform));
+        controller.stellBall = MakeBall(board.Transform);
 
         TiltIndicator.Add(furniture.Canvas.Transform);
     }
 
-    private static SceneObject MakeLayout(int index)
+    private static SceneObject MakeLayout(int index, Transform board)
     {
         var layout = new MazeLayout(LayoutSeeds[index]);
-        var map = new SceneObject("Map" + index);
-        map.Transform.Position = new Vector3(MazeLayout.Centre, 0);
+        var map = new SceneObject("Map" + index, board);
+        map.Transform.LocalPosition = new Vector3(MazeLayout.Centre, 0);
         var picture = map.AddBehaviour<SpriteRenderer>();
         picture.sprite = Resources.LoadSprite(MapSprite(index));
         picture.sortingOrder = 0;
@@ -57,14 +66,14 @@ public static class GravityMazeScene
         foreach (var segment in layout.Segments)
         {
             var wall = new SceneObject("Wall", map.Transform) { Tag = "Wall" };
-            wall.Transform.Position = new Vector3(segment.Centre, 0);
+            wall.Transform.LocalPosition = new Vector3(segment.Centre - MazeLayout.Centre, 0);
             var box = wall.AddBehaviour<BoxCollider2D>();
             float length = segment.Length + WallThickness; // overlap at the corners so no gap lets the ball through
             box.size = segment.Horizontal ? new Vector2(length, WallThickness) : new Vector2(WallThickness, length);
         }
 
         var goal = new SceneObject("Goal", map.Transform) { Tag = StellBall.GoalTag };
-        goal.Transform.Position = new Vector3(MazeLayout.GoalCentre, 0);
+        goal.Transform.LocalPosition = new Vector3(MazeLayout.GoalCentre - MazeLayout.Centre, 0);
         var trigger = goal.AddBehaviour<CircleCollider2D>();
         trigger.radius = 0.18f;
         trigger.isTrigger = true;
@@ -72,9 +81,9 @@ public static class GravityMazeScene
         return map;
     }
 
-    private static StellBall MakeBall()
+    private static StellBall MakeBall(Transform board)
     {
-        var ball = new SceneObject("StellBall");
+        var ball = new SceneObject("StellBall", board);
         ball.Transform.LocalPosition = GravityMazeController.Entrance;
         var sprite = ball.AddBehaviour<SpriteRenderer>();
         sprite.sprite = Resources.LoadSprite(BallSprite);
