@@ -16,6 +16,14 @@ public sealed partial class UiEventSystem : SceneModule
     /// <summary>How far a finger moves, in pixels of the 1080 × 1920 reference, before a press becomes a drag.</summary>
     public const float DragThresholdReference = 12f;
 
+    /// <summary>
+    /// A finger that travels further than this in one frame (reference pixels) is followed along its
+    /// path, so it passes over what lies between, as a real finger does: a fast swipe across bubble
+    /// wrap pops every bubble on the way.
+    /// </summary>
+    public const float SweepSpacingReference = 30f;
+    private const int MaxSweepSteps = 48;
+
     // One delegate for the input hook, made once: setting it each frame costs nothing.
     private static readonly Func<int, bool> overUiHook = static finger => SceneManager.ActiveScene?.FindModule<UiEventSystem>()?.IsPointerOverUi(finger) ?? false;
 
@@ -52,9 +60,11 @@ public sealed partial class UiEventSystem : SceneModule
         var position = Input.MousePosition;
         pointer.PointerId = 0;
         pointer.Delta = Input.GetMouseButtonDown(0) ? Vector2.Zero : position - lastPosition;
+        var target = Raycast(position)?.SceneObject;
+        if (!Input.GetMouseButtonDown(0) && Sweep(lastPosition, position, target))
+            target = Raycast(position)?.SceneObject; // what the finger passed over may have changed the scene
         pointer.Position = position;
         lastPosition = position;
-        var target = Raycast(position)?.SceneObject;
         pointer.Target = target;
 
         if (Input.GetMouseButtonDown(0)) Press(target);
@@ -68,6 +78,28 @@ public sealed partial class UiEventSystem : SceneModule
             UpdateDrag();
         }
         if (wheel != 0) DispatchWheel(position, wheel);
+    }
+
+    /// <summary>
+    /// Moves the hover over the points between two frames' positions. What lies under the end point
+    /// is left to the frame's own hover, so the path enters it once, last. True when the path
+    /// entered or left anything.
+    /// </summary>
+    private bool Sweep(Vector2 from, Vector2 to, SceneObject? end)
+    {
+        float spacing = SweepSpacingReference * MathF.Max(MathF.Min(Screen.Width / Canvas.DefaultReference.X, Screen.Height / Canvas.DefaultReference.Y), 0.25f);
+        int steps = Math.Min((int)(Vector2.Distance(from, to) / spacing), MaxSweepSteps);
+        bool moved = false;
+        for (int i = 1; i <= steps; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)(steps + 1));
+            var over = Raycast(at)?.SceneObject;
+            if (over == end || over == pointer.PointerEnter) continue;
+            pointer.Position = at;
+            UpdateHover(over);
+            moved = true;
+        }
+        return moved;
     }
 
     private void Press(SceneObject? target)

@@ -25,6 +25,25 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void A_finger_that_jumps_past_a_button_in_one_frame_still_passes_over_it_once()
+    {
+        var journal = new List<string>();
+        using var world = TwoButtons(journal);
+        world.Input.Press(new Vector2(20, 500)); // left of A
+        world.Step();
+        journal.Clear();
+
+        world.Input.MoveTo(OnB); // over A and the gap to B, within one frame
+        world.Step();
+        Assert.Equal(["A:enter", "A:exit", "B:enter"], journal);
+
+        journal.Clear();
+        world.Input.MoveTo(OnB + new Vector2(50, 0));
+        world.Step();
+        Assert.Empty(journal); // still on B: nothing to pass over
+    }
+
+    [Fact]
     public void A_finger_dragged_across_two_buttons_enters_and_leaves_each_and_clicks_neither()
     {
         var journal = new List<string>();

@@ -21,14 +21,25 @@ public class PinchBubblesTests
     private static int Finished(Game game) => game.Log.Lines().Count(l => l == "finished");
 
     /// <summary>A finger put down on the first bubble, dragged over each of the others a frame apart, then lifted.</summary>
+    /// <summary>
+    /// Slides a finger through the bubbles in order. A held finger pops whatever it passes over, so
+    /// where the next bubble is not a neighbour (the end of a row to the start of the next) the
+    /// finger is lifted and put down again, as a player going back along the sheet would.
+    /// </summary>
     private static void Slide(Game game, IReadOnlyList<Bubble> path)
     {
         var points = path.Select(ScreenOf).ToList();
         game.Input.Press(points[0]);
         game.Step();
-        foreach (var p in points.Skip(1))
+        for (int i = 1; i < points.Count; i++)
         {
-            game.Input.MoveTo(p);
+            if (Vector2.Distance(points[i - 1], points[i]) > 150)
+            {
+                game.Input.Release(points[i - 1]);
+                game.Step();
+                game.Input.Press(points[i]);
+            }
+            else game.Input.MoveTo(points[i]);
             game.Step();
         }
         game.Input.Release(points[^1]);
@@ -147,5 +158,32 @@ public class PinchBubblesTests
         Assert.Equal(value, sheet.Count);
         Assert.Equal(finishes, raised);
         Assert.Equal(finishes, Finished(game));
+    }
+}
+
+public class FastSwipeTests
+{
+    [Fact]
+    public void A_swipe_too_fast_to_be_seen_in_every_frame_still_pops_every_bubble_it_crosses()
+    {
+        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        game.Step();
+        var sheet = SceneManager.ActiveScene!.FindBehaviour<Sheet>()!;
+        var row = SceneManager.ActiveScene!.FindBehaviours<Bubble>()
+            .GroupBy(b => MathF.Round(b.Transform.Position.Y))
+            .OrderBy(g => g.Key)
+            .First()
+            .OrderBy(b => b.Transform.Position.X)
+            .ToList();
+        var from = row[0].Transform.Position.XY();
+        var to = row[^1].Transform.Position.XY();
+        // From the first bubble to the last of a row in a single frame.
+        game.Input.Press(from);
+        game.Step();
+        game.Input.MoveTo(to);
+        game.Step();
+        game.Input.Release(to);
+        game.Step();
+        Assert.Equal(row.Count, sheet.Count);
     }
 }
