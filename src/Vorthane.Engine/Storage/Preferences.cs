@@ -91,7 +91,16 @@ public static class Preferences
         entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String ?? "" : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
-    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public static void SetFloat(string key, float value)
+    {
+        // The file cannot hold NaN or an infinity; taking one would make every later save fail.
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Preference \"{key}\" was not set: {value} cannot be stored; it keeps its old value.");
+            return;
+        }
+        Set(key, new Entry(Kind.Float, 0, value, null));
+    }
     public static void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
 
     public static void DeleteKey(string key)

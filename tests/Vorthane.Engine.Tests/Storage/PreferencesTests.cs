@@ -51,4 +51,23 @@ public class PreferencesTests : IDisposable
         using var again = new HeadlessHost(dir);
         Assert.Equal(3, Preferences.GetInt("a"));
     }
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_float_json_cannot_hold_is_refused_with_an_error_and_later_changes_still_save(float value)
+    {
+        using (var host = new HeadlessHost(dir))
+        {
+            Preferences.SetFloat("speed", 1.5f);
+            Preferences.SetFloat("speed", value);
+            Assert.Equal(1.5f, Preferences.GetFloat("speed"));
+            Assert.True(host.Memory.Contains("speed", LogLevel.Error));
+            Preferences.SetInt("after", 4);
+        }
+        using (new HeadlessHost(dir))
+        {
+            Assert.Equal(1.5f, Preferences.GetFloat("speed"));
+            Assert.Equal(4, Preferences.GetInt("after"));
+        }
+    }
 }
