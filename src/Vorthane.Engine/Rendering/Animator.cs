@@ -142,7 +142,9 @@ public sealed class Animator : Behaviour
                     break;
             }
         }
+        // A looping clip that wrapped this frame ran from `from` to its end and then from its start to `to`.
+        bool wrapped = to < from;
         foreach (var (t, callback) in clip.Events)
-            if ((t > from || (from == 0 && t == 0)) && t <= to) Guard(() => callback(SceneObject), "animation event");
+            if (wrapped ? t > from || t <= to : (t > from || (from == 0 && t == 0)) && t <= to) Guard(() => callback(SceneObject), "animation event");
     }
 }

@@ -1,0 +1,25 @@
+using Vorthane.Engine;
+
+namespace Vorthane.Engine.Tests.Rendering;
+
+public class AnimatorTests
+{
+    [Fact]
+    public void A_looping_clip_raises_its_events_on_every_round_also_across_the_wrap()
+    {
+        var raised = new List<float>();
+        using var world = new World(_ =>
+        {
+            var clip = new AnimationClip("spin", 0.25f, loop: true)
+                .Event(0f, _ => raised.Add(0f))
+                .Event(0.2f, _ => raised.Add(0.2f));
+            var animator = new SceneObject("spinner").AddBehaviour<Animator>();
+            animator.AddState(clip);
+            animator.defaultState = "spin";
+        });
+        world.Host.FrameTime = 1f / 16f; // four frames a round, exactly
+        world.Step(8);
+
+        Assert.Equal(2, raised.Count(t => t == 0.2f));
+    }
+}
