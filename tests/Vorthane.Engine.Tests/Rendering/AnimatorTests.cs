@@ -5,7 +5,7 @@ namespace Vorthane.Engine.Tests.Rendering;
 public class AnimatorTests
 {
     [Fact]
-    public void A_looping_clip_raises_its_events_on_every_round_also_across_the_wrap()
+    public void A_looping_clip_raises_each_event_once_a_round_also_across_the_wrap()
     {
         var raised = new List<float>();
         using var world = new World(_ =>
@@ -21,5 +21,6 @@ public class AnimatorTests
         world.Step(8);
 
         Assert.Equal(2, raised.Count(t => t == 0.2f));
+        Assert.Equal(3, raised.Count(t => t == 0f)); // once as it starts, then once as each round begins again
     }
 }
