@@ -43,6 +43,8 @@ public static class Physics2D
 
     public static int GetLayerCollisionMask(int layer) => layers.Mask(layer);
 
+    internal static int LayerMatrixVersion => layers.Version;
+
     private static Physics2DWorld? World => SceneManager.ActiveScene?.FindModule<Physics2DWorld>();
 
     /// <summary>

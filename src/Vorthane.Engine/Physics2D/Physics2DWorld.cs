@@ -292,14 +292,19 @@ public sealed partial class Physics2DWorld : SceneModule
         body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
     }
 
+    private int builtMatrixVersion;
+
     private void RefreshShapes()
     {
+        // Layers told to ignore each other (or to collide again) after shapes were made.
+        bool matrixChanged = builtMatrixVersion != Physics2D.LayerMatrixVersion;
+        builtMatrixVersion = Physics2D.LayerMatrixVersion;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
             if (c.Transform.LossyScale != c.builtScale || c.isTrigger != c.builtTrigger || c.ShapeDiffersFromBuilt()) { Build(c); continue; }
-            if (c.SceneObject.LayerVersion != c.builtLayerVersion)
+            if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
                 c.builtLayerVersion = c.SceneObject.LayerVersion;

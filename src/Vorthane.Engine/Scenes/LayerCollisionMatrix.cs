@@ -9,7 +9,14 @@ internal sealed class LayerCollisionMatrix
 
     public LayerCollisionMatrix() => Reset();
 
-    public void Reset() => Array.Fill(masks, AllLayers);
+    /// <summary>Bumped on every change, so a world can refresh the filters of shapes it has already made.</summary>
+    public int Version { get; private set; }
+
+    public void Reset()
+    {
+        Array.Fill(masks, AllLayers);
+        Version++;
+    }
 
     public void Ignore(int layer1, int layer2, bool ignore)
     {
@@ -17,6 +24,7 @@ internal sealed class LayerCollisionMatrix
         Check(layer2);
         Set(layer1, layer2, !ignore);
         Set(layer2, layer1, !ignore);
+        Version++;
     }
 
     public bool IsIgnored(int layer1, int layer2)

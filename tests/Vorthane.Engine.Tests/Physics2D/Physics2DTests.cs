@@ -76,6 +76,25 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void Layers_told_to_ignore_each_other_after_their_colliders_exist_stop_colliding()
+    {
+        SceneObject ball = null!;
+        using var world = new World(_ =>
+        {
+            Box("floor", new Vector2(0, -2), new Vector2(10, 1), layer: 9);
+            ball = new SceneObject("ball") { Layer = 8 };
+            ball.AddBehaviour<Rigidbody2D>();
+            ball.AddBehaviour<CircleCollider2D>().radius = 0.5f;
+        });
+        world.Host.StepSeconds(1f);
+        Assert.True(ball.Transform.Position.Y > -1.1f, "the floor holds the ball while the layers collide");
+
+        Engine.Physics2D.IgnoreLayerCollision(8, 9);
+        world.Host.StepSeconds(1f);
+        Assert.True(ball.Transform.Position.Y < -3f, $"the ball falls through the floor, at {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void A_falling_body_hits_the_floor_and_both_sides_hear_enter_once_then_stays()
     {
         Contacts ball = null!, floor = null!;
