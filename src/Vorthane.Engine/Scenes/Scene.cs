@@ -190,6 +190,10 @@ public sealed class Scene
 
     internal void Unload()
     {
+        // Nothing starts in a scene that is going: an object a destruction step makes here runs no
+        // creation step, and the second pass takes it down with the rest.
+        IsLive = false;
+        foreach (var root in roots.ToArray()) root.DestroyNow();
         foreach (var root in roots.ToArray()) root.DestroyNow();
         CommitDestroys();
         foreach (var m in modules) m.Dispose();

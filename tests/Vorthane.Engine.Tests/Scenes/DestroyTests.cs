@@ -4,6 +4,34 @@ namespace Vorthane.Engine.Tests.Scenes;
 
 public class DestroyTests
 {
+    private sealed class LeavesAPuff : Behaviour
+    {
+        public Recorder? puff;
+        public List<string> journal = [];
+
+        protected internal override void OnDestroy()
+        {
+            puff = new SceneObject("puff").AddBehaviour<Recorder>();
+            puff.journal = journal;
+        }
+    }
+
+    [Fact]
+    public void An_object_made_by_a_destruction_step_while_its_scene_closes_goes_with_that_scene()
+    {
+        LeavesAPuff bubble = null!;
+        using var world = new World(_ => bubble = new SceneObject("bubble").AddBehaviour<LeavesAPuff>());
+        SceneManager.Register("next-room", _ => new SceneObject("floor"));
+        world.Step();
+
+        SceneManager.LoadScene("next-room");
+        world.Step(2);
+
+        Assert.NotNull(bubble.puff);
+        Assert.False(bubble.puff.SceneObject.Exists(), "nothing outlives the scene it was made in");
+        Assert.Empty(bubble.journal); // it never started in a scene that was going
+    }
+
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_then_the_object_and_its_children_read_as_empty()
     {
