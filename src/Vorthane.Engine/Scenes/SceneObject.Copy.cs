@@ -21,7 +21,8 @@ public sealed partial class SceneObject
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException($"'{original.Name}' is destroyed", nameof(original));
-        var scene = parent?.SceneObject.Scene ?? SceneManager.ConstructionScene;
+        // Under a parent the copy joins the parent's scene, or none when the parent is a template.
+        var scene = parent is not null ? parent.SceneObject.Scene : SceneManager.ConstructionScene;
         if (detachedDepth > 0 && parent is null) scene = null;
 
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

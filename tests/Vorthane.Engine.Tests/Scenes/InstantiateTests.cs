@@ -99,6 +99,26 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void A_copy_put_under_a_template_stays_a_template_and_never_starts()
+    {
+        using var world = new World(_ => { });
+        SceneObject panel, button;
+        using (SceneObject.DetachedScope())
+        {
+            panel = new SceneObject("Panel");
+            button = new SceneObject("Button");
+            button.AddBehaviour<Recorder>();
+        }
+        var copy = SceneObject.Instantiate(button, panel.Transform);
+        world.Step(2);
+
+        Assert.True(copy.IsTemplate);
+        Assert.Same(panel.Transform, copy.Transform.Parent);
+        Assert.Empty(copy.GetBehaviour<Recorder>()!.journal);
+        Assert.DoesNotContain(world.Scene.RootObjects, o => o == copy);
+    }
+
+    [Fact]
     public void Instantiating_a_behaviour_returns_the_matching_behaviour_of_the_copy()
     {
         Linked second = null!;
