@@ -37,7 +37,8 @@ public static class Preferences
             ReadSection(root, "floats", Kind.Float);
             ReadSection(root, "strings", Kind.String);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key written twice in one section (a hand-edited file).
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             entries.Clear();
             var aside = $"{filePath}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";

@@ -37,6 +37,8 @@ public class PreferencesTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"a\": \"not a number\"}}")]
+    [InlineData("{\"ints\": {\"a\": 1, \"a\": 2}}")]
+    [InlineData("{\"ints\": {\"a\": 1e40}}")]
     public void A_corrupt_file_is_moved_aside_with_a_warning_and_the_game_starts_empty(string content)
     {
         Directory.CreateDirectory(dir);
