@@ -113,15 +113,21 @@ public sealed class Animator : Behaviour
         if (current is null || finished) return;
         var before = time;
         time += Time.DeltaTime * speed;
+        bool wrapped = false;
         if (time >= current.Length)
         {
-            if (current.Loop && current.Length > 0) time %= current.Length;
+            if (current.Loop && current.Length > 0)
+            {
+                if (time - before >= current.Length) before = -1f; // a frame longer than the clip ran past every event
+                time %= current.Length;
+                wrapped = true;
+            }
             else { time = current.Length; finished = true; }
         }
-        Apply(before, time);
+        Apply(before, time, wrapped);
     }
 
-    private void Apply(float from, float to)
+    private void Apply(float from, float to, bool wrapped = false)
     {
         var clip = current!;
         foreach (var track in clip.Tracks)
@@ -144,7 +150,6 @@ public sealed class Animator : Behaviour
         }
         // A looping clip that wrapped this frame ran from `from` to its end and then from its start to `to`.
         // An event at 0 belongs to Play's own (0, 0) span alone, or the first frame would raise it again.
-        bool wrapped = to < from;
         foreach (var (t, callback) in clip.Events)
             if (wrapped ? t > from || t <= to : (t > from || (to == 0 && t == 0)) && t <= to) Guard(() => callback(SceneObject), "animation event");
     }
