@@ -47,7 +47,7 @@ public static class Preferences
                 File.Move(filePath, aside, overwrite: false);
                 Log.Warning($"Preferences file could not be read ({e.Message}); moved it to {aside} and started with empty preferences.");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Preferences file could not be read ({e.Message}) nor moved aside ({moveError.Message}); it is left as it is and nothing will be saved over it this session.");
                 filePath = null;

@@ -21,7 +21,8 @@ public static class Resources
     private static readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<Sprite>> spriteBuilders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, TextAsset> texts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, TextAsset> registeredTexts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, TextAsset> texts = new(StringComparer.Ordinal); // read from files
 
     /// <summary>The folder that holds text resources; by default "Resources" beside the program.</summary>
     public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -52,7 +53,7 @@ public static class Resources
     public static void RegisterText(string path, string text)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        texts[path] = new TextAsset(Path.GetFileName(path), text ?? "");
+        registeredTexts[path] = new TextAsset(Path.GetFileName(path), text ?? "");
     }
 
     public static bool HasTemplate(string path) => templateBuilders.ContainsKey(path);
@@ -88,6 +89,7 @@ public static class Resources
     public static TextAsset? LoadText(string path)
     {
         if (path is null) return null;
+        if (registeredTexts.TryGetValue(path, out var registered)) return registered;
         if (texts.TryGetValue(path, out var cached)) return cached;
         var file = FindFile(path);
         if (file is null) return null;
@@ -122,7 +124,10 @@ public static class Resources
         return null;
     }
 
-    /// <summary>Drops built templates and sprites (they are made again on next use); registrations stay.</summary>
+    /// <summary>
+    /// Drops built templates and texts read from files (they are made again on next use), so a new
+    /// host starts from the registrations. Sprites stay: they are read-only pictures.
+    /// </summary>
     internal static void ClearCaches()
     {
         templates.Clear();
