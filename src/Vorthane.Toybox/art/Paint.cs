@@ -50,4 +50,19 @@ public static class Paint
 
     /// <summary>A path from SVG path data, for shapes easier to write than to build.</summary>
     public static SKPath Path(string svg) => SKPath.ParseSvgPathData(svg) ?? throw new ArgumentException($"bad path: {svg}", nameof(svg));
+
+    /// <summary>A five-pointed star, point up, its tips on <paramref name="outer"/> and its notches on <paramref name="inner"/>.</summary>
+    public static void Star(SKCanvas c, SKPaint paint, float cx, float cy, float outer, float inner)
+    {
+        using var path = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            double a = -Math.PI / 2 + i * Math.PI / 5;
+            var p = new SKPoint(cx + (float)(r * Math.Cos(a)), cy + (float)(r * Math.Sin(a)));
+            if (i == 0) path.MoveTo(p); else path.LineTo(p);
+        }
+        path.Close();
+        c.DrawPath(path, paint);
+    }
 }

@@ -111,7 +111,7 @@ public sealed partial class VideoOverlay
         c.DrawRoundRect(new SKRect(350, 110, 470, 230), 22, 22, paint);
         c.Restore();
         paint.Color = new SKColor(255, 230, 90);
-        DrawStar(c, paint, 330, 90, 44, 20);
+        Vorthane.Art.Paint.Star(c, paint, 330, 90, 44, 20);
     }
 
     private static void PaintClose(SKCanvas c)
@@ -124,19 +124,5 @@ public sealed partial class VideoOverlay
         paint.StrokeCap = SKStrokeCap.Round;
         c.DrawLine(32, 32, 64, 64, paint);
         c.DrawLine(64, 32, 32, 64, paint);
-    }
-
-    internal static void DrawStar(SKCanvas c, SKPaint paint, float cx, float cy, float outer, float inner)
-    {
-        using var path = new SKPath();
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner;
-            double a = -Math.PI / 2 + i * Math.PI / 5;
-            var p = new SKPoint(cx + (float)(r * Math.Cos(a)), cy + (float)(r * Math.Sin(a)));
-            if (i == 0) path.MoveTo(p); else path.LineTo(p);
-        }
-        path.Close();
-        c.DrawPath(path, paint);
     }
 }

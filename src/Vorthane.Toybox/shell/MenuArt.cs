@@ -237,7 +237,7 @@ public static class MenuArt
             c.Save(); c.RotateDegrees(10, 150, 120);
             c.DrawRoundRect(new SKRect(110, 60, 200, 180), 14, 14, face);
             using var star = Fill(new SKColor(255, 190, 60));
-            Star(c, star, 155, 120, 30, 13);
+            Paint.Star(c, star, 155, 120, 30, 13);
             c.Restore();
         }),
         [SceneInfo.BALL_GLASS] = (new SKColor(100, 170, 220), c =>
@@ -316,18 +316,4 @@ public static class MenuArt
             Ball(c, 36, 148, 19, new SKColor(255, 255, 255), new SKColor(150, 150, 170));
         }),
     };
-
-    internal static void Star(SKCanvas c, SKPaint paint, float cx, float cy, float outer, float inner)
-    {
-        using var path = new SKPath();
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner;
-            double a = -Math.PI / 2 + i * Math.PI / 5;
-            var p = new SKPoint(cx + (float)(r * Math.Cos(a)), cy + (float)(r * Math.Sin(a)));
-            if (i == 0) path.MoveTo(p); else path.LineTo(p);
-        }
-        path.Close();
-        c.DrawPath(path, paint);
-    }
 }
