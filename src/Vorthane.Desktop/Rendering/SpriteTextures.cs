@@ -23,17 +23,9 @@ internal sealed class SpriteTextures : IDisposable
     public const int MaxSide = 4096;
     private const int ForgetAfterFrames = 600;
 
-    private readonly Dictionary<(Sprite Sprite, int Step), Entry> cache = [];
-    private readonly Dictionary<int, Entry> rounded = [];
+    private readonly TextureCache<(Sprite Sprite, int Step)> cache = new(ForgetAfterFrames, sweepEveryFrames: 120);
+    private readonly TextureCache<int> rounded = new(ForgetAfterFrames, sweepEveryFrames: 120);
     private readonly HashSet<string> warned = [];
-    private readonly List<(Sprite, int)> stale = [];
-    private int frame;
-
-    private sealed class Entry(Texture2D texture)
-    {
-        public Texture2D Texture = texture;
-        public int LastUsed;
-    }
 
     /// <summary>The sprite painted so that one sprite pixel covers at least <paramref name="screenPixelsPerSpritePixel"/> screen pixels.</summary>
     public PaintedTexture Get(Sprite sprite, float screenPixelsPerSpritePixel)
@@ -45,22 +37,21 @@ internal sealed class SpriteTextures : IDisposable
         }
         float wanted = MathF.Max(screenPixelsPerSpritePixel, 1f / 64f);
         int step = (int)MathF.Ceiling(MathF.Log2(wanted) * 4f - 1e-3f);
-        if (!cache.TryGetValue((sprite, step), out var entry))
+        if (!cache.TryGet((sprite, step), out var texture, out _))
         {
             float scale = MathF.Pow(2f, step / 4f);
             scale = MathF.Min(scale, MaxSide / MathF.Max(sprite.Width, sprite.Height));
-            entry = new Entry(Paint(sprite, art, scale));
-            cache[(sprite, step)] = entry;
+            texture = Paint(sprite, art, scale);
+            cache.Add((sprite, step), texture);
         }
-        entry.LastUsed = frame;
-        return new PaintedTexture(entry.Texture.Id, entry.Texture.Width, entry.Texture.Height);
+        return new PaintedTexture(texture.Id, texture.Width, texture.Height);
     }
 
     /// <summary>A white rounded square whose corners have the given radius in pixels, for nine-slicing plain panels.</summary>
     public PaintedTexture RoundedCorner(int radius)
     {
         radius = Math.Clamp(radius, 1, 512);
-        if (!rounded.TryGetValue(radius, out var entry))
+        if (!rounded.TryGet(radius, out var texture, out _))
         {
             int side = radius * 2 + 2;
             using var bitmap = Gpu.NewBitmap(side, side);
@@ -70,11 +61,10 @@ internal sealed class SpriteTextures : IDisposable
                 using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
                 canvas.DrawRoundRect(new SKRect(0, 0, side, side), radius, radius, paint);
             }
-            entry = new Entry(Gpu.Upload(bitmap));
-            rounded[radius] = entry;
+            texture = Gpu.Upload(bitmap);
+            rounded.Add(radius, texture);
         }
-        entry.LastUsed = frame;
-        return new PaintedTexture(entry.Texture.Id, entry.Texture.Width, entry.Texture.Height);
+        return new PaintedTexture(texture.Id, texture.Width, texture.Height);
     }
 
     private Texture2D Paint(Sprite sprite, SpriteArt art, float scale)
@@ -95,23 +85,13 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Called once a frame: forgets textures that have not been drawn for a while.</summary>
     public void EndFrame()
     {
-        frame++;
-        if (frame % 120 != 0) return;
-        stale.Clear();
-        foreach (var (key, entry) in cache)
-            if (frame - entry.LastUsed > ForgetAfterFrames) stale.Add(key);
-        foreach (var key in stale)
-        {
-            Raylib.UnloadTexture(cache[key].Texture);
-            cache.Remove(key);
-        }
+        cache.EndFrame();
+        rounded.EndFrame();
     }
 
     public void Dispose()
     {
-        foreach (var e in cache.Values) Raylib.UnloadTexture(e.Texture);
-        foreach (var e in rounded.Values) Raylib.UnloadTexture(e.Texture);
-        cache.Clear();
-        rounded.Clear();
+        cache.Dispose();
+        rounded.Dispose();
     }
 }

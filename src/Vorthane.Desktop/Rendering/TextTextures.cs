@@ -26,16 +26,7 @@ internal sealed class TextTextures : IDisposable
         string Text, FontStyle Style, int Size, TextAnchor Alignment, float LineSpacing, bool BestFit, int Min, int Max,
         HorizontalWrapMode Horizontal, VerticalWrapMode Vertical, bool Rich, Color Color, int Width, int Height, int Scale);
 
-    private sealed class Entry(Texture2D texture, SKRect bounds)
-    {
-        public readonly Texture2D Texture = texture;
-        public readonly SKRect Bounds = bounds;
-        public int LastUsed;
-    }
-
-    private readonly Dictionary<Key, Entry> cache = [];
-    private readonly List<Key> stale = [];
-    private int frame;
+    private readonly TextureCache<Key> cache = new(ForgetAfterFrames, sweepEveryFrames: 60);
 
     /// <summary>The label painted for a rectangle of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public TextTexture Get(Text label, float width, float height, float pixelsPerUnit)
@@ -47,16 +38,15 @@ internal sealed class TextTextures : IDisposable
             label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize,
             label.horizontalOverflow, label.verticalOverflow, label.supportRichText, paintColor,
             (int)MathF.Round(width), (int)MathF.Round(height), (int)MathF.Round(pixelsPerUnit * 1000));
-        if (!cache.TryGetValue(key, out var entry))
+        if (!cache.TryGet(key, out var texture, out var bounds))
         {
-            entry = Paint(label, paintColor, key.Width, key.Height, pixelsPerUnit);
-            cache[key] = entry;
+            (texture, bounds) = Paint(label, paintColor, key.Width, key.Height, pixelsPerUnit);
+            cache.Add(key, texture, bounds);
         }
-        entry.LastUsed = frame;
-        return new TextTexture(entry.Texture.Id, entry.Bounds, tinted ? label.color : Color.White);
+        return new TextTexture(texture.Id, bounds, tinted ? label.color : Color.White);
     }
 
-    private static Entry Paint(Text label, Color color, int width, int height, float pixelsPerUnit)
+    private static (Texture2D Texture, SKRect Bounds) Paint(Text label, Color color, int width, int height, float pixelsPerUnit)
     {
         var layout = TextLayout.Lay(label, label.text, color, width, height, pixelsPerUnit);
         var b = layout.Bounds;
@@ -82,30 +72,14 @@ internal sealed class TextTextures : IDisposable
                 }
             }
         }
-        return new Entry(Gpu.Upload(bitmap), bounds);
+        return (Gpu.Upload(bitmap), bounds);
     }
 
     private static SKColor ToSk(Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    public void EndFrame()
-    {
-        frame++;
-        if (frame % 60 != 0) return;
-        stale.Clear();
-        foreach (var (key, entry) in cache)
-            if (frame - entry.LastUsed > ForgetAfterFrames) stale.Add(key);
-        foreach (var key in stale)
-        {
-            Raylib.UnloadTexture(cache[key].Texture);
-            cache.Remove(key);
-        }
-    }
+    public void EndFrame() => cache.EndFrame();
 
-    public void Dispose()
-    {
-        foreach (var e in cache.Values) Raylib.UnloadTexture(e.Texture);
-        cache.Clear();
-    }
+    public void Dispose() => cache.Dispose();
 }
