@@ -5,36 +5,33 @@ namespace Vorthane.Engine;
 
 /// <summary>
 /// The shape of an object for 2D physics. On an object with a <see cref="Rigidbody2D"/> (or under
-/// one) it is part of that body; alone it is a static body that follows its transform. A trigger
-/// reports overlaps but does not push.
+/// one) it is part of that body; alone it is a static body that follows its transform.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : PhysicsCollider
 {
     public Vector2 offset;
-    public bool isTrigger;
     public PhysicsMaterial2D? sharedMaterial;
 
     [NonSerialized] internal List<Fixture>? fixtures;
     [NonSerialized] internal Body? ownBody;
+    [NonSerialized] internal BodyLink<Body, Physics2DWorld.Pose>? ownLink;
     [NonSerialized] internal Rigidbody2D? attachedTo;
-    [NonSerialized] internal Physics2DWorld? world;
     [NonSerialized] internal Vector3 builtScale;
     [NonSerialized] internal int builtLayerVersion;
     [NonSerialized] internal bool builtTrigger;
-    [NonSerialized] internal int id;
+
+    internal Physics2DWorld? World => (Physics2DWorld?)members;
 
     public Rigidbody2D? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<Rigidbody2D>();
 
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set { isTrigger = value; world?.Rebuild(this); }
-    }
+    internal override bool InWorld => fixtures is { Count: > 0 };
+    internal override SceneObject? BodyObject => attachedTo?.SceneObject;
+    private protected override IPhysicsMembers JoinWorld(Scene scene) => scene.GetModule<Physics2DWorld>();
 
     /// <summary>Whether the world point lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        world?.SyncTransforms();
+        World?.PushMovedTransform(this);
         if (fixtures is null) return false;
         var p = point.ToAether();
         foreach (var f in fixtures) if (f.TestPoint(ref p)) return true;
@@ -46,7 +43,9 @@ public abstract class Collider2D : Behaviour
     {
         get
         {
-            world?.SyncTransforms();
+            // Only this collider's own body is brought up to date: a toy reads the bounds of many
+            // colliders a frame, and bringing the whole world each time made that quadratic.
+            World?.PushMovedTransform(this);
             if (fixtures is null || fixtures.Count == 0) return default;
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             foreach (var f in fixtures)
@@ -71,20 +70,6 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);
-
-    /// <summary>Remakes the shape after a change of size (a radius changed at run time, say).</summary>
-    protected void ShapeChanged() => world?.Rebuild(this);
-
-    protected internal override void OnCreate()
-    {
-        world = SceneObject.Scene!.GetModule<Physics2DWorld>();
-        world.Add(this);
-        SceneObject.Scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
-    }
-
-    protected internal override void OnDestroy() => world?.Remove(this);
-    protected internal override void OnActiveChanged() => world?.Rebuild(this);
-    protected internal override void OnEnabledChanged() => world?.Rebuild(this);
 }
 
 public sealed class BoxCollider2D : Collider2D

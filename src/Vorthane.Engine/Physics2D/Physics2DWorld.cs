@@ -15,35 +15,24 @@ namespace Vorthane.Engine;
 /// kept in step with their transforms, and the contacts turned into enter, stay and exit callbacks
 /// on the behaviours of both objects.
 /// </summary>
-public sealed partial class Physics2DWorld : SceneModule
+public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPoseBridge<Body, Physics2DWorld.Pose>
 {
-    /// <summary>Which transform a body follows, and the pose last exchanged with it (the echo guard).</summary>
-    internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigidbody)
-    {
-        public readonly Body Body = body;
-        public readonly Transform Transform = transform;
-        public readonly Rigidbody2D? Rigidbody = rigidbody;
-        public Vector2 Position;
-        public float Angle;
-    }
+    /// <summary>Where a 2D body is: its point and its turn about z, in radians.</summary>
+    internal readonly record struct Pose(Vector2 Position, float Angle);
 
     private readonly World world;
-    private readonly List<BodyLink> links = [];
+    private readonly BodyLinks<Body, Pose> links;
     private readonly List<Collider2D> colliders = [];
-    private HashSet<Pair> touching = [];
-    private HashSet<Pair> touchingBefore = [];
-    private readonly List<(Pair Pair, ContactKind Kind)> events = [];
-    private static int nextColliderId;
+    private readonly ContactBook<Collider2D, Collision2D> contacts;
 
     /// <summary>How far a continuous body must move in one step to be swept against other moving bodies.</summary>
     internal const float SweptStepDistance = 0.05f;
 
-    internal readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger);
-    private enum ContactKind { Enter, Stay, Exit }
-
     public Physics2DWorld()
     {
         world = new World(Gravity.ToAether());
+        links = new BodyLinks<Body, Pose>(this);
+        contacts = new ContactBook<Collider2D, Collision2D>(this);
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
     }
@@ -55,6 +44,14 @@ public sealed partial class Physics2DWorld : SceneModule
     internal int BodyCount => links.Count;
 
     // ---- membership ----
+
+    void IPhysicsMembers.Add(PhysicsCollider collider) => Add((Collider2D)collider);
+    void IPhysicsMembers.Remove(PhysicsCollider collider) => Remove((Collider2D)collider);
+    void IPhysicsMembers.Rebuild(PhysicsCollider collider) => Rebuild((Collider2D)collider);
+    void IPhysicsMembers.Add(PhysicsBody body) => Add((Rigidbody2D)body);
+    void IPhysicsMembers.Remove(PhysicsBody body) => Remove((Rigidbody2D)body);
+    void IPhysicsMembers.RefreshEnabled(PhysicsBody body) => RefreshEnabled((Rigidbody2D)body);
+    void IPhysicsMembers.RefreshMass(PhysicsBody body) => RefreshMass((Rigidbody2D)body);
 
     internal void Add(Rigidbody2D rb)
     {
@@ -69,7 +66,8 @@ public sealed partial class Physics2DWorld : SceneModule
         if (rb.body is null) return;
         var body = rb.body;
         rb.body = null;
-        links.RemoveAll(l => l.Body == body);
+        rb.link = null;
+        links.Remove(body);
         world.Remove(body);
         foreach (var c in colliders.ToArray())
             if (c.attachedTo == rb) { c.fixtures = null; c.attachedTo = null; Build(c); }
@@ -78,7 +76,6 @@ public sealed partial class Physics2DWorld : SceneModule
     internal void Add(Collider2D c)
     {
         if (!colliders.Contains(c)) colliders.Add(c);
-        c.world = this;
         Build(c);
     }
 
@@ -111,12 +108,14 @@ public sealed partial class Physics2DWorld : SceneModule
 
     internal void RefreshMass(Rigidbody2D rb)
     {
-        if (rb.body is not { } body || rb.bodyType != RigidbodyType2D.Dynamic) return;
+        if (rb.body is not { } body) return;
+        var mass = rb.TakeMass();
+        if (rb.bodyType != RigidbodyType2D.Dynamic) return;
         // Spread the body's mass over its shapes by area, so turning follows the set mass too.
         float area = 0;
         foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
         if (area <= 0) return;
-        var density = MathF.Max(rb.mass, 1e-4f) / area;
+        var density = mass / area;
         float reach = 0;
         foreach (var f in body.FixtureList)
         {
@@ -157,14 +156,11 @@ public sealed partial class Physics2DWorld : SceneModule
         body.LinearVelocity = rb.pendingVelocity.ToAether();
         body.AngularVelocity = Convert2D.ToRadians(rb.pendingAngularVelocity);
         rb.body = body;
-        rb.world = this;
         if (rb.pendingForce != Vector2.Zero) body.ApplyForce(rb.pendingForce.ToAether());
         if (rb.pendingTorque != 0) body.ApplyTorque(rb.pendingTorque);
         rb.pendingForce = Vector2.Zero;
         rb.pendingTorque = 0;
-        var link = new BodyLink(body, t, rb);
-        Remember(link);
-        links.Add(link);
+        rb.link = links.Add(body, t, rb);
         body.Enabled = rb.IsActiveAndEnabled || !rb.created;
         return body;
     }
@@ -185,12 +181,12 @@ public sealed partial class Physics2DWorld : SceneModule
         }
         if (c.ownBody is not null)
         {
-            var own = c.ownBody;
-            links.RemoveAll(l => l.Body == own);
-            world.Remove(own);
+            links.Remove(c.ownBody);
+            world.Remove(c.ownBody);
         }
         c.fixtures = null;
         c.ownBody = null;
+        c.ownLink = null;
         c.attachedTo = null;
     }
 
@@ -199,7 +195,6 @@ public sealed partial class Physics2DWorld : SceneModule
     {
         Unbuild(c);
         if (!c.IsActiveAndEnabled && c.created) return;
-        if (c.id == 0) c.id = ++nextColliderId;
 
         var rb = c.SceneObject.GetBehaviourInParent<Rigidbody2D>();
         if (rb is { IsDestroyed: false } && (rb.IsActiveAndEnabled || !rb.created))
@@ -216,9 +211,7 @@ public sealed partial class Physics2DWorld : SceneModule
             own.Tag = c;
             c.ownBody = own;
             AddFixtures(c, own, t);
-            var link = new BodyLink(own, t, null);
-            Remember(link);
-            links.Add(link);
+            c.ownLink = links.Add(own, t, null);
         }
         c.RememberBuiltShape();
         c.builtScale = c.Transform.LossyScale;
@@ -254,27 +247,29 @@ public sealed partial class Physics2DWorld : SceneModule
 
     // ---- keeping bodies and transforms in step ----
 
-    private static void Remember(BodyLink link)
+    Pose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(t.Position.XY(), Convert2D.AngleZ(t.Rotation));
+
+    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
     {
-        link.Position = link.Transform.Position.XY();
-        link.Angle = Convert2D.AngleZ(link.Transform.Rotation);
+        t.Position = new Vector3(pose.Position, t.Position.Z);
+        t.Rotation = Convert2D.FromAngleZ(pose.Angle);
     }
 
-    /// <summary>Pushes transforms moved by code into their bodies, and refreshes shapes whose scale or layer changed.</summary>
-    public void SyncTransforms()
+    Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
+
+    void IPoseBridge<Body, Pose>.PlaceBody(Body body, Pose pose)
     {
-        for (int i = 0; i < links.Count; i++)
-        {
-            var link = links[i];
-            if (link.Transform.SceneObject.IsDestroyed) continue;
-            var p = link.Transform.Position.XY();
-            var a = Convert2D.AngleZ(link.Transform.Rotation);
-            if (p == link.Position && a == link.Angle) continue;
-            link.Position = p;
-            link.Angle = a;
-            link.Body.SetTransform(p.ToAether(), a);
-            link.Body.Awake = true;
-        }
+        body.SetTransform(pose.Position.ToAether(), pose.Angle);
+        body.Awake = true;
+    }
+
+    /// <summary>Pushes transforms moved by code into their bodies.</summary>
+    public void SyncTransforms() => links.PushMovedTransforms();
+
+    /// <summary>Pushes the transform of the collider's body alone, when code moved it.</summary>
+    internal void PushMovedTransform(Collider2D c)
+    {
+        if ((c.attachedTo?.link ?? c.ownLink) is { } link) links.PushMovedTransform(link);
     }
 
     /// <summary>
@@ -290,6 +285,7 @@ public sealed partial class Physics2DWorld : SceneModule
         body.AngularDamping = rb.angularDrag;
         if (body.FixedRotation != rb.freezeRotation) body.FixedRotation = rb.freezeRotation;
         body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        if (rb.MassPending) RefreshMass(rb);
     }
 
     private int builtMatrixVersion;
@@ -321,7 +317,7 @@ public sealed partial class Physics2DWorld : SceneModule
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
-            if (link.Rigidbody is not { } rb || !link.Body.Enabled) continue;
+            if (link.Rigidbody is not Rigidbody2D rb || !link.Body.Enabled) continue;
             var body = link.Body;
             ApplySettings(rb, body);
             // Aether knows gravity on or off; any other scale is the difference applied as a force.
@@ -344,23 +340,15 @@ public sealed partial class Physics2DWorld : SceneModule
 
         world.Step(dt);
         for (int i = 0; i < links.Count; i++)
-            if (links[i].Rigidbody is { } moved) moved.stepForce = Vector2.Zero;
-
-        for (int i = 0; i < links.Count; i++)
         {
-            var link = links[i];
-            if (link.Rigidbody is not { } rb || link.Body.BodyType == BodyType.Static || !link.Body.Enabled) continue;
-            if (rb.moveTarget is not null) { rb.moveTarget = null; link.Body.LinearVelocity = AVector2.Zero; }
-            var t = link.Transform;
-            var p = link.Body.Position;
-            var z = t.Position.Z;
-            t.Position = new Vector3(p.X, p.Y, z);
-            t.Rotation = Convert2D.FromAngleZ(link.Body.Rotation);
-            Remember(link);
+            if (links[i].Rigidbody is not Rigidbody2D rb) continue;
+            rb.stepForce = Vector2.Zero;
+            if (rb.moveTarget is not null) { rb.moveTarget = null; links[i].Body.LinearVelocity = AVector2.Zero; }
         }
+        links.WriteMovedBodies();
 
         CollectContacts();
-        DispatchContacts();
+        contacts.Dispatch();
     }
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
@@ -377,8 +365,7 @@ public sealed partial class Physics2DWorld : SceneModule
         world.Clear();
         links.Clear();
         colliders.Clear();
-        touching.Clear();
-        touchingBefore.Clear();
+        contacts.Clear();
     }
 
     /// <summary>Turns a collider's outline into Aether shapes in the space of the body it joins.</summary>

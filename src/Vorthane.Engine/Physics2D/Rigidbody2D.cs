@@ -4,15 +4,12 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Vorthane.Engine;
 
 /// <summary>
-/// A body moved by 2D physics. Its settings are plain fields until the body exists; the body is
-/// made when the behaviour is created and removed when it goes. After each physics step the
-/// body's pose is written to the transform; a transform moved by code is pushed into the body
-/// before the next step or query.
+/// A body moved by 2D physics. After each physics step the body's pose is written to the
+/// transform; a transform moved by code is pushed into the body before the next step or query.
 /// </summary>
-public sealed class Rigidbody2D : Behaviour
+public sealed class Rigidbody2D : PhysicsBody
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
-    public float mass = 1f;
     public float gravityScale = 1f;
     public float linearDrag;
     public float angularDrag = 0.05f;
@@ -20,7 +17,7 @@ public sealed class Rigidbody2D : Behaviour
     public CollisionDetectionMode2D collisionDetectionMode = CollisionDetectionMode2D.Discrete;
 
     [NonSerialized] internal Body? body;
-    [NonSerialized] internal Physics2DWorld? world;
+    [NonSerialized] internal BodyLink<Body, Physics2DWorld.Pose>? link;
     [NonSerialized] internal Vector2 pendingForce;
     [NonSerialized] internal float pendingTorque;
     [NonSerialized] internal Vector2 pendingVelocity;
@@ -55,25 +52,19 @@ public sealed class Rigidbody2D : Behaviour
     public float GravityScale
     {
         get => gravityScale;
-        set { gravityScale = value; world?.RefreshBody(this); }
+        set { gravityScale = value; World?.RefreshBody(this); }
     }
 
     public RigidbodyType2D BodyType
     {
         get => bodyType;
-        set { bodyType = value; world?.RefreshBody(this); }
+        set { bodyType = value; World?.RefreshBody(this); }
     }
 
     public bool IsKinematic
     {
         get => bodyType == RigidbodyType2D.Kinematic;
         set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
-    }
-
-    public float Mass
-    {
-        get => mass;
-        set { mass = value; world?.RefreshMass(this); }
     }
 
     public Vector2 Position => body?.Position.ToNumerics() ?? Transform.Position.XY();
@@ -122,13 +113,7 @@ public sealed class Rigidbody2D : Behaviour
         if (body is not null) body.Awake = false;
     }
 
-    protected internal override void OnCreate()
-    {
-        world = SceneObject.Scene!.GetModule<Physics2DWorld>();
-        world.Add(this);
-    }
+    internal Physics2DWorld? World => (Physics2DWorld?)members;
 
-    protected internal override void OnDestroy() => world?.Remove(this);
-    protected internal override void OnActiveChanged() => world?.RefreshEnabled(this);
-    protected internal override void OnEnabledChanged() => world?.RefreshEnabled(this);
+    private protected override IPhysicsMembers JoinWorld(Scene scene) => scene.GetModule<Physics2DWorld>();
 }

@@ -14,29 +14,19 @@ namespace Vorthane.Engine;
 /// step with their transforms, hinge joints, and the contacts turned into enter, stay and exit
 /// callbacks on the behaviours of both objects.
 /// </summary>
-public sealed partial class Physics3DWorld : SceneModule
+public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPoseBridge<JBody, Physics3DWorld.Pose>
 {
-    /// <summary>Which transform a body follows, and the pose last exchanged with it (the echo guard).</summary>
-    internal sealed class BodyLink(JBody body, Transform transform, Rigidbody? rigidbody)
-    {
-        public readonly JBody Body = body;
-        public readonly Transform Transform = transform;
-        public readonly Rigidbody? Rigidbody = rigidbody;
-        public Vector3 Position;
-        public Quaternion Rotation;
-        /// <summary>The body's own pose when it was last written to the transform.</summary>
-        public Vector3 BodyPosition;
-        public Quaternion BodyRotation;
-    }
+    /// <summary>Where a 3D body is.</summary>
+    internal readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
     private readonly World world;
-    private readonly List<BodyLink> links = [];
+    private readonly BodyLinks<JBody, Pose> links;
+    private readonly ContactBook<Collider, Collision> contacts;
     private readonly List<Collider> colliders = [];
     private readonly List<HingeJoint> hinges = [];
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> shapeIds = [];
     private readonly List<Collider> orphans = [];
-    private static int nextColliderId;
 
     public Physics3DWorld()
     {
@@ -45,6 +35,8 @@ public sealed partial class Physics3DWorld : SceneModule
         world = new World { Gravity = Physics.DefaultGravity.ToJitter(), SubstepCount = 2 };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new LayerFilter(this);
+        links = new BodyLinks<JBody, Pose>(this);
+        contacts = new ContactBook<Collider, Collision>(this);
         rayPre = AcceptsProxy;
         rayPost = AcceptsHit;
     }
@@ -61,6 +53,14 @@ public sealed partial class Physics3DWorld : SceneModule
     }
 
     // ---- membership ----
+
+    void IPhysicsMembers.Add(PhysicsCollider collider) => Add((Collider)collider);
+    void IPhysicsMembers.Remove(PhysicsCollider collider) => Remove((Collider)collider);
+    void IPhysicsMembers.Rebuild(PhysicsCollider collider) => Rebuild((Collider)collider);
+    void IPhysicsMembers.Add(PhysicsBody body) => Add((Rigidbody)body);
+    void IPhysicsMembers.Remove(PhysicsBody body) => Remove((Rigidbody)body);
+    void IPhysicsMembers.RefreshEnabled(PhysicsBody body) => RefreshEnabled((Rigidbody)body);
+    void IPhysicsMembers.RefreshMass(PhysicsBody body) => RefreshMass((Rigidbody)body);
 
     internal void Add(Rigidbody rb)
     {
@@ -102,7 +102,8 @@ public sealed partial class Physics3DWorld : SceneModule
         foreach (var h in hinges) if (h.joint is not null && (h.joint.Body1 == body || h.joint.Body2 == body)) UnbuildJoint(h);
         foreach (var c in colliders) if (c.attachedTo == rb) Forget(c);
         rb.body = null;
-        links.RemoveAll(l => l.Body == body);
+        rb.link = null;
+        links.Remove(body);
         world.Remove(body);
     }
 
@@ -129,7 +130,7 @@ public sealed partial class Physics3DWorld : SceneModule
         if (body.Damping != damping) body.Damping = damping;
         var ccd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         if (body.EnableCcd != ccd) body.EnableCcd = ccd;
-        if (rb.appliedMass != rb.mass) SetMass(rb, body);
+        if (rb.MassPending) SetMass(rb, body);
     }
 
     internal void RefreshMass(Rigidbody rb)
@@ -139,14 +140,12 @@ public sealed partial class Physics3DWorld : SceneModule
 
     private static void SetMass(Rigidbody rb, JBody body)
     {
-        body.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
-        rb.appliedMass = rb.mass;
+        body.SetMassInertia(rb.TakeMass());
     }
 
     internal void Add(Collider c)
     {
         if (!colliders.Contains(c)) colliders.Add(c);
-        c.world = this;
         Build(c);
     }
 
@@ -204,16 +203,13 @@ public sealed partial class Physics3DWorld : SceneModule
         body.Position = t.Position.ToJitter();
         body.Orientation = t.Rotation.ToJitter();
         rb.body = body;
-        rb.world = this;
         RefreshBody(rb);
         RefreshMass(rb);
         body.Velocity = rb.pendingVelocity.ToJitter();
         body.AngularVelocity = rb.pendingAngularVelocity.ToJitter();
         if (rb.pendingTorque != Vector3.Zero) body.Torque += rb.pendingTorque.ToJitter();
         rb.pendingTorque = Vector3.Zero;
-        var link = new BodyLink(body, t, rb);
-        Remember(link);
-        links.Add(link);
+        rb.link = links.Add(body, t, rb);
         return body;
     }
 
@@ -237,12 +233,12 @@ public sealed partial class Physics3DWorld : SceneModule
         }
         if (c.ownBody is not null)
         {
-            var own = c.ownBody;
-            links.RemoveAll(l => l.Body == own);
-            world.Remove(own);
+            links.Remove(c.ownBody);
+            world.Remove(c.ownBody);
         }
         c.shape = null;
         c.ownBody = null;
+        c.ownLink = null;
         c.attachedTo = null;
     }
 
@@ -251,7 +247,6 @@ public sealed partial class Physics3DWorld : SceneModule
     {
         Unbuild(c);
         if (!c.IsActiveAndEnabled && c.created) return;
-        if (c.id == 0) c.id = ++nextColliderId;
         c.builtScale = c.Transform.LossyScale;
         c.builtSettings = c.CurrentSettings;
 
@@ -302,9 +297,7 @@ public sealed partial class Physics3DWorld : SceneModule
         else
         {
             c.ownBody = body;
-            var link = new BodyLink(body, c.Transform, null);
-            Remember(link);
-            links.Add(link);
+            c.ownLink = links.Add(body, c.Transform, null);
         }
     }
 
@@ -330,10 +323,20 @@ public sealed partial class Physics3DWorld : SceneModule
 
     // ---- keeping bodies and transforms in step ----
 
-    private static void Remember(BodyLink link)
+    Pose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => new(t.Position, t.Rotation);
+
+    void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose)
     {
-        link.Position = link.Transform.Position;
-        link.Rotation = link.Transform.Rotation;
+        t.Position = pose.Position;
+        t.Rotation = pose.Rotation;
+    }
+
+    Pose IPoseBridge<JBody, Pose>.ReadBody(JBody body) => new(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+
+    void IPoseBridge<JBody, Pose>.PlaceBody(JBody body, Pose pose)
+    {
+        body.Position = pose.Position.ToJitter();
+        body.Orientation = pose.Rotation.ToJitter();
     }
 
     /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale or size changed.</summary>
@@ -346,22 +349,19 @@ public sealed partial class Physics3DWorld : SceneModule
             orphans.Clear();
         }
         for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.shape is not null && (c.Transform.LossyScale != c.builtScale || c.CurrentSettings != c.builtSettings)) Build(c);
-        }
-        for (int i = 0; i < links.Count; i++)
-        {
-            var link = links[i];
-            if (link.Transform.SceneObject.IsDestroyed) continue;
-            var p = link.Transform.Position;
-            var r = link.Transform.Rotation;
-            if (p == link.Position && r == link.Rotation) continue;
-            link.Position = p;
-            link.Rotation = r;
-            link.Body.Position = p.ToJitter();
-            link.Body.Orientation = r.ToJitter();
-        }
+            if (ShapeChanged(colliders[i])) Build(colliders[i]);
+        links.PushMovedTransforms();
+    }
+
+    private static bool ShapeChanged(Collider c) =>
+        c.shape is not null && (c.Transform.LossyScale != c.builtScale || c.CurrentSettings != c.builtSettings);
+
+    /// <summary>Brings one collider's shape and its body's pose up to date with what code changed.</summary>
+    internal void BringUpToDate(Collider c)
+    {
+        if (c.shape is null && orphans.Contains(c) && !c.IsDestroyed && colliders.Contains(c)) Build(c);
+        else if (ShapeChanged(c)) Build(c);
+        if ((c.attachedTo?.link ?? c.ownLink) is { } link) links.PushMovedTransform(link);
     }
 
     private void BuildJoints()
@@ -404,7 +404,7 @@ public sealed partial class Physics3DWorld : SceneModule
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
-            if (link.Rigidbody is not { } rb) continue;
+            if (link.Rigidbody is not Rigidbody rb) continue;
             ApplySettings(rb, link.Body);
             if (rb.moveTarget is { } target)
                 link.Body.Velocity = ((target - link.Body.Position.ToNumerics()) / dt).ToJitter();
@@ -423,22 +423,11 @@ public sealed partial class Physics3DWorld : SceneModule
         world.Step(dt, false);
 
         for (int i = 0; i < links.Count; i++)
-        {
-            var link = links[i];
-            if (link.Rigidbody is not { } rb) continue;
-            if (rb.moveTarget is not null) { rb.moveTarget = null; link.Body.Velocity = JVector.Zero; }
-            var p = link.Body.Position.ToNumerics();
-            var r = link.Body.Orientation.ToNumerics();
-            if (p == link.BodyPosition && r == link.BodyRotation) continue; // asleep or held: nothing to write
-            link.Transform.Position = p;
-            link.Transform.Rotation = r;
-            link.BodyPosition = p;
-            link.BodyRotation = r;
-            Remember(link);
-        }
+            if (links[i].Rigidbody is Rigidbody { moveTarget: not null } rb) { rb.moveTarget = null; links[i].Body.Velocity = JVector.Zero; }
+        links.WriteMovedBodies();
 
         CollectContacts();
-        DispatchContacts();
+        contacts.Dispatch();
     }
 
     protected internal override void Dispose()
@@ -449,8 +438,7 @@ public sealed partial class Physics3DWorld : SceneModule
         orphans.Clear();
         shapeOwners.Clear();
         shapeIds.Clear();
-        touching.Clear();
-        touchingBefore.Clear();
+        contacts.Clear();
         world.Dispose();
     }
 }

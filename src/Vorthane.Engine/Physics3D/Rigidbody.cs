@@ -4,14 +4,12 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Vorthane.Engine;
 
 /// <summary>
-/// A body moved by 3D physics. Its settings are plain fields until the body exists; the body is
-/// made when the behaviour is created and removed when it goes. After each physics step the body's
-/// pose is written to the transform; a transform moved by code is pushed into the body before the
-/// next step or query. Colliders on its object and below it are its shapes.
+/// A body moved by 3D physics. After each physics step the body's pose is written to the
+/// transform; a transform moved by code is pushed into the body before the next step or query.
+/// Colliders on its object and below it are its shapes.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : PhysicsBody
 {
-    public float mass = 1f;
     public bool useGravity = true;
     public bool isKinematic;
     /// <summary>Share of the velocity lost per second (0: none).</summary>
@@ -21,42 +19,32 @@ public sealed class Rigidbody : Behaviour
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
 
     [NonSerialized] internal JBody? body;
-    [NonSerialized] internal Physics3DWorld? world;
+    [NonSerialized] internal BodyLink<JBody, Physics3DWorld.Pose>? link;
     [NonSerialized] internal Vector3 pendingVelocity;
     [NonSerialized] internal Vector3 pendingAngularVelocity;
     [NonSerialized] internal Vector3 pendingForce;
     [NonSerialized] internal Vector3 pendingTorque;
     [NonSerialized] internal Vector3? moveTarget;
-    [NonSerialized] internal float appliedMass;
 
-    public float Mass
-    {
-        get => mass;
-        set
-        {
-            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentException("a mass must be positive", nameof(value));
-            mass = value;
-            world?.RefreshMass(this);
-        }
-    }
+    internal Physics3DWorld? World => (Physics3DWorld?)members;
 
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; world?.RefreshBody(this); }
+        set { useGravity = value; World?.RefreshBody(this); }
     }
 
     public bool IsKinematic
     {
         get => isKinematic;
-        set { isKinematic = value; world?.RefreshBody(this); }
+        set { isKinematic = value; World?.RefreshBody(this); }
     }
 
     /// <summary>The frozen axes. Setting <see cref="RigidbodyConstraints.None"/> clears them all.</summary>
     public RigidbodyConstraints Constraints
     {
         get => constraints;
-        set { constraints = value; world?.RefreshBody(this); }
+        set { constraints = value; World?.RefreshBody(this); }
     }
 
     /// <summary>Whether any position or rotation axis is frozen.</summary>
@@ -140,13 +128,5 @@ public sealed class Rigidbody : Behaviour
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new ArgumentException("the vector must be finite", name);
     }
 
-    protected internal override void OnCreate()
-    {
-        world = SceneObject.Scene!.GetModule<Physics3DWorld>();
-        world.Add(this);
-    }
-
-    protected internal override void OnDestroy() => world?.Remove(this);
-    protected internal override void OnActiveChanged() => world?.RefreshEnabled(this);
-    protected internal override void OnEnabledChanged() => world?.RefreshEnabled(this);
+    private protected override IPhysicsMembers JoinWorld(Scene scene) => scene.GetModule<Physics3DWorld>();
 }

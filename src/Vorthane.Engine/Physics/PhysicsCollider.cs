@@ -1,0 +1,116 @@
+namespace Vorthane.Engine;
+
+/// <summary>What a scene's physics world does with the colliders and bodies that join it.</summary>
+internal interface IPhysicsMembers
+{
+    void Add(PhysicsCollider collider);
+    void Remove(PhysicsCollider collider);
+    /// <summary>Remakes the collider's shapes from its settings, or takes them out while it is off.</summary>
+    void Rebuild(PhysicsCollider collider);
+    void Add(PhysicsBody body);
+    void Remove(PhysicsBody body);
+    /// <summary>Follows the body's object or behaviour being switched on or off.</summary>
+    void RefreshEnabled(PhysicsBody body);
+    /// <summary>Gives the body its (accepted) mass now.</summary>
+    void RefreshMass(PhysicsBody body);
+}
+
+/// <summary>
+/// The shape of an object for physics, in either world. On an object with a rigidbody (or under
+/// one) it is part of that body; alone it is a static body that follows its transform. A trigger
+/// reports overlaps but does not push.
+/// </summary>
+public abstract class PhysicsCollider : Behaviour
+{
+    public bool isTrigger;
+
+    /// <summary>Creation order, which keeps contact callbacks in a repeatable order.</summary>
+    [NonSerialized] internal int id;
+    [NonSerialized] private protected IPhysicsMembers? members;
+    private static int nextId;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; members?.Rebuild(this); }
+    }
+
+    /// <summary>Whether the collider has shapes in its world now.</summary>
+    internal abstract bool InWorld { get; }
+
+    /// <summary>The object of the body the collider is part of; empty while it is a static body of its own.</summary>
+    internal abstract SceneObject? BodyObject { get; }
+
+    private protected abstract IPhysicsMembers JoinWorld(Scene scene);
+
+    /// <summary>Remakes the shape after a change of size (a radius changed at run time, say).</summary>
+    protected void ShapeChanged() => members?.Rebuild(this);
+
+    protected internal override void OnCreate()
+    {
+        if (id == 0) id = Interlocked.Increment(ref nextId);
+        var scene = SceneObject.Scene!;
+        members = JoinWorld(scene);
+        members.Add(this);
+        scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
+    }
+
+    protected internal override void OnDestroy() => members?.Remove(this);
+    protected internal override void OnActiveChanged() => members?.Rebuild(this);
+    protected internal override void OnEnabledChanged() => members?.Rebuild(this);
+}
+
+/// <summary>
+/// A body moved by physics, in either world. Its settings are plain fields until the body exists;
+/// the body is made when the behaviour is created and removed when it goes. The fields are the
+/// truth: the world reads them before every step, so a toy may write them at any time.
+/// </summary>
+public abstract class PhysicsBody : Behaviour
+{
+    public float mass = 1f;
+
+    /// <summary>The mass the body was last given; 0 before it has one.</summary>
+    [NonSerialized] private float takenMass;
+    [NonSerialized] private protected IPhysicsMembers? members;
+
+    /// <summary>A mass no body can have (not positive, not finite) is refused with an error line; the body keeps the one it has.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (Refuses(value)) return;
+            mass = value;
+            members?.RefreshMass(this);
+        }
+    }
+
+    /// <summary>Whether the mass field was written since the body last took it.</summary>
+    internal bool MassPending => mass != takenMass; // a NaN never equals: it is pending, and refused when taken
+
+    /// <summary>The mass the body is to have now: the field's, or the last good one when the field holds a refused value.</summary>
+    internal float TakeMass()
+    {
+        if (Refuses(mass)) mass = takenMass > 0 ? takenMass : 1f;
+        return takenMass = mass;
+    }
+
+    private bool Refuses(float value)
+    {
+        if (value > 0 && float.IsFinite(value)) return false;
+        Log.Error($"{GetType().Name} on '{Name}': a mass of {value} is refused (a mass must be positive); it keeps {(takenMass > 0 ? takenMass : mass > 0 && float.IsFinite(mass) ? mass : 1f)}");
+        return true;
+    }
+
+    private protected abstract IPhysicsMembers JoinWorld(Scene scene);
+
+    protected internal override void OnCreate()
+    {
+        members = JoinWorld(SceneObject.Scene!);
+        members.Add(this);
+    }
+
+    protected internal override void OnDestroy() => members?.Remove(this);
+    protected internal override void OnActiveChanged() => members?.RefreshEnabled(this);
+    protected internal override void OnEnabledChanged() => members?.RefreshEnabled(this);
+}
