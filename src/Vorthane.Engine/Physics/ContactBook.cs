@@ -75,16 +75,8 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
             // Between bodies at rest nothing changes from step to step, so a pile that has gone to
             // sleep is not told of its contacts fifty times a second; they wake with the pile.
             if (kind == ContactKind.Stay && !pair.Trigger && !world.IsMoving(pair.A) && !world.IsMoving(pair.B)) continue;
-            if (pair.Trigger)
-            {
-                Trigger(pair.A, pair.B, kind);
-                Trigger(pair.B, pair.A, kind);
-            }
-            else
-            {
-                Collide(pair.A, pair.B, kind);
-                Collide(pair.B, pair.A, kind);
-            }
+            Tell(pair.A, pair.B, kind, pair.Trigger);
+            Tell(pair.B, pair.A, kind, pair.Trigger);
         }
     }
 
@@ -95,32 +87,8 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         events.Clear();
     }
 
-    private static void Trigger(TCollider self, TCollider other, ContactKind kind)
-    {
-        if (self.IsDestroyed) return;
-        foreach (var target in new ContactReceivers(self.SceneObject, self.BodyObject))
-        {
-            var list = target.Behaviours;
-            int count = list.Count;
-            for (int i = 0; i < count && i < list.Count; i++)
-            {
-                var b = list[i];
-                if (b.destroyed || !b.created) continue;
-                try
-                {
-                    switch (kind)
-                    {
-                        case ContactKind.Enter: (b as ITriggerEnterHandler<TCollider>)?.OnTriggerEnter(other); break;
-                        case ContactKind.Stay: (b as ITriggerStayHandler<TCollider>)?.OnTriggerStay(other); break;
-                        default: (b as ITriggerExitHandler<TCollider>)?.OnTriggerExit(other); break;
-                    }
-                }
-                catch (Exception e) { b.LogFailure($"trigger {kind}", e); }
-            }
-        }
-    }
-
-    private void Collide(TCollider self, TCollider other, ContactKind kind)
+    /// <summary>Tells the listeners on <paramref name="self"/>'s objects of its contact with <paramref name="other"/>.</summary>
+    private void Tell(TCollider self, TCollider other, ContactKind kind, bool trigger)
     {
         if (self.IsDestroyed) return;
         TCollision? collision = null;
@@ -134,18 +102,35 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
                 if (b.destroyed || !b.created) continue;
                 try
                 {
-                    switch (kind)
-                    {
-                        case ContactKind.Enter when b is ICollisionEnterHandler<TCollision> h:
-                            h.OnCollisionEnter(collision ??= world.Describe(self, other, kind)); break;
-                        case ContactKind.Stay when b is ICollisionStayHandler<TCollision> h:
-                            h.OnCollisionStay(collision ??= world.Describe(self, other, kind)); break;
-                        case ContactKind.Exit when b is ICollisionExitHandler<TCollision> h:
-                            h.OnCollisionExit(collision ??= world.Describe(self, other, kind)); break;
-                    }
+                    if (trigger) Trigger(b, other, kind);
+                    else Collide(b, self, other, kind, ref collision);
                 }
-                catch (Exception e) { b.LogFailure($"collision {kind}", e); }
+                catch (Exception e) { b.LogFailure(trigger ? $"trigger {kind}" : $"collision {kind}", e); }
             }
+        }
+    }
+
+    private static void Trigger(Behaviour b, TCollider other, ContactKind kind)
+    {
+        switch (kind)
+        {
+            case ContactKind.Enter: (b as ITriggerEnterHandler<TCollider>)?.OnTriggerEnter(other); break;
+            case ContactKind.Stay: (b as ITriggerStayHandler<TCollider>)?.OnTriggerStay(other); break;
+            default: (b as ITriggerExitHandler<TCollider>)?.OnTriggerExit(other); break;
+        }
+    }
+
+    /// <summary>The report is filled only when a behaviour listens, and once for all that do.</summary>
+    private void Collide(Behaviour b, TCollider self, TCollider other, ContactKind kind, ref TCollision? collision)
+    {
+        switch (kind)
+        {
+            case ContactKind.Enter when b is ICollisionEnterHandler<TCollision> h:
+                h.OnCollisionEnter(collision ??= world.Describe(self, other, kind)); break;
+            case ContactKind.Stay when b is ICollisionStayHandler<TCollision> h:
+                h.OnCollisionStay(collision ??= world.Describe(self, other, kind)); break;
+            case ContactKind.Exit when b is ICollisionExitHandler<TCollision> h:
+                h.OnCollisionExit(collision ??= world.Describe(self, other, kind)); break;
         }
     }
 }

@@ -13,6 +13,8 @@ internal interface IPhysicsMembers
     void RefreshEnabled(PhysicsBody body);
     /// <summary>Gives the body its (accepted) mass now.</summary>
     void RefreshMass(PhysicsBody body);
+    /// <summary>Reads the body's settings into it now and wakes it.</summary>
+    void RefreshBody(PhysicsBody body);
 }
 
 /// <summary>
@@ -43,6 +45,13 @@ public abstract class PhysicsCollider : Behaviour
 
     private protected abstract IPhysicsMembers JoinWorld(Scene scene);
 
+    /// <summary>Whether the collider is to have shapes: while it is on, and before its creation step (a scene being built).</summary>
+    internal bool Wanted => IsActiveAndEnabled || !created;
+
+    /// <summary>The rigidbody whose body the collider's shapes join: the nearest up its hierarchy that is (to be) in the world.</summary>
+    internal TBody? BodyToJoin<TBody>() where TBody : PhysicsBody =>
+        SceneObject.GetBehaviourInParent<TBody>() is { IsDestroyed: false } rb && (rb.IsActiveAndEnabled || !rb.created) ? rb : null;
+
     /// <summary>Remakes the shape after a change of size (a radius changed at run time, say).</summary>
     protected void ShapeChanged() => members?.Rebuild(this);
 
@@ -60,6 +69,25 @@ public abstract class PhysicsCollider : Behaviour
     protected internal override void OnEnabledChanged() => members?.Rebuild(this);
 }
 
+/// <summary>A collider of one world (<typeparamref name="TWorld"/>), whose shapes join bodies of <typeparamref name="TRigidbody"/>.</summary>
+public abstract class PhysicsCollider<TWorld, TRigidbody> : PhysicsCollider
+    where TWorld : SceneModule, new()
+    where TRigidbody : PhysicsBody
+{
+    /// <summary>The rigidbody whose body holds the shapes; empty while the collider is a static body of its own.</summary>
+    [NonSerialized] internal TRigidbody? attachedTo;
+    /// <summary>The transform's scale when the shapes were made: a change remakes them.</summary>
+    [NonSerialized] internal System.Numerics.Vector3 builtScale;
+
+    internal TWorld? World => members as TWorld;
+
+    public TRigidbody? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<TRigidbody>();
+
+    internal override SceneObject? BodyObject => attachedTo?.SceneObject;
+
+    private protected override IPhysicsMembers JoinWorld(Scene scene) => (IPhysicsMembers)scene.GetModule<TWorld>();
+}
+
 /// <summary>
 /// A body moved by physics, in either world. Its settings are plain fields until the body exists;
 /// the body is made when the behaviour is created and removed when it goes. The fields are the
@@ -68,6 +96,7 @@ public abstract class PhysicsCollider : Behaviour
 public abstract class PhysicsBody : Behaviour
 {
     public float mass = 1f;
+    public float angularDrag = 0.05f;
 
     /// <summary>The mass the body was last given; 0 before it has one.</summary>
     [NonSerialized] private float takenMass;
@@ -100,6 +129,13 @@ public abstract class PhysicsBody : Behaviour
         if (value > 0 && float.IsFinite(value)) return false;
         Log.Error($"{GetType().Name} on '{Name}': a mass of {value} is refused (a mass must be positive); it keeps {(takenMass > 0 ? takenMass : mass > 0 && float.IsFinite(mass) ? mass : 1f)}");
         return true;
+    }
+
+    /// <summary>Sets a field of the body's settings and has the body follow it at once.</summary>
+    private protected void Setting<T>(ref T field, T value)
+    {
+        field = value;
+        members?.RefreshBody(this);
     }
 
     private protected abstract IPhysicsMembers JoinWorld(Scene scene);

@@ -7,26 +7,18 @@ namespace Vorthane.Engine;
 /// The shape of an object for 2D physics. On an object with a <see cref="Rigidbody2D"/> (or under
 /// one) it is part of that body; alone it is a static body that follows its transform.
 /// </summary>
-public abstract class Collider2D : PhysicsCollider
+public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
 {
     public Vector2 offset;
     public PhysicsMaterial2D? sharedMaterial;
 
     [NonSerialized] internal List<Fixture>? fixtures;
-    [NonSerialized] internal Body? ownBody;
+    /// <summary>The collider's own static body, while it is part of no rigidbody.</summary>
     [NonSerialized] internal BodyLink<Body, Physics2DWorld.Pose>? ownLink;
-    [NonSerialized] internal Rigidbody2D? attachedTo;
-    [NonSerialized] internal Vector3 builtScale;
     [NonSerialized] internal int builtLayerVersion;
     [NonSerialized] internal bool builtTrigger;
 
-    internal Physics2DWorld? World => (Physics2DWorld?)members;
-
-    public Rigidbody2D? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<Rigidbody2D>();
-
-    internal override bool InWorld => fixtures is { Count: > 0 };
-    internal override SceneObject? BodyObject => attachedTo?.SceneObject;
-    private protected override IPhysicsMembers JoinWorld(Scene scene) => scene.GetModule<Physics2DWorld>();
+    internal override bool InWorld => fixtures is not null;
 
     /// <summary>Whether the world point lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 point)

@@ -5,10 +5,9 @@ namespace Vorthane.Engine;
 /// <summary>Queries and settings of the open scene's 2D physics.</summary>
 public static class Physics2D
 {
-    public const int IgnoreRaycastLayer = 2;
-    public const int AllLayers = ~0;
-    /// <summary>Every layer but "ignore ray cast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    public const int AllLayers = LayerCollisionMatrix.AllLayers;
+    /// <summary>Every layer but <see cref="SceneObject.IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultRaycastLayers = LayerCollisionMatrix.DefaultRaycastLayers;
 
     private static readonly LayerCollisionMatrix layers = new();
 

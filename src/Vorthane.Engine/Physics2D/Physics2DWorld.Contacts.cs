@@ -39,7 +39,7 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
     /// <summary>The touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>
     internal ContactPoint2D[] ContactPoints(Collider2D self, Collider2D other)
     {
-        var selfBody = self.attachedTo?.body ?? self.ownBody;
+        var selfBody = self.attachedTo?.body ?? self.ownLink?.Body;
         if (selfBody is null) return [];
         for (var edge = selfBody.ContactList; edge is not null; edge = edge.Next)
         {

@@ -15,15 +15,12 @@ namespace Vorthane.Engine;
 /// kept in step with their transforms, and the contacts turned into enter, stay and exit callbacks
 /// on the behaviours of both objects.
 /// </summary>
-public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPoseBridge<Body, Physics2DWorld.Pose>
+public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2D, Body, Physics2DWorld.Pose, Collision2D>, IPoseBridge<Body, Physics2DWorld.Pose>
 {
     /// <summary>Where a 2D body is: its point and its turn about z, in radians.</summary>
-    internal readonly record struct Pose(Vector2 Position, float Angle);
+    public readonly record struct Pose(Vector2 Position, float Angle);
 
     private readonly World world;
-    private readonly BodyLinks<Body, Pose> links;
-    private readonly List<Collider2D> colliders = [];
-    private readonly ContactBook<Collider2D, Collision2D> contacts;
 
     /// <summary>How far a continuous body must move in one step to be swept against other moving bodies.</summary>
     internal const float SweptStepDistance = 0.05f;
@@ -31,8 +28,6 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
     public Physics2DWorld()
     {
         world = new World(Gravity.ToAether());
-        links = new BodyLinks<Body, Pose>(this);
-        contacts = new ContactBook<Collider2D, Collision2D>(this);
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
     }
@@ -45,23 +40,10 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
 
     // ---- membership ----
 
-    void IPhysicsMembers.Add(PhysicsCollider collider) => Add((Collider2D)collider);
-    void IPhysicsMembers.Remove(PhysicsCollider collider) => Remove((Collider2D)collider);
-    void IPhysicsMembers.Rebuild(PhysicsCollider collider) => Rebuild((Collider2D)collider);
-    void IPhysicsMembers.Add(PhysicsBody body) => Add((Rigidbody2D)body);
-    void IPhysicsMembers.Remove(PhysicsBody body) => Remove((Rigidbody2D)body);
-    void IPhysicsMembers.RefreshEnabled(PhysicsBody body) => RefreshEnabled((Rigidbody2D)body);
-    void IPhysicsMembers.RefreshMass(PhysicsBody body) => RefreshMass((Rigidbody2D)body);
 
-    internal void Add(Rigidbody2D rb)
-    {
-        EnsureBody(rb);
-        // Colliders that were made before this body was a static body of their own; join them up.
-        foreach (var c in colliders)
-            if (c.fixtures is not null && c.attachedTo != rb && c.SceneObject.GetBehaviourInParent<Rigidbody2D>() == rb) Build(c);
-    }
+    private protected override void AddBody(Rigidbody2D rb) => EnsureBody(rb);
 
-    internal void Remove(Rigidbody2D rb)
+    private protected override void RemoveBody(Rigidbody2D rb)
     {
         if (rb.body is null) return;
         var body = rb.body;
@@ -73,31 +55,14 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
             if (c.attachedTo == rb) { c.fixtures = null; c.attachedTo = null; Build(c); }
     }
 
-    internal void Add(Collider2D c)
-    {
-        if (!colliders.Contains(c)) colliders.Add(c);
-        Build(c);
-    }
-
-    internal void Remove(Collider2D c)
-    {
-        Unbuild(c);
-        colliders.Remove(c);
-    }
-
-    internal void Rebuild(Collider2D c)
-    {
-        if (colliders.Contains(c)) Build(c);
-    }
-
-    internal void RefreshEnabled(Rigidbody2D rb)
+    internal override void RefreshEnabled(Rigidbody2D rb)
     {
         if (rb.body is null) return;
         rb.body.Enabled = rb.IsActiveAndEnabled;
         foreach (var c in colliders) if (c.attachedTo == rb) Build(c);
     }
 
-    internal void RefreshBody(Rigidbody2D rb)
+    internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
         body.BodyType = ToAether(rb.bodyType);
@@ -106,7 +71,7 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
         RefreshMass(rb);
     }
 
-    internal void RefreshMass(Rigidbody2D rb)
+    internal override void RefreshMass(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
         var mass = rb.TakeMass();
@@ -172,32 +137,23 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
         _ => BodyType.Dynamic,
     };
 
-    private void Unbuild(Collider2D c)
+    private protected override void Unbuild(Collider2D c)
     {
         if (c.fixtures is not null && c.attachedTo?.body is { } body)
         {
             foreach (var f in c.fixtures) body.Remove(f);
             RefreshMass(c.attachedTo);
         }
-        if (c.ownBody is not null)
-        {
-            links.Remove(c.ownBody);
-            world.Remove(c.ownBody);
-        }
-        c.fixtures = null;
-        c.ownBody = null;
-        c.ownLink = null;
-        c.attachedTo = null;
+        if (c.ownLink is { } own) { links.Remove(own.Body); world.Remove(own.Body); }
+        (c.fixtures, c.ownLink, c.attachedTo) = (null, null, null);
     }
 
     /// <summary>(Re)makes a collider's fixtures from its current settings, transform and layer.</summary>
-    private void Build(Collider2D c)
+    private protected override void Build(Collider2D c)
     {
         Unbuild(c);
-        if (!c.IsActiveAndEnabled && c.created) return;
-
-        var rb = c.SceneObject.GetBehaviourInParent<Rigidbody2D>();
-        if (rb is { IsDestroyed: false } && (rb.IsActiveAndEnabled || !rb.created))
+        if (!c.Wanted) return;
+        if (c.BodyToJoin<Rigidbody2D>() is { } rb)
         {
             c.attachedTo = rb;
             var body = EnsureBody(rb);
@@ -209,7 +165,6 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
             var t = c.Transform;
             var own = world.CreateBody(t.Position.XY().ToAether(), Convert2D.AngleZ(t.Rotation), BodyType.Static);
             own.Tag = c;
-            c.ownBody = own;
             AddFixtures(c, own, t);
             c.ownLink = links.Add(own, t, null);
         }
@@ -262,9 +217,6 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
         body.SetTransform(pose.Position.ToAether(), pose.Angle);
         body.Awake = true;
     }
-
-    /// <summary>Pushes transforms moved by code into their bodies.</summary>
-    public void SyncTransforms() => links.PushMovedTransforms();
 
     /// <summary>Pushes the transform of the collider's body alone, when code moved it.</summary>
     internal void PushMovedTransform(Collider2D c)
@@ -363,9 +315,7 @@ public sealed partial class Physics2DWorld : SceneModule, IPhysicsMembers, IPose
     protected internal override void Dispose()
     {
         world.Clear();
-        links.Clear();
-        colliders.Clear();
-        contacts.Clear();
+        base.Dispose();
     }
 
     /// <summary>Turns a collider's outline into Aether shapes in the space of the body it joins.</summary>

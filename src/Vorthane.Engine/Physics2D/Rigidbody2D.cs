@@ -7,22 +7,16 @@ namespace Vorthane.Engine;
 /// A body moved by 2D physics. After each physics step the body's pose is written to the
 /// transform; a transform moved by code is pushed into the body before the next step or query.
 /// </summary>
-public sealed class Rigidbody2D : PhysicsBody
+public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     public float gravityScale = 1f;
     public float linearDrag;
-    public float angularDrag = 0.05f;
     public bool freezeRotation;
     public CollisionDetectionMode2D collisionDetectionMode = CollisionDetectionMode2D.Discrete;
 
     [NonSerialized] internal Body? body;
     [NonSerialized] internal BodyLink<Body, Physics2DWorld.Pose>? link;
-    [NonSerialized] internal Vector2 pendingForce;
-    [NonSerialized] internal float pendingTorque;
-    [NonSerialized] internal Vector2 pendingVelocity;
-    [NonSerialized] internal float pendingAngularVelocity;
-    [NonSerialized] internal Vector2? moveTarget;
     /// <summary>The forces added since the last step, which the world reads to foresee how fast the body will go.</summary>
     [NonSerialized] internal Vector2 stepForce;
     /// <summary>How far the body's shapes reach from its origin, for the sweep of its far end as it turns.</summary>
@@ -49,17 +43,9 @@ public sealed class Rigidbody2D : PhysicsBody
         }
     }
 
-    public float GravityScale
-    {
-        get => gravityScale;
-        set { gravityScale = value; World?.RefreshBody(this); }
-    }
+    public float GravityScale { get => gravityScale; set => Setting(ref gravityScale, value); }
 
-    public RigidbodyType2D BodyType
-    {
-        get => bodyType;
-        set { bodyType = value; World?.RefreshBody(this); }
-    }
+    public RigidbodyType2D BodyType { get => bodyType; set => Setting(ref bodyType, value); }
 
     public bool IsKinematic
     {

@@ -8,26 +8,18 @@ namespace Vorthane.Engine;
 /// The shape of an object for 3D physics. On an object with a <see cref="Rigidbody"/> (or under
 /// one) it is part of that body; alone it is a static body that follows its transform.
 /// </summary>
-public abstract class Collider : PhysicsCollider
+public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
 {
     /// <summary>The shape's centre in the object's own space.</summary>
     public Vector3 center;
     public PhysicsMaterial? sharedMaterial;
 
     [NonSerialized] internal RigidBodyShape? shape;
-    [NonSerialized] internal JBody? ownBody;
-    [NonSerialized] internal Rigidbody? attachedTo;
+    /// <summary>The collider's own static body, while it is part of no rigidbody.</summary>
     [NonSerialized] internal BodyLink<JBody, Physics3DWorld.Pose>? ownLink;
-    [NonSerialized] internal Vector3 builtScale;
     [NonSerialized] internal ShapeSettings builtSettings;
 
-    internal Physics3DWorld? World => (Physics3DWorld?)members;
-
-    public Rigidbody? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<Rigidbody>();
-
     internal override bool InWorld => shape is not null;
-    internal override SceneObject? BodyObject => attachedTo?.SceneObject;
-    private protected override IPhysicsMembers JoinWorld(Scene scene) => scene.GetModule<Physics3DWorld>();
 
     public Vector3 Center
     {

@@ -14,15 +14,12 @@ namespace Vorthane.Engine;
 /// step with their transforms, hinge joints, and the contacts turned into enter, stay and exit
 /// callbacks on the behaviours of both objects.
 /// </summary>
-public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPoseBridge<JBody, Physics3DWorld.Pose>
+public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, JBody, Physics3DWorld.Pose, Collision>, IPoseBridge<JBody, Physics3DWorld.Pose>
 {
     /// <summary>Where a 3D body is.</summary>
-    internal readonly record struct Pose(Vector3 Position, Quaternion Rotation);
+    public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
     private readonly World world;
-    private readonly BodyLinks<JBody, Pose> links;
-    private readonly ContactBook<Collider, Collision> contacts;
-    private readonly List<Collider> colliders = [];
     private readonly List<HingeJoint> hinges = [];
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> shapeIds = [];
@@ -35,8 +32,6 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
         world = new World { Gravity = Physics.DefaultGravity.ToJitter(), SubstepCount = 2 };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new LayerFilter(this);
-        links = new BodyLinks<JBody, Pose>(this);
-        contacts = new ContactBook<Collider, Collision>(this);
         rayPre = AcceptsProxy;
         rayPost = AcceptsHit;
     }
@@ -54,37 +49,24 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
 
     // ---- membership ----
 
-    void IPhysicsMembers.Add(PhysicsCollider collider) => Add((Collider)collider);
-    void IPhysicsMembers.Remove(PhysicsCollider collider) => Remove((Collider)collider);
-    void IPhysicsMembers.Rebuild(PhysicsCollider collider) => Rebuild((Collider)collider);
-    void IPhysicsMembers.Add(PhysicsBody body) => Add((Rigidbody)body);
-    void IPhysicsMembers.Remove(PhysicsBody body) => Remove((Rigidbody)body);
-    void IPhysicsMembers.RefreshEnabled(PhysicsBody body) => RefreshEnabled((Rigidbody)body);
-    void IPhysicsMembers.RefreshMass(PhysicsBody body) => RefreshMass((Rigidbody)body);
 
-    internal void Add(Rigidbody rb)
-    {
-        EnsureBody(rb);
-        // Colliders made before this body were static bodies of their own; join them up.
-        foreach (var c in colliders.ToArray())
-            if (c.shape is not null && c.attachedTo != rb && c.SceneObject.GetBehaviourInParent<Rigidbody>() == rb) Build(c);
-    }
+    private protected override void AddBody(Rigidbody rb) => EnsureBody(rb);
 
-    internal void Remove(Rigidbody rb)
+    private protected override void RemoveBody(Rigidbody rb)
     {
         if (rb.body is null) return;
         var attached = colliders.Where(c => c.attachedTo == rb).ToArray();
-        RemoveBody(rb);
+        TakeOutBody(rb);
         // Its colliders become static bodies of their own, but not before the next step or query:
         // when the whole object goes, they go too in a moment, and making bodies for them is waste.
         foreach (var c in attached) { c.shape = null; c.attachedTo = null; orphans.Add(c); }
     }
 
-    internal void RefreshEnabled(Rigidbody rb)
+    internal override void RefreshEnabled(Rigidbody rb)
     {
         if (rb.IsActiveAndEnabled)
         {
-            if (rb.body is null) Add(rb);
+            if (rb.body is null) ((IPhysicsMembers)this).Add(rb);
             return;
         }
         // A body switched off leaves the world; its velocity is kept for when it comes back.
@@ -92,11 +74,11 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
         {
             rb.pendingVelocity = rb.body.Velocity.ToNumerics();
             rb.pendingAngularVelocity = rb.body.AngularVelocity.ToNumerics();
-            Remove(rb);
+            RemoveBody(rb);
         }
     }
 
-    private void RemoveBody(Rigidbody rb)
+    private void TakeOutBody(Rigidbody rb)
     {
         var body = rb.body!;
         foreach (var h in hinges) if (h.joint is not null && (h.joint.Body1 == body || h.joint.Body2 == body)) UnbuildJoint(h);
@@ -107,7 +89,7 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
         world.Remove(body);
     }
 
-    internal void RefreshBody(Rigidbody rb)
+    internal override void RefreshBody(Rigidbody rb)
     {
         if (rb.body is not { } body) return;
         ApplySettings(rb, body);
@@ -133,7 +115,7 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
         if (rb.MassPending) SetMass(rb, body);
     }
 
-    internal void RefreshMass(Rigidbody rb)
+    internal override void RefreshMass(Rigidbody rb)
     {
         if (rb.body is { } body) SetMass(rb, body);
     }
@@ -141,23 +123,6 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
     private static void SetMass(Rigidbody rb, JBody body)
     {
         body.SetMassInertia(rb.TakeMass());
-    }
-
-    internal void Add(Collider c)
-    {
-        if (!colliders.Contains(c)) colliders.Add(c);
-        Build(c);
-    }
-
-    internal void Remove(Collider c)
-    {
-        Unbuild(c);
-        colliders.Remove(c);
-    }
-
-    internal void Rebuild(Collider c)
-    {
-        if (colliders.Contains(c)) Build(c);
     }
 
     internal void Add(HingeJoint h)
@@ -220,7 +185,7 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
         shapeIds.Remove(c.shape.ShapeId);
     }
 
-    private void Unbuild(Collider c)
+    private protected override void Unbuild(Collider c)
     {
         if (c.shape is not null)
         {
@@ -231,36 +196,28 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
                 RefreshMass(c.attachedTo);
             }
         }
-        if (c.ownBody is not null)
-        {
-            links.Remove(c.ownBody);
-            world.Remove(c.ownBody);
-        }
-        c.shape = null;
-        c.ownBody = null;
-        c.ownLink = null;
-        c.attachedTo = null;
+        if (c.ownLink is { } own) { links.Remove(own.Body); world.Remove(own.Body); }
+        (c.shape, c.ownLink, c.attachedTo) = (null, null, null);
     }
 
     /// <summary>(Re)makes a collider's shape from its current settings and transform.</summary>
-    private void Build(Collider c)
+    private protected override void Build(Collider c)
     {
         Unbuild(c);
-        if (!c.IsActiveAndEnabled && c.created) return;
+        if (!c.Wanted) return;
         c.builtScale = c.Transform.LossyScale;
         c.builtSettings = c.CurrentSettings;
 
-        var rb = c.SceneObject.GetBehaviourInParent<Rigidbody>();
+        var rb = c.BodyToJoin<Rigidbody>();
         JBody body;
         Transform bodyTransform;
-        if (rb is { IsDestroyed: false } && (rb.IsActiveAndEnabled || !rb.created))
+        if (rb is not null)
         {
             body = EnsureBody(rb);
             bodyTransform = rb.Transform;
         }
         else
         {
-            rb = null;
             var t = c.Transform;
             body = world.CreateRigidBody();
             body.Tag = c;
@@ -296,7 +253,6 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
         }
         else
         {
-            c.ownBody = body;
             c.ownLink = links.Add(body, c.Transform, null);
         }
     }
@@ -340,7 +296,7 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
     }
 
     /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale or size changed.</summary>
-    public void SyncTransforms()
+    public override void SyncTransforms()
     {
         if (orphans.Count > 0)
         {
@@ -350,7 +306,7 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
         }
         for (int i = 0; i < colliders.Count; i++)
             if (ShapeChanged(colliders[i])) Build(colliders[i]);
-        links.PushMovedTransforms();
+        base.SyncTransforms();
     }
 
     private static bool ShapeChanged(Collider c) =>
@@ -432,13 +388,11 @@ public sealed partial class Physics3DWorld : SceneModule, IPhysicsMembers, IPose
 
     protected internal override void Dispose()
     {
-        links.Clear();
-        colliders.Clear();
+        base.Dispose();
         hinges.Clear();
         orphans.Clear();
         shapeOwners.Clear();
         shapeIds.Clear();
-        contacts.Clear();
         world.Dispose();
     }
 }

@@ -8,44 +8,26 @@ namespace Vorthane.Engine;
 /// transform; a transform moved by code is pushed into the body before the next step or query.
 /// Colliders on its object and below it are its shapes.
 /// </summary>
-public sealed class Rigidbody : PhysicsBody
+public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
 {
     public bool useGravity = true;
     public bool isKinematic;
     /// <summary>Share of the velocity lost per second (0: none).</summary>
     public float drag;
-    public float angularDrag = 0.05f;
     public RigidbodyConstraints constraints;
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
 
     [NonSerialized] internal JBody? body;
     [NonSerialized] internal BodyLink<JBody, Physics3DWorld.Pose>? link;
-    [NonSerialized] internal Vector3 pendingVelocity;
-    [NonSerialized] internal Vector3 pendingAngularVelocity;
-    [NonSerialized] internal Vector3 pendingForce;
-    [NonSerialized] internal Vector3 pendingTorque;
-    [NonSerialized] internal Vector3? moveTarget;
 
     internal Physics3DWorld? World => (Physics3DWorld?)members;
 
-    public bool UseGravity
-    {
-        get => useGravity;
-        set { useGravity = value; World?.RefreshBody(this); }
-    }
+    public bool UseGravity { get => useGravity; set => Setting(ref useGravity, value); }
 
-    public bool IsKinematic
-    {
-        get => isKinematic;
-        set { isKinematic = value; World?.RefreshBody(this); }
-    }
+    public bool IsKinematic { get => isKinematic; set => Setting(ref isKinematic, value); }
 
     /// <summary>The frozen axes. Setting <see cref="RigidbodyConstraints.None"/> clears them all.</summary>
-    public RigidbodyConstraints Constraints
-    {
-        get => constraints;
-        set { constraints = value; World?.RefreshBody(this); }
-    }
+    public RigidbodyConstraints Constraints { get => constraints; set => Setting(ref constraints, value); }
 
     /// <summary>Whether any position or rotation axis is frozen.</summary>
     public bool HasAnyConstraint => constraints != RigidbodyConstraints.None;

@@ -1,0 +1,79 @@
+namespace Vorthane.Engine;
+
+/// <summary>
+/// What a scene's physics world does alike in 2D and 3D: the list of its colliders, with each
+/// membership change sent to the world's own way of making and removing bodies and shapes; the
+/// links that keep bodies (<typeparamref name="TBody"/>) and transforms in step; the contact book.
+/// A world says how its library reads and writes a pose and describes a contact.
+/// </summary>
+public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollision> : SceneModule, IPhysicsMembers
+    where TCollider : PhysicsCollider
+    where TRigidbody : PhysicsBody
+    where TBody : class
+    where TPose : struct, IEquatable<TPose>
+    where TCollision : class
+{
+    private protected readonly List<TCollider> colliders = [];
+    private protected readonly BodyLinks<TBody, TPose> links;
+    private protected readonly ContactBook<TCollider, TCollision> contacts;
+
+    private protected PhysicsWorld()
+    {
+        links = new BodyLinks<TBody, TPose>((IPoseBridge<TBody, TPose>)this);
+        contacts = new ContactBook<TCollider, TCollision>((IContactWorld<TCollider, TCollision>)this);
+    }
+
+    /// <summary>Pushes transforms moved by code into their bodies now.</summary>
+    public virtual void SyncTransforms() => links.PushMovedTransforms();
+
+    void IPhysicsMembers.Add(PhysicsCollider collider)
+    {
+        var c = (TCollider)collider;
+        if (!colliders.Contains(c)) colliders.Add(c);
+        Build(c);
+    }
+
+    void IPhysicsMembers.Remove(PhysicsCollider collider)
+    {
+        Unbuild((TCollider)collider);
+        colliders.Remove((TCollider)collider);
+    }
+
+    void IPhysicsMembers.Rebuild(PhysicsCollider collider)
+    {
+        if (colliders.Contains((TCollider)collider)) Build((TCollider)collider);
+    }
+
+    void IPhysicsMembers.Add(PhysicsBody body)
+    {
+        var rb = (TRigidbody)body;
+        AddBody(rb);
+        // Colliders made before this body were static bodies of their own; join them up.
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.InWorld && c.BodyObject != rb.SceneObject && c.SceneObject.GetBehaviourInParent<TRigidbody>() == rb) Build(c);
+        }
+    }
+
+    void IPhysicsMembers.Remove(PhysicsBody body) => RemoveBody((TRigidbody)body);
+    void IPhysicsMembers.RefreshEnabled(PhysicsBody body) => RefreshEnabled((TRigidbody)body);
+    void IPhysicsMembers.RefreshMass(PhysicsBody body) => RefreshMass((TRigidbody)body);
+    void IPhysicsMembers.RefreshBody(PhysicsBody body) => RefreshBody((TRigidbody)body);
+
+    /// <summary>(Re)makes the collider's shapes from its current settings and transform, on its rigidbody's body or a static body of its own.</summary>
+    private protected abstract void Build(TCollider c);
+    private protected abstract void Unbuild(TCollider c);
+    private protected abstract void AddBody(TRigidbody rb);
+    private protected abstract void RemoveBody(TRigidbody rb);
+    internal abstract void RefreshEnabled(TRigidbody rb);
+    internal abstract void RefreshMass(TRigidbody rb);
+    internal abstract void RefreshBody(TRigidbody rb);
+
+    protected internal override void Dispose()
+    {
+        colliders.Clear();
+        links.Clear();
+        contacts.Clear();
+    }
+}
