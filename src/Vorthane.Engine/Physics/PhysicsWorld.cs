@@ -62,7 +62,14 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
     void IPhysicsMembers.RefreshBody(PhysicsBody body) => RefreshBody((TRigidbody)body);
 
     /// <summary>(Re)makes the collider's shapes from its current settings and transform, on its rigidbody's body or a static body of its own.</summary>
-    private protected abstract void Build(TCollider c);
+    private protected void Build(TCollider c)
+    {
+        Unbuild(c);
+        if (c.Wanted) MakeShapes(c, c.BodyToJoin<TRigidbody>());
+    }
+
+    /// <summary>Makes the shapes of a collider that has none, on the rigidbody's body or (with none) a static body of its own.</summary>
+    private protected abstract void MakeShapes(TCollider c, TRigidbody? rb);
     private protected abstract void Unbuild(TCollider c);
     private protected abstract void AddBody(TRigidbody rb);
     private protected abstract void RemoveBody(TRigidbody rb);

@@ -148,12 +148,10 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         (c.fixtures, c.ownLink, c.attachedTo) = (null, null, null);
     }
 
-    /// <summary>(Re)makes a collider's fixtures from its current settings, transform and layer.</summary>
-    private protected override void Build(Collider2D c)
+    /// <summary>Makes a collider's fixtures from its current settings, transform and layer.</summary>
+    private protected override void MakeShapes(Collider2D c, Rigidbody2D? rb)
     {
-        Unbuild(c);
-        if (!c.Wanted) return;
-        if (c.BodyToJoin<Rigidbody2D>() is { } rb)
+        if (rb is not null)
         {
             c.attachedTo = rb;
             var body = EnsureBody(rb);

@@ -200,15 +200,11 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
         (c.shape, c.ownLink, c.attachedTo) = (null, null, null);
     }
 
-    /// <summary>(Re)makes a collider's shape from its current settings and transform.</summary>
-    private protected override void Build(Collider c)
+    /// <summary>Makes a collider's shape from its current settings and transform.</summary>
+    private protected override void MakeShapes(Collider c, Rigidbody? rb)
     {
-        Unbuild(c);
-        if (!c.Wanted) return;
         c.builtScale = c.Transform.LossyScale;
         c.builtSettings = c.CurrentSettings;
-
-        var rb = c.BodyToJoin<Rigidbody>();
         JBody body;
         Transform bodyTransform;
         if (rb is not null)
