@@ -31,6 +31,9 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     private HashSet<Pair> touchingBefore = [];
     private readonly List<(Pair Pair, ContactKind Kind)> events = [];
 
+    /// <summary>Whether any trigger overlap goes on: its stays are told every step, at rest too.</summary>
+    public bool HasTriggerPairs { get; private set; }
+
     /// <summary>Starts this step's list of touching pairs; last step's is kept to compare.</summary>
     public void Begin()
     {
@@ -56,8 +59,12 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
                 touching.Add(pair);
 
         events.Clear();
+        HasTriggerPairs = false;
         foreach (var pair in touching)
+        {
             events.Add((pair, touchingBefore.Contains(pair) ? ContactKind.Stay : ContactKind.Enter));
+            HasTriggerPairs |= pair.Trigger;
+        }
         foreach (var pair in touchingBefore)
             if (!touching.Contains(pair)) events.Add((pair, ContactKind.Exit));
         // Set order is not creation order; sort so callbacks come in a repeatable order.
@@ -85,6 +92,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         touching.Clear();
         touchingBefore.Clear();
         events.Clear();
+        HasTriggerPairs = false;
     }
 
     /// <summary>Tells the listeners on <paramref name="self"/>'s objects of its contact with <paramref name="other"/>.</summary>

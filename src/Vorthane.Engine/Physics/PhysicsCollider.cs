@@ -15,6 +15,8 @@ internal interface IPhysicsMembers
     void RefreshMass(PhysicsBody body);
     /// <summary>Reads the body's settings into it now and wakes it.</summary>
     void RefreshBody(PhysicsBody body);
+    /// <summary>Tells the world that a body was woken, pushed or moved by code, so the next step is a whole one.</summary>
+    void Stir();
 }
 
 /// <summary>
@@ -130,6 +132,9 @@ public abstract class PhysicsBody : Behaviour
         Log.Error($"{GetType().Name} on '{Name}': a mass of {value} is refused (a mass must be positive); it keeps {(takenMass > 0 ? takenMass : mass > 0 && float.IsFinite(mass) ? mass : 1f)}");
         return true;
     }
+
+    /// <summary>Tells the world that code woke, pushed or moved the body.</summary>
+    private protected void Stir() => members?.Stir();
 
     /// <summary>Sets a field of the body's settings and has the body follow it at once.</summary>
     private protected void Setting<T>(ref T field, T value)

@@ -28,6 +28,7 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
 
     void IPhysicsMembers.Add(PhysicsCollider collider)
     {
+        stirred = true;
         var c = (TCollider)collider;
         if (!colliders.Contains(c)) colliders.Add(c);
         Build(c);
@@ -35,17 +36,20 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
 
     void IPhysicsMembers.Remove(PhysicsCollider collider)
     {
+        stirred = true;
         Unbuild((TCollider)collider);
         colliders.Remove((TCollider)collider);
     }
 
     void IPhysicsMembers.Rebuild(PhysicsCollider collider)
     {
+        stirred = true;
         if (colliders.Contains((TCollider)collider)) Build((TCollider)collider);
     }
 
     void IPhysicsMembers.Add(PhysicsBody body)
     {
+        stirred = true;
         var rb = (TRigidbody)body;
         AddBody(rb);
         // Colliders made before this body were static bodies of their own; join them up.
@@ -56,10 +60,43 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
         }
     }
 
-    void IPhysicsMembers.Remove(PhysicsBody body) => RemoveBody((TRigidbody)body);
-    void IPhysicsMembers.RefreshEnabled(PhysicsBody body) => RefreshEnabled((TRigidbody)body);
-    void IPhysicsMembers.RefreshMass(PhysicsBody body) => RefreshMass((TRigidbody)body);
-    void IPhysicsMembers.RefreshBody(PhysicsBody body) => RefreshBody((TRigidbody)body);
+    void IPhysicsMembers.Remove(PhysicsBody body) { stirred = true; RemoveBody((TRigidbody)body); }
+    void IPhysicsMembers.RefreshEnabled(PhysicsBody body) { stirred = true; RefreshEnabled((TRigidbody)body); }
+    void IPhysicsMembers.RefreshMass(PhysicsBody body) { stirred = true; RefreshMass((TRigidbody)body); }
+    void IPhysicsMembers.RefreshBody(PhysicsBody body) { stirred = true; RefreshBody((TRigidbody)body); }
+    void IPhysicsMembers.Stir() => stirred = true;
+
+    // ---- the quiet step ----
+    // A pile at rest is most of what a toy's world is most of the time, and then the library's own
+    // step costs next to nothing: it skips sleeping bodies. Going over every body to push, write
+    // back and read contacts would cost many times that, and find nothing. So a step after which
+    // every body was still, with nothing woken, moved or changed by code since, is left to the
+    // library alone. Fields written by code on a resting body have no effect until it moves; a
+    // whole step every so often still reads them (and remade shapes) within a fraction of a second.
+
+    /// <summary>How many quiet steps in a row at most, before a whole one looks at every field again.</summary>
+    private const int WholeStepEvery = 25;
+
+    private bool stirred = true;
+    private bool allStill;
+    private long transformsSeen = -1;
+    private int quietSteps;
+
+    /// <summary>Whether this step may be left to the library alone (see above).</summary>
+    private protected bool CanStepQuietly()
+    {
+        if (stirred || !allStill || contacts.HasTriggerPairs || Transform.Changes != transformsSeen) return false;
+        return ++quietSteps < WholeStepEvery;
+    }
+
+    /// <summary>Ends a whole step: notes whether any body still moves, and how the transforms stand after the write-back.</summary>
+    private protected void EndWholeStep(bool anyMoving)
+    {
+        allStill = !anyMoving;
+        stirred = false;
+        transformsSeen = Transform.Changes;
+        quietSteps = 0;
+    }
 
     /// <summary>(Re)makes the collider's shapes from its current settings and transform, on its rigidbody's body or a static body of its own.</summary>
     private protected void Build(TCollider c)

@@ -65,7 +65,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
-        body.BodyType = ToAether(rb.bodyType);
+        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; sweepingStill = null; }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.Awake = true;
         RefreshMass(rb);
@@ -126,6 +126,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         rb.pendingForce = Vector2.Zero;
         rb.pendingTorque = 0;
         rb.link = links.Add(body, t, rb);
+        sweepingStill = null;
         body.Enabled = rb.IsActiveAndEnabled || !rb.created;
         return body;
     }
@@ -165,6 +166,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             own.Tag = c;
             AddFixtures(c, own, t);
             c.ownLink = links.Add(own, t, null);
+            sweepingStill = null;
         }
         c.RememberBuiltShape();
         c.builtScale = c.Transform.LossyScale;
@@ -229,7 +231,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private void ApplySettings(Rigidbody2D rb, Body body)
     {
         var type = ToAether(rb.bodyType);
-        if (body.BodyType != type) { body.BodyType = type; RefreshMass(rb); }
+        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; sweepingStill = null; RefreshMass(rb); }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.LinearDamping = rb.linearDrag;
         body.AngularDamping = rb.angularDrag;
@@ -260,10 +262,17 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     protected internal override void PhysicsStep(float dt)
     {
-        RefreshShapes();
-        SyncTransforms();
         var g = Gravity;
         world.Gravity = g.ToAether();
+        if (builtMatrixVersion == Physics2D.LayerMatrixVersion && CanStepQuietly())
+        {
+            world.Step(dt);
+            return;
+        }
+
+        RefreshShapes();
+        SyncTransforms();
+        bool anyFast = false;
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
@@ -278,27 +287,51 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
                 body.Awake = true;
             }
+            bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
+            anyFast |= fast;
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
             // pile of them at rest that costs ten times the rest of the step. A body that moves less
             // than a few hundredths of a unit in a step, now or by the end of this step under the
             // forces already on it, cannot pass through anything the discrete solver would miss, so
-            // a continuous body is swept only while it moves faster. (Against static bodies every
-            // dynamic body is swept anyway.)
+            // a continuous body is swept only while it moves faster.
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
-                body.IsBullet = MovesFarInStep(rb, body, g, dt);
+                body.IsBullet = fast;
         }
+        SweepAgainstStill(anyFast);
 
         world.Step(dt);
+        bool anyMoving = false;
         for (int i = 0; i < links.Count; i++)
         {
             if (links[i].Rigidbody is not Rigidbody2D rb) continue;
+            var body = links[i].Body;
             rb.stepForce = Vector2.Zero;
-            if (rb.moveTarget is not null) { rb.moveTarget = null; links[i].Body.LinearVelocity = AVector2.Zero; }
+            if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
+            anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
         }
         links.WriteMovedBodies();
+        // Before the callbacks, so what they wake or move makes the next step a whole one.
+        EndWholeStep(anyMoving);
 
         CollectContacts();
         contacts.Dispatch();
+    }
+
+    /// <summary>Whether static and kinematic bodies now take part in swept tests; empty when bodies came or changed since.</summary>
+    private bool? sweepingStill;
+
+    /// <summary>
+    /// Against static and kinematic bodies Aether sweeps every moving dynamic body (a time-of-impact
+    /// test against each it nears), and makes two small arrays for each test, every step. Only a
+    /// body that moves far in a step can pass through what the discrete solver would catch, so the
+    /// bodies that do not move by physics take part in swept tests only while some body is fast.
+    /// </summary>
+    private void SweepAgainstStill(bool on)
+    {
+        if (on == sweepingStill) return;
+        sweepingStill = on;
+        for (int i = 0; i < links.Count; i++)
+            if (links[i].Body.BodyType != BodyType.Dynamic) links[i].Body.IgnoreCCD = !on;
     }
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)

@@ -28,6 +28,7 @@ public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
         set
         {
             pendingVelocity = value;
+            Stir();
             if (body is not null) { body.LinearVelocity = value.ToAether(); body.Awake = true; }
         }
     }
@@ -39,6 +40,7 @@ public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
         set
         {
             pendingAngularVelocity = value;
+            Stir();
             if (body is not null) { body.AngularVelocity = Convert2D.ToRadians(value); body.Awake = true; }
         }
     }
@@ -68,6 +70,7 @@ public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y)) throw new ArgumentException("the force must be finite", nameof(force));
         if (bodyType != RigidbodyType2D.Dynamic) return;
+        Stir();
         if (mode == ForceMode2D.Impulse)
         {
             if (body is not null) body.ApplyLinearImpulse(force.ToAether());
@@ -81,16 +84,22 @@ public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (bodyType != RigidbodyType2D.Dynamic) return;
+        Stir();
         if (body is null) { pendingTorque += torque; return; }
         if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(torque);
         else body.ApplyTorque(torque);
     }
 
     /// <summary>Moves a kinematic body to the point over the next step, pushing what it meets.</summary>
-    public void MovePosition(Vector2 position) => moveTarget = position;
+    public void MovePosition(Vector2 position)
+    {
+        moveTarget = position;
+        Stir();
+    }
 
     public void WakeUp()
     {
+        Stir();
         if (body is not null) body.Awake = true;
     }
 

@@ -127,17 +127,23 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     internal void Add(HingeJoint h)
     {
+        ((IPhysicsMembers)this).Stir();
         if (!hinges.Contains(h)) hinges.Add(h);
         h.world = this;
     }
 
     internal void Remove(HingeJoint h)
     {
+        ((IPhysicsMembers)this).Stir();
         UnbuildJoint(h);
         hinges.Remove(h);
     }
 
-    internal void Rebuild(HingeJoint h) => UnbuildJoint(h); // made again at the next step
+    internal void Rebuild(HingeJoint h)
+    {
+        ((IPhysicsMembers)this).Stir();
+        UnbuildJoint(h); // made again at the next step
+    }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
@@ -351,6 +357,13 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     protected internal override void PhysicsStep(float dt)
     {
+        triggersSeen.Clear();
+        if (orphans.Count == 0 && CanStepQuietly())
+        {
+            world.Step(dt, false);
+            return;
+        }
+
         SyncTransforms();
         BuildJoints();
         for (int i = 0; i < links.Count; i++)
@@ -371,12 +384,19 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
             }
         }
 
-        triggersSeen.Clear();
         world.Step(dt, false);
 
+        bool anyMoving = false;
         for (int i = 0; i < links.Count; i++)
-            if (links[i].Rigidbody is Rigidbody { moveTarget: not null } rb) { rb.moveTarget = null; links[i].Body.Velocity = JVector.Zero; }
+        {
+            if (links[i].Rigidbody is not Rigidbody rb) continue;
+            var body = links[i].Body;
+            if (rb.moveTarget is not null) { rb.moveTarget = null; body.Velocity = JVector.Zero; }
+            anyMoving |= body.IsActive && body.MotionType != MotionType.Static;
+        }
         links.WriteMovedBodies();
+        // Before the callbacks, so what they wake or move makes the next step a whole one.
+        EndWholeStep(anyMoving);
 
         CollectContacts();
         contacts.Dispatch();

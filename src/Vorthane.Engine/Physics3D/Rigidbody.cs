@@ -41,6 +41,7 @@ public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
         {
             CheckFinite(value, nameof(value));
             pendingVelocity = value;
+            Stir();
             // Frozen axes drop velocity as it is set, so fields changed just before must count first.
             if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.Velocity = value.ToJitter(); }
         }
@@ -54,6 +55,7 @@ public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
         {
             CheckFinite(value, nameof(value));
             pendingAngularVelocity = value;
+            Stir();
             if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.AngularVelocity = value.ToJitter(); }
         }
     }
@@ -70,6 +72,7 @@ public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
     {
         CheckFinite(force, nameof(force));
         if (isKinematic) return;
+        Stir();
         switch (mode)
         {
             case ForceMode.Force:
@@ -90,6 +93,7 @@ public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
     {
         CheckFinite(torque, nameof(torque));
         if (isKinematic) return;
+        Stir();
         if (body is null) { pendingTorque += torque; return; }
         body.Torque += torque.ToJitter();
         body.SetActivationState(true);
@@ -100,9 +104,14 @@ public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
     {
         CheckFinite(position, nameof(position));
         moveTarget = position;
+        Stir();
     }
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        Stir();
+        body?.SetActivationState(true);
+    }
     public void Sleep() => body?.SetActivationState(false);
 
     private static void CheckFinite(Vector3 v, string name)
