@@ -21,6 +21,8 @@ internal sealed class BodyLink<TBody, TPose>(TBody body, Transform transform, Ph
     public TPose TransformPose = default!;
     /// <summary>The body's pose when it was last written to the transform.</summary>
     public TPose BodyPose = default!;
+    /// <summary>The transform's versions at the last exchange: while they match, code has not moved it.</summary>
+    public TransformStamp Stamp;
 }
 
 /// <summary>
@@ -43,6 +45,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         var link = new BodyLink<TBody, TPose>(body, transform, rigidbody);
         link.TransformPose = bridge.ReadTransform(transform);
         link.BodyPose = bridge.ReadBody(body);
+        link.Stamp.Take(transform);
         links.Add(link);
         return link;
     }
@@ -64,7 +67,8 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Pushes one body's transform, when code moved it since the last exchange.</summary>
     public void PushMovedTransform(BodyLink<TBody, TPose> link)
     {
-        if (link.Transform.SceneObject.IsDestroyed) return;
+        if (link.Stamp.Matches(link.Transform) || link.Transform.SceneObject.IsDestroyed) return;
+        link.Stamp.Take(link.Transform);
         var pose = bridge.ReadTransform(link.Transform);
         if (pose.Equals(link.TransformPose)) return;
         link.TransformPose = pose;
@@ -83,7 +87,10 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
             if (pose.Equals(link.BodyPose)) continue; // asleep, static or held: nothing to write
             link.BodyPose = pose;
             bridge.WriteTransform(link.Transform, pose);
-            link.TransformPose = bridge.ReadTransform(link.Transform);
+            // The stamp, not a read-back, guards against the echo: reading the pose back through the
+            // parents costs more than the write, and rounding in it would look like a move by code.
+            link.TransformPose = pose;
+            link.Stamp.Take(link.Transform);
         }
     }
 }

@@ -79,7 +79,23 @@ public abstract class PhysicsCollider<TWorld, TRigidbody> : PhysicsCollider
     /// <summary>The rigidbody whose body holds the shapes; empty while the collider is a static body of its own.</summary>
     [NonSerialized] internal TRigidbody? attachedTo;
     /// <summary>The transform's scale when the shapes were made: a change remakes them.</summary>
-    [NonSerialized] internal System.Numerics.Vector3 builtScale;
+    [NonSerialized] private System.Numerics.Vector3 builtScale;
+    [NonSerialized] private TransformStamp scaleStamp;
+
+    /// <summary>Notes the scale the shapes are being made at.</summary>
+    internal void NoteBuiltScale()
+    {
+        builtScale = Transform.LossyScale;
+        scaleStamp.Take(Transform);
+    }
+
+    /// <summary>Whether the scale differs from the one the shapes were made at; while nothing on the way up changed, told without working it out.</summary>
+    internal bool ScaleChanged()
+    {
+        if (scaleStamp.Matches(Transform)) return false;
+        scaleStamp.Take(Transform);
+        return Transform.LossyScale != builtScale;
+    }
 
     internal TWorld? World => members as TWorld;
 

@@ -169,7 +169,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             sweepingStill = null;
         }
         c.RememberBuiltShape();
-        c.builtScale = c.Transform.LossyScale;
+        c.NoteBuiltScale();
         c.builtLayerVersion = c.SceneObject.LayerVersion;
         c.builtTrigger = c.isTrigger;
     }
@@ -204,11 +204,10 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     Pose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(t.Position.XY(), Convert2D.AngleZ(t.Rotation));
 
-    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
-    {
-        t.Position = new Vector3(pose.Position, t.Position.Z);
-        t.Rotation = Convert2D.FromAngleZ(pose.Angle);
-    }
+    private readonly ParentFrame frame = new();
+
+    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose) =>
+        frame.Write(t, new Vector3(pose.Position, frame.WorldPosition(t).Z), Convert2D.FromAngleZ(pose.Angle));
 
     Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
 
@@ -251,7 +250,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if (c.Transform.LossyScale != c.builtScale || c.isTrigger != c.builtTrigger || c.ShapeDiffersFromBuilt()) { Build(c); continue; }
+            if (c.ScaleChanged() || c.isTrigger != c.builtTrigger || c.ShapeDiffersFromBuilt()) { Build(c); continue; }
             if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);

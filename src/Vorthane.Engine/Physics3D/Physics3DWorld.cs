@@ -209,7 +209,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
     /// <summary>Makes a collider's shape from its current settings and transform.</summary>
     private protected override void MakeShapes(Collider c, Rigidbody? rb)
     {
-        c.builtScale = c.Transform.LossyScale;
+        c.NoteBuiltScale();
         c.builtSettings = c.CurrentSettings;
         JBody body;
         Transform bodyTransform;
@@ -283,11 +283,9 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     Pose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => new(t.Position, t.Rotation);
 
-    void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose)
-    {
-        t.Position = pose.Position;
-        t.Rotation = pose.Rotation;
-    }
+    private readonly ParentFrame frame = new();
+
+    void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose) => frame.Write(t, pose.Position, pose.Rotation);
 
     Pose IPoseBridge<JBody, Pose>.ReadBody(JBody body) => new(body.Position.ToNumerics(), body.Orientation.ToNumerics());
 
@@ -312,7 +310,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
     }
 
     private static bool ShapeChanged(Collider c) =>
-        c.shape is not null && (c.Transform.LossyScale != c.builtScale || c.CurrentSettings != c.builtSettings);
+        c.shape is not null && (c.ScaleChanged() || c.CurrentSettings != c.builtSettings);
 
     /// <summary>Brings one collider's shape and its body's pose up to date with what code changed.</summary>
     internal void BringUpToDate(Collider c)
