@@ -59,6 +59,15 @@ public class BodyRulesTests
 
         public bool Asleep => flat ? ((Rigidbody2D)Body).IsSleeping : ((Rigidbody)Body).IsSleeping;
 
+        public Transform BoxTransform => Body.Transform;
+        public SceneObject Scene(string name) => world.Scene.Find(name)!;
+
+        public void AddCollider(SceneObject o, float size)
+        {
+            if (flat) o.AddBehaviour<BoxCollider2D>().size = new Vector2(size);
+            else o.AddBehaviour<BoxCollider>().size = new Vector3(size);
+        }
+
         public void Push()
         {
             if (flat) ((Rigidbody2D)Body).AddForce(new Vector2(30, 0));
@@ -85,6 +94,8 @@ public class BodyRulesTests
                 "a zero mass through the property is refused with an error line",
                 "a refused mass leaves the last good one",
                 "a box asleep on the floor hears no stays until woken",
+                "a resting box moved by code falls from where it was put",
+                "a box put into a resting world lands on the floor",
             })
                 data.Add(dimension, rule);
         return data;
@@ -151,6 +162,28 @@ public class BodyRulesTests
                 stage.Push();
                 stage.Step(3);
                 Assert.True(stage.Box.stays > asleep, "woken, it hears its contact again");
+                break;
+            // At rest the world leaves its step to the library; what code does must still be seen.
+            case "a resting box moved by code falls from where it was put":
+                Assert.True(stage.StepUntil(() => stage.Asleep, 400), "a box at rest goes to sleep");
+                stage.Step(10);
+                stage.BoxTransform.Position = new Vector3(2, 3, 0);
+                stage.Step(5);
+                Assert.InRange(stage.BoxTransform.Position.X, 1.99f, 2.01f);
+                Assert.InRange(stage.BoxTransform.Position.Y, 2f, 2.99f); // it has begun to fall
+                Assert.True(stage.StepUntil(() => stage.Asleep && stage.BoxTransform.Position.Y < 0.1f, 400), "it lands on the floor again");
+                break;
+            case "a box put into a resting world lands on the floor":
+                Assert.True(stage.StepUntil(() => stage.Asleep, 400), "a box at rest goes to sleep");
+                stage.Step(10);
+                var block = new SceneObject("Block");
+                block.Transform.Position = new Vector3(-2, -0.1f, 0);
+                stage.AddCollider(block, 1);
+                stage.BoxTransform.Position = new Vector3(-2, 2, 0);
+                stage.Step(1);
+                Assert.False(stage.Asleep, "moved by code, it wakes");
+                Assert.True(stage.StepUntil(() => stage.Asleep, 400), "it comes to rest again");
+                Assert.InRange(stage.BoxTransform.Position.Y, 0.85f, 0.95f); // on the block, not on the floor below it
                 break;
             default:
                 throw new ArgumentException($"no such rule: {rule}", nameof(rule));
