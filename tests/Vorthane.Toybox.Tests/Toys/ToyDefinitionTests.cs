@@ -50,6 +50,27 @@ public class ToyDefinitionTests
     }
 
     [Fact]
+    public void Every_toy_scene_is_a_room_of_its_own_with_the_toy_in_it()
+    {
+        using var menu = new MenuGame();
+        var seen = new Dictionary<string, string>();
+        foreach (var toy in ToyRegistry.All)
+        {
+            GameManager.instance!.LoadScene(toy.SceneName);
+            menu.Step();
+            Assert.Equal(toy.SceneName, menu.SceneName);
+            var behaviours = SceneManager.ActiveScene!.AllObjects().SelectMany(o => o.Behaviours).Select(b => b.GetType()).ToList();
+            Assert.True(behaviours.Any(t => t.Namespace?.StartsWith("Vorthane.Toys.", StringComparison.Ordinal) == true && t.Namespace != "Vorthane.Toys.Common"),
+                $"{toy.SceneName} holds no behaviour of the toys' own code: {string.Join(", ", behaviours.Select(t => t.Name).Distinct())}");
+
+            // Two toys built alike are one toy shown twice, or a placeholder room.
+            var print = string.Join(" ", SceneManager.ActiveScene.AllObjects().Select(o => o.Name + ":" + string.Join(",", o.Behaviours.Select(b => b.GetType().Name))).Order(StringComparer.Ordinal));
+            Assert.False(seen.TryGetValue(print, out var twin), $"{toy.SceneName} is built just like {twin}");
+            seen[print] = toy.SceneName;
+        }
+    }
+
+    [Fact]
     public void The_menu_cards_and_the_catalogue_are_read_from_the_definitions()
     {
         using var menu = new MenuGame();
@@ -69,16 +90,28 @@ public class ToyDefinitionTests
 
     [Theory]
     [MemberData(nameof(ToyNames))]
-    public void A_tap_on_a_toy_card_reads_the_flag_and_sends_the_event_of_its_definition(string name)
+    public void A_locked_toy_asks_for_a_video_and_a_rewarded_one_unlocks_and_opens_it(string name)
     {
         var toy = ToyRegistry.Named(name)!;
         using var menu = new MenuGame();
-        if (toy.Row is { } row) Preferences.SetInt(row.FlagKey, 1);
         menu.Panel.ButtonOf(name)!.Click();
         menu.Step();
+        if (toy.Row is not { } row)
+        {
+            Assert.Equal(name, menu.SceneName); // no flag, no video, no event
+            Assert.Empty(menu.Analytics.Events);
+            return;
+        }
 
+        Assert.Equal(ToyboxGame.MainScene, menu.SceneName);
+        Assert.Equal(1, menu.Ads!.Count("load:"));
+        Assert.Equal([row.EventId], menu.Analytics.Events);
+        menu.Ads.Loaded();
+        menu.Ads.Closed(rewarded: true);
+        menu.Step();
+
+        Assert.Equal(1, Preferences.GetInt(row.FlagKey));
         Assert.Equal(name, menu.SceneName);
-        Assert.Equal(toy.Row is { } r ? [r.EventId] : [], menu.Analytics.Events);
     }
 
     public static TheoryData<string, string> Faults() => new()
