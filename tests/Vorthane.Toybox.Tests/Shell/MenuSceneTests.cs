@@ -47,10 +47,13 @@ public class MenuSceneTests
         var scroll = menu.Panel.scrollRect!;
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
         var middle = MenuGame.ScreenCentre(scroll.SceneObject);
+        float startY = scroll.content!.AnchoredPosition.Y;
         menu.Game.Input.MoveTo(middle);
         menu.Game.Input.Scroll(2);
         menu.Step(30);
-        Assert.True(scroll.verticalNormalizedPosition > 0.2f, $"the wheel moved the list up, now at {scroll.verticalNormalizedPosition}");
+        // Measured in canvas units, not as a share of the list, which grows with every toy.
+        float moved = MathF.Abs(scroll.content.AnchoredPosition.Y - startY);
+        Assert.True(scroll.verticalNormalizedPosition > 0 && moved > 100, $"the wheel moved the list up by {moved}, now at {scroll.verticalNormalizedPosition}");
 
         float before = scroll.verticalNormalizedPosition;
         menu.Game.Input.Press(middle);

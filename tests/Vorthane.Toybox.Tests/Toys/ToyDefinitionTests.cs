@@ -120,7 +120,7 @@ public class ToyDefinitionTests
         { "a kind left out", "no toy is of kind bumpingBeads" },
         { "a shared place", "share menu place 0" },
         { "a shared name", "toys are named \"豌豆\"" },
-        { "an index past the table", "sends analytics index 14, outside 0..13" },
+        { "an index past the table", $"sends analytics index {Catalogue.Count}, outside 0..{Catalogue.Count - 1}" },
         { "a shared index", "share analytics index 3" },
         { "a shared flag", "share the flag key \"pea_ad_loaded\"" },
         { "the main scene's name", "takes the main scene's name" },
@@ -143,7 +143,7 @@ public class ToyDefinitionTests
             case "a kind left out": toys[beads] = toys[beads] with { Row = null }; break;
             case "a shared place": toys[pea] = toys[pea] with { MenuPlace = toys[first].MenuPlace }; break;
             case "a shared name": toys[beads] = toys[beads] with { SceneName = SceneInfo.PEA }; break;
-            case "an index past the table": toys[pea] = toys[pea] with { Row = peaRow with { AnalyticsIndex = 14 } }; break;
+            case "an index past the table": toys[pea] = toys[pea] with { Row = peaRow with { AnalyticsIndex = Catalogue.Count } }; break;
             case "a shared index": toys[beads] = toys[beads] with { Row = beadsRow with { AnalyticsIndex = peaRow.AnalyticsIndex } }; break;
             case "a shared flag": toys[beads] = toys[beads] with { Row = beadsRow with { FlagKey = peaRow.FlagKey } }; break;
             case "the main scene's name": toys[pea] = toys[pea] with { SceneName = ToyboxGame.MainScene }; break;
