@@ -87,9 +87,9 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
             if (pose.Equals(link.BodyPose)) continue; // asleep, static or held: nothing to write
             link.BodyPose = pose;
             bridge.WriteTransform(link.Transform, pose);
-            // The stamp, not a read-back, guards against the echo: reading the pose back through the
-            // parents costs more than the write, and rounding in it would look like a move by code.
-            link.TransformPose = pose;
+            // Read back, not the pose written: the transform rounds it (a rotation is normalised),
+            // and a later look that found the rounding would take it for a move by code.
+            link.TransformPose = bridge.ReadTransform(link.Transform);
             link.Stamp.Take(link.Transform);
         }
     }

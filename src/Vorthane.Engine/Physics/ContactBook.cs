@@ -87,6 +87,23 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         }
     }
 
+    /// <summary>
+    /// Tells again the stays of the trigger overlaps found at the last whole look, for a step in
+    /// which nothing moved: the overlaps are as they were, and the touching pairs (whose stays at
+    /// rest are not told) too.
+    /// </summary>
+    public void RepeatTriggerStays()
+    {
+        if (!HasTriggerPairs) return;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var (pair, kind) = events[i];
+            if (!pair.Trigger || kind == ContactKind.Exit) continue;
+            Tell(pair.A, pair.B, ContactKind.Stay, trigger: true);
+            Tell(pair.B, pair.A, ContactKind.Stay, trigger: true);
+        }
+    }
+
     public void Clear()
     {
         touching.Clear();

@@ -6,14 +6,15 @@ namespace Vorthane.Engine;
 /// Writes world poses into transforms as their own (local) values, the way setting a transform's
 /// world position and rotation does, but with the parent's world matrix, its inverse and its
 /// rotation worked out once for all the bodies that share that parent (the letters of a pile hang
-/// under one object) and kept while nothing on the parent's way up changes.
+/// under one object) and kept while nothing on the parent's way up changes. Reads give what the
+/// transform's own world getters give.
 /// </summary>
 internal sealed class ParentFrame
 {
     private Transform? parent;
     private TransformStamp stamp;
     private Matrix4x4 world, inverse;
-    private Quaternion inverseRotation;
+    private Quaternion rotation, inverseRotation;
     private bool invertible;
     private Vector3 position;
 
@@ -23,6 +24,14 @@ internal sealed class ParentFrame
         if (t.Parent is not { } p) return t.LocalPosition;
         Follow(p);
         return Vector3.Transform(t.LocalPosition, world);
+    }
+
+    /// <summary>The transform's world rotation, read through the kept frame of its parent.</summary>
+    public Quaternion WorldRotation(Transform t)
+    {
+        if (t.Parent is not { } p) return t.LocalRotation;
+        Follow(p);
+        return Quaternion.Normalize(rotation * t.LocalRotation);
     }
 
     public void Write(Transform t, Vector3 worldPosition, Quaternion worldRotation)
@@ -46,6 +55,7 @@ internal sealed class ParentFrame
         world = p.WorldMatrix;
         invertible = Matrix4x4.Invert(world, out inverse);
         position = p.Position;
-        inverseRotation = Quaternion.Inverse(p.Rotation);
+        rotation = p.Rotation;
+        inverseRotation = Quaternion.Inverse(rotation);
     }
 }

@@ -71,7 +71,8 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
     // step costs next to nothing: it skips sleeping bodies. Going over every body to push, write
     // back and read contacts would cost many times that, and find nothing. So a step after which
     // every body was still, with nothing woken, moved or changed by code since, is left to the
-    // library alone. Fields written by code on a resting body have no effect until it moves; a
+    // library alone, and the trigger overlaps, which go on at rest, are told their stays again.
+    // Fields written by code on a resting body have no effect until it moves; a
     // whole step every so often still reads them (and remade shapes) within a fraction of a second.
 
     /// <summary>How many quiet steps in a row at most, before a whole one looks at every field again.</summary>
@@ -85,7 +86,7 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
     /// <summary>Whether this step may be left to the library alone (see above).</summary>
     private protected bool CanStepQuietly()
     {
-        if (stirred || !allStill || contacts.HasTriggerPairs || Transform.Changes != transformsSeen) return false;
+        if (stirred || !allStill || Transform.Changes != transformsSeen) return false;
         return ++quietSteps < WholeStepEvery;
     }
 

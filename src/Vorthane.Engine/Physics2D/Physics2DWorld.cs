@@ -202,7 +202,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     // ---- keeping bodies and transforms in step ----
 
-    Pose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(t.Position.XY(), Convert2D.AngleZ(t.Rotation));
+    Pose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t).XY(), Convert2D.AngleZ(frame.WorldRotation(t)));
 
     private readonly ParentFrame frame = new();
 
@@ -266,6 +266,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         if (builtMatrixVersion == Physics2D.LayerMatrixVersion && CanStepQuietly())
         {
             world.Step(dt);
+            contacts.RepeatTriggerStays();
             return;
         }
 

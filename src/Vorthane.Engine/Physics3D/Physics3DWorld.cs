@@ -281,7 +281,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     // ---- keeping bodies and transforms in step ----
 
-    Pose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => new(t.Position, t.Rotation);
+    Pose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t), frame.WorldRotation(t));
 
     private readonly ParentFrame frame = new();
 
@@ -359,6 +359,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
         if (orphans.Count == 0 && CanStepQuietly())
         {
             world.Step(dt, false);
+            contacts.RepeatTriggerStays();
             return;
         }
 

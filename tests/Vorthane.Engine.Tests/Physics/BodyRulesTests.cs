@@ -10,11 +10,14 @@ namespace Vorthane.Engine.Tests.Physics;
 public class BodyRulesTests
 {
     /// <summary>Counts the stays its object hears, in either world.</summary>
-    private sealed class StayCounter : Behaviour, ICollisionStayHandler<Collision2D>, ICollisionStayHandler<Collision>
+    private sealed class StayCounter : Behaviour,
+        ICollisionStayHandler<Collision2D>, ICollisionStayHandler<Collision>, ITriggerStayHandler<Collider2D>, ITriggerStayHandler<Collider>
     {
-        public int stays;
+        public int stays, triggerStays;
         public void OnCollisionStay(Collision2D collision) => stays++;
         public void OnCollisionStay(Collision collision) => stays++;
+        public void OnTriggerStay(Collider2D other) => triggerStays++;
+        public void OnTriggerStay(Collider other) => triggerStays++;
     }
 
     /// <summary>A box with a body above a floor, in the 2D or the 3D world.</summary>
@@ -62,10 +65,10 @@ public class BodyRulesTests
         public Transform BoxTransform => Body.Transform;
         public SceneObject Scene(string name) => world.Scene.Find(name)!;
 
-        public void AddCollider(SceneObject o, float size)
+        public void AddCollider(SceneObject o, float size, bool trigger = false)
         {
-            if (flat) o.AddBehaviour<BoxCollider2D>().size = new Vector2(size);
-            else o.AddBehaviour<BoxCollider>().size = new Vector3(size);
+            if (flat) { var c = o.AddBehaviour<BoxCollider2D>(); c.size = new Vector2(size); c.isTrigger = trigger; }
+            else { var c = o.AddBehaviour<BoxCollider>(); c.size = new Vector3(size); c.isTrigger = trigger; }
         }
 
         public void Push()
@@ -96,6 +99,7 @@ public class BodyRulesTests
                 "a box asleep on the floor hears no stays until woken",
                 "a resting box moved by code falls from where it was put",
                 "a box put into a resting world lands on the floor",
+                "a box asleep inside a trigger goes on hearing its stay",
             })
                 data.Add(dimension, rule);
         return data;
@@ -184,6 +188,16 @@ public class BodyRulesTests
                 Assert.False(stage.Asleep, "moved by code, it wakes");
                 Assert.True(stage.StepUntil(() => stage.Asleep, 400), "it comes to rest again");
                 Assert.InRange(stage.BoxTransform.Position.Y, 0.85f, 0.95f); // on the block, not on the floor below it
+                break;
+            case "a box asleep inside a trigger goes on hearing its stay":
+                var zone = new SceneObject("Zone");
+                stage.AddCollider(zone, 3, trigger: true);
+                Assert.True(stage.StepUntil(() => stage.Asleep, 400), "a box at rest goes to sleep");
+                stage.Step(10);
+                int heard = stage.Box.triggerStays;
+                Assert.True(heard > 0, "it heard the trigger while it settled");
+                stage.Step(30);
+                Assert.InRange(stage.Box.triggerStays - heard, 20, 60); // one a physics step, asleep or not
                 break;
             default:
                 throw new ArgumentException($"no such rule: {rule}", nameof(rule));
