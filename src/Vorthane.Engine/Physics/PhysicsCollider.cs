@@ -97,6 +97,20 @@ public abstract class PhysicsCollider<TWorld, TRigidbody> : PhysicsCollider
         return Transform.LossyScale != builtScale;
     }
 
+    /// <summary>Everything the shape is made from, so a size field changed by code is noticed at the next whole step.</summary>
+    internal readonly record struct ShapeSettings(System.Numerics.Vector3 Offset, bool Trigger, System.Numerics.Vector4 Dimensions);
+
+    /// <summary>The settings the shapes were last made from.</summary>
+    [NonSerialized] internal ShapeSettings builtSettings;
+
+    internal ShapeSettings CurrentSettings => new(ShapeOffset, isTrigger, Dimensions);
+
+    /// <summary>Where the shape sits in its object's own space.</summary>
+    private protected abstract System.Numerics.Vector3 ShapeOffset { get; }
+
+    /// <summary>The collider's own sizes, packed; a change remakes the shape.</summary>
+    private protected abstract System.Numerics.Vector4 Dimensions { get; }
+
     internal TWorld? World => members as TWorld;
 
     public TRigidbody? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<TRigidbody>();

@@ -16,7 +16,6 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
     /// <summary>The collider's own static body, while it is part of no rigidbody.</summary>
     [NonSerialized] internal BodyLink<Body, Physics2DWorld.Pose>? ownLink;
     [NonSerialized] internal int builtLayerVersion;
-    [NonSerialized] internal bool builtTrigger;
 
     internal override bool InWorld => fixtures is not null;
 
@@ -53,12 +52,9 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
         }
     }
 
-    [NonSerialized] private Vector2 builtOffset;
+    private protected override Vector3 ShapeOffset => new(offset, 0);
 
-    /// <summary>Whether a size field was changed by code since the shape was made (so the next step remakes it).</summary>
-    internal virtual bool ShapeDiffersFromBuilt() => offset != builtOffset;
-
-    internal virtual void RememberBuiltShape() => builtOffset = offset;
+    private protected override Vector4 Dimensions => default;
 
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);
@@ -74,15 +70,7 @@ public sealed class BoxCollider2D : Collider2D
         set { size = value; ShapeChanged(); }
     }
 
-    [NonSerialized] private Vector2 builtSize;
-
-    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || size != builtSize;
-
-    internal override void RememberBuiltShape()
-    {
-        base.RememberBuiltShape();
-        builtSize = size;
-    }
+    private protected override Vector4 Dimensions => new(size, 0, 0);
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Box(offset, size);
 }
@@ -103,15 +91,7 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    [NonSerialized] private float builtRadius;
-
-    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || radius != builtRadius;
-
-    internal override void RememberBuiltShape()
-    {
-        base.RememberBuiltShape();
-        builtRadius = radius;
-    }
+    private protected override Vector4 Dimensions => new(radius, 0, 0, 0);
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Circle(offset, radius);
 }

@@ -168,10 +168,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             c.ownLink = links.Add(own, t, null);
             sweepingStill = null;
         }
-        c.RememberBuiltShape();
+        c.builtSettings = c.CurrentSettings;
         c.NoteBuiltScale();
         c.builtLayerVersion = c.SceneObject.LayerVersion;
-        c.builtTrigger = c.isTrigger;
     }
 
     private void AddFixtures(Collider2D c, Body body, Transform bodyTransform)
@@ -250,7 +249,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if (c.ScaleChanged() || c.isTrigger != c.builtTrigger || c.ShapeDiffersFromBuilt()) { Build(c); continue; }
+            if (c.ScaleChanged() || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
             if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);

@@ -17,7 +17,6 @@ public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
     [NonSerialized] internal RigidBodyShape? shape;
     /// <summary>The collider's own static body, while it is part of no rigidbody.</summary>
     [NonSerialized] internal BodyLink<JBody, Physics3DWorld.Pose>? ownLink;
-    [NonSerialized] internal ShapeSettings builtSettings;
 
     internal override bool InWorld => shape is not null;
 
@@ -43,12 +42,7 @@ public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
         }
     }
 
-    /// <summary>Everything the shape is made from, so a size field changed by code is noticed at the next step.</summary>
-    internal readonly record struct ShapeSettings(Vector3 Center, bool Trigger, Vector4 Dimensions);
-
-    internal ShapeSettings CurrentSettings => new(center, isTrigger, Dimensions);
-
-    private protected abstract Vector4 Dimensions { get; }
+    private protected override Vector3 ShapeOffset => center;
 
     /// <summary>The shape at unit scale around the origin of the collider's own space, before <see cref="center"/>.</summary>
     internal abstract RigidBodyShape? MakeShape(Vector3 scale);

@@ -37,27 +37,26 @@ public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
     public Vector3 Velocity
     {
         get => body is null ? pendingVelocity : body.Velocity.ToNumerics();
-        set
-        {
-            CheckFinite(value, nameof(value));
-            pendingVelocity = value;
-            Stir();
-            // Frozen axes drop velocity as it is set, so fields changed just before must count first.
-            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.Velocity = value.ToJitter(); }
-        }
+        set => SetMotion(ref pendingVelocity, value, angular: false);
     }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
         get => body is null ? pendingAngularVelocity : body.AngularVelocity.ToNumerics();
-        set
-        {
-            CheckFinite(value, nameof(value));
-            pendingAngularVelocity = value;
-            Stir();
-            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.AngularVelocity = value.ToJitter(); }
-        }
+        set => SetMotion(ref pendingAngularVelocity, value, angular: true);
+    }
+
+    private void SetMotion(ref Vector3 pending, Vector3 value, bool angular)
+    {
+        CheckFinite(value, nameof(value));
+        pending = value;
+        Stir();
+        if (body is null) return;
+        // Frozen axes drop velocity as it is set, so fields changed just before must count first.
+        Physics3DWorld.ApplySettings(this, body);
+        if (angular) body.AngularVelocity = value.ToJitter();
+        else body.Velocity = value.ToJitter();
     }
 
     public Vector3 Position => body?.Position.ToNumerics() ?? Transform.Position;
