@@ -152,14 +152,20 @@ public abstract class PhysicsBody : Behaviour
     /// <summary>The mass the body is to have now: the field's, or the last good one when the field holds a refused value.</summary>
     internal float TakeMass()
     {
-        if (Refuses(mass)) mass = takenMass > 0 ? takenMass : 1f;
+        if (Refuses(mass)) mass = LastGoodMass;
         return takenMass = mass;
     }
 
+    private static bool Possible(float value) => value > 0 && float.IsFinite(value);
+
+    /// <summary>The mass the body has, or (before it has one) the field's when that is possible, else the default.</summary>
+    private float LastGoodMass => takenMass > 0 ? takenMass : Possible(mass) ? mass : 1f;
+
     private bool Refuses(float value)
     {
-        if (value > 0 && float.IsFinite(value)) return false;
-        Log.Error($"{GetType().Name} on '{Name}': a mass of {value} is refused (a mass must be positive); it keeps {(takenMass > 0 ? takenMass : mass > 0 && float.IsFinite(mass) ? mass : 1f)}");
+        if (Possible(value)) return false;
+        Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{GetType().Name} on '{Name}': a mass of {value} is refused (a mass must be positive); it keeps {LastGoodMass}"));
         return true;
     }
 
