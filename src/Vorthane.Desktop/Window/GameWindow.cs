@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Vorthane.Desktop.Sound;
 using Vorthane.Desktop.Input;
 using Vorthane.Desktop.Rendering;
 using Vorthane.Engine;
@@ -45,10 +46,15 @@ internal static class GameWindow
 
         using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input });
         hostRef = host;
+        using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
+        if (o.AudioOut is not null && wav is null) return 2;
+        if (wav is not null) Audio.Mixer.AddOutput(wav);
         var shake = new ViewShake();
         Platform.Vibration = shake;
 
         var window = OpenWindow(o);
+        using var device = AudioDevice.Open();
+        if (device is not null) Audio.Mixer.AddOutput(device);
         using var renderer = new Renderer();
         using var meshes = new MeshPass();
         renderer.WorldPasses.Add(meshes);
