@@ -38,18 +38,22 @@ public sealed class CommonInGamePanel : BaseUI
 
     public void OnReturn()
     {
+        ShellSounds.Tap.Play();
         if (GameManager.instance is { } manager) manager.LoadScene(ToyboxGame.MainScene);
         else Log.Error("No game manager to go back to the menu.");
     }
 
     public void SetAudioBtnEnable()
     {
+        // Heard when the sound comes back on; muting fades it away with everything else.
+        ShellSounds.Tap.Play();
         Swap(audioOpenBtn, audioCloseBtn);
         if (audioOpenBtn is not null) SoundSettings.SetSound(audioOpenBtn.SceneObject.ActiveSelf);
     }
 
     public void SetShockBtnEnable()
     {
+        ShellSounds.Tap.Play();
         Swap(shockOpenBtn, shockCloseBtn);
         if (shockOpenBtn is not null) SoundSettings.SetVibration(shockOpenBtn.SceneObject.ActiveSelf);
     }

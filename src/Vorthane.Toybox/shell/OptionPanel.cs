@@ -28,6 +28,7 @@ public sealed class OptionPanel : BaseUI
     protected override void OnCreate()
     {
         base.OnCreate();
+        ShellSounds.PanelOpen.Play();
         volumeSlider?.SetValueWithoutNotify(SoundSettings.Volume);
     }
 
@@ -47,10 +48,12 @@ public sealed class OptionPanel : BaseUI
     protected override void OnBeforeFirstFrame()
     {
         returnBtn?.onClick.AddListener(Close);
-        userAgreementBtn?.onClick.AddListener(() => userAgreementContent?.SetActive(true));
-        privacyPolicyBtn?.onClick.AddListener(() => privacyPolicyContent?.SetActive(true));
-        userAgreementReturnBtn?.onClick.AddListener(() => userAgreementContent?.SetActive(false));
-        privacyPolicyReturnBtn?.onClick.AddListener(() => privacyPolicyContent?.SetActive(false));
+        returnBtn?.onClick.AddListener(() => ShellSounds.PanelClose.Play());
+        userAgreementBtn?.onClick.AddListener(() => { ShellSounds.PanelOpen.Play(); userAgreementContent?.SetActive(true); });
+        privacyPolicyBtn?.onClick.AddListener(() => { ShellSounds.PanelOpen.Play(); privacyPolicyContent?.SetActive(true); });
+        userAgreementReturnBtn?.onClick.AddListener(() => { ShellSounds.PanelClose.Play(); userAgreementContent?.SetActive(false); });
+        privacyPolicyReturnBtn?.onClick.AddListener(() => { ShellSounds.PanelClose.Play(); privacyPolicyContent?.SetActive(false); });
+        callQQBtn?.onClick.AddListener(() => ShellSounds.Tap.Play());
         callQQBtn?.onClick.AddListener(CallQQ);
         volumeSlider?.onValueChanged.AddListener(OnVolume);
     }

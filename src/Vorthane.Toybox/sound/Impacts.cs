@@ -3,13 +3,13 @@ using Vorthane.Engine;
 namespace Vorthane.Sound;
 
 /// <summary>What a struck body is made of: it sets the partials' ratios, their decay and the noise in the hit.</summary>
-public enum Material { Stone, Brick, Steel, Glass, Wood }
+public enum ImpactMaterial { Stone, Brick, Steel, Glass, Wood }
 
 /// <summary>
 /// Impact sounds for bodies that hit things, by material and strength, ready for contact callbacks:
 /// <code>
 /// // in a collision-enter callback, with the contact's closing speed:
-/// Impacts.Hit(Material.Stone, strength: speed / 6f, pan: Audio.PanOf(screenX), key: this);
+/// Impacts.Hit(ImpactMaterial.Stone, strength: speed / 6f, pan: Audio.PanOf(screenX), key: this);
 /// </code>
 /// A strength below <see cref="Threshold"/> makes no sound (a resting pile is silent); above it
 /// the loudness grows with the strength and a harder hit picks a brighter take. One body sounds at
@@ -28,7 +28,7 @@ public static class Impacts
     private const int Bands = 3;
     private const int TakesPerBand = 4;
 
-    private static readonly SoundSet[] sets = [.. Enum.GetValues<Material>().Select(m => new SoundSet($"impact-{m}", Bands * TakesPerBand, (r, i) => Make(m, i / TakesPerBand, r)))];
+    private static readonly SoundSet[] sets = [.. Enum.GetValues<ImpactMaterial>().Select(m => new SoundSet($"impact-{m}", Bands * TakesPerBand, (r, i) => Make(m, i / TakesPerBand, r)))];
 
     private static readonly Dictionary<object, long> lastByBody = new(ReferenceEqualityComparer.Instance);
     private static readonly long[] kindWindowStart = new long[5];
@@ -40,7 +40,7 @@ public static class Impacts
     /// taken as 1). <paramref name="key"/> is the body that was hit, for its rate limit (null: no limit per body).
     /// True if a sound was started.
     /// </summary>
-    public static bool Hit(Material material, float strength, float pan = 0f, object? key = null)
+    public static bool Hit(ImpactMaterial material, float strength, float pan = 0f, object? key = null)
     {
         if (!float.IsFinite(strength) || strength < Threshold) return false;
         ForgetOldRun();
@@ -91,29 +91,29 @@ public static class Impacts
     private static readonly float[] StoneRatios = [1f, 1.7f, 2.9f];
 
     /// <summary>One take of a material at a brightness band (0 soft .. 2 hard).</summary>
-    private static float[] Make(Material material, int band, SoundRandom r)
+    private static float[] Make(ImpactMaterial material, int band, SoundRandom r)
     {
         float bright = band / 2f;
         float[] b;
         switch (material)
         {
-            case Material.Steel:
+            case ImpactMaterial.Steel:
                 b = Synth.Buffer(0.7f);
                 Synth.Modal(b, r.Range(1900f, 2300f), BarRatios, 1f, r.Range(0.25f, 0.35f), bright, r);
                 Synth.NoiseBurst(b, r, 6000f, 4000f, 1.5f, 0.4f + 0.4f * bright, 0.002f, 0.3f);
                 break;
-            case Material.Glass:
+            case ImpactMaterial.Glass:
                 b = Synth.Buffer(0.9f);
                 Synth.Modal(b, r.Range(2600f, 3100f), GlassRatios, 1f, r.Range(0.35f, 0.5f), bright, r);
                 Synth.NoiseBurst(b, r, 7000f, 5000f, 2f, 0.25f + 0.3f * bright, 0.0015f, 0.3f);
                 break;
-            case Material.Wood:
+            case ImpactMaterial.Wood:
                 b = Synth.Buffer(0.15f);
                 Synth.Modal(b, r.Range(500f, 650f), WoodRatios, 1f, r.Range(0.025f, 0.045f), bright, r);
                 Synth.Partial(b, r.Range(170f, 220f), 0.5f, 0.03f, 1f);
                 Synth.NoiseBurst(b, r, 2500f, 1200f, 1.2f, 0.35f + 0.3f * bright, 0.004f, 0.4f);
                 break;
-            case Material.Brick:
+            case ImpactMaterial.Brick:
                 b = Synth.Buffer(0.12f);
                 Synth.NoiseBurst(b, r, 1400f + 600f * bright, 500f, 0.9f, 1f, r.Range(0.018f, 0.03f), 0.8f, sweepSeconds: 0.04f);
                 Synth.Modal(b, r.Range(260f, 340f), StoneRatios, 0.5f, 0.02f, bright, r);

@@ -15,6 +15,7 @@ public sealed class SoundSet
     private readonly Func<SoundRandom, int, float[]> make;
     private SoundClip[]? clips;
     private int last = -1;
+    private AudioMixer? mixerSeen;
 
     /// <param name="name">The clips' name (and the seed of their making).</param>
     /// <param name="takes">How many versions to make.</param>
@@ -47,6 +48,12 @@ public sealed class SoundSet
     public SoundVoice Play(float volume = 1f, float pan = 0f, float pitch = 1f)
     {
         var all = Clips;
+        // A new run starts with no take behind it, so it plays the same as any other run of its replay.
+        if (!ReferenceEquals(mixerSeen, Audio.Mixer))
+        {
+            mixerSeen = Audio.Mixer;
+            last = -1;
+        }
         var random = Audio.Random;
         int pick = all.Count == 1 ? 0 : random.Range(0, all.Count - 1);
         if (all.Count > 1 && pick >= last && last >= 0) pick++;

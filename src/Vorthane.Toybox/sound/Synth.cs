@@ -129,7 +129,7 @@ public static class Synth
             apOut = y;
             line[at] = y;
             at = at + 1 == length ? 0 : at + 1;
-            buffer[i] += amplitude * x * Attack(i - start, 24);
+            buffer[i] += amplitude * x * Attack(i - start, 96);
         }
     }
 
