@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -14,6 +15,16 @@ public sealed partial class AudioMixer
     /// add up without drift; a frame of exactly 1/60 s is exactly 800 samples.
     /// </summary>
     public void Advance(float seconds)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { AdvanceBy(seconds); }
+        finally { LastMixTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started; }
+    }
+
+    /// <summary>Time the last <see cref="Advance"/> took, in stopwatch ticks (for benchmarks).</summary>
+    public long LastMixTicks { get; private set; }
+
+    private void AdvanceBy(float seconds)
     {
         if (!(seconds > 0)) return;
         double want = seconds * (double)SoundClip.SampleRate;
@@ -71,6 +82,13 @@ public sealed partial class AudioMixer
         int length = data.Length;
         int n = l.Length;
 
+        // What is left of a one-shot's tail is below half of a 16-bit step: no one can hear it, let the voice go.
+        if (!v.Loop && v.Volume * clip.LevelFrom(v.Position) < InaudibleLevel)
+        {
+            Free(ref v);
+            return;
+        }
+
         // One-shots hold what they were started with; loops glide toward what they were last given.
         float volEnd = v.Fresh ? v.Volume : v.Volume + (v.TargetVolume - v.Volume) * follow;
         float pitchEnd = v.Fresh ? v.Pitch : v.Pitch + (v.TargetPitch - v.Pitch) * follow;
@@ -88,6 +106,13 @@ public sealed partial class AudioMixer
         bool fading = v.FadeTotal > 0;
         float fadeStep = fading ? 1f / v.FadeTotal : 0f;
         float fade = fading ? fadeLeft * fadeStep : 1f;
+
+        if (!v.Loop && !fading && dgl == 0 && dgr == 0 && drate == 0)
+        {
+            // A one-shot as it was started: the usual case, and the cheap one.
+            RenderSteady(ref v, data, l, r, gl, gr, rate);
+            return;
+        }
 
         double pos = v.Position;
         bool ended = false;
@@ -158,6 +183,84 @@ public sealed partial class AudioMixer
         v.Pitch = pitchEnd;
         v.Pan = panEnd;
         v.FadeLeft = fadeLeft;
+    }
+
+    /// <summary>Half of one step of a 16-bit sample.</summary>
+    private const float InaudibleLevel = 0.5f / 32768f;
+
+    /// <summary>
+    /// A one-shot at a fixed volume, pan and pitch. The read position is kept in 32.32 fixed point:
+    /// an integer add per sample instead of a floating one, which is what bounds this loop.
+    /// </summary>
+    private void RenderSteady(ref Voice v, float[] data, Span<float> l, Span<float> r, float gl, float gr, double rate)
+    {
+        const double One = 4294967296.0;
+        int length = data.Length;
+        int n = l.Length;
+        if (rate == 1.0 && v.Position == Math.Floor(v.Position))
+        {
+            RenderUnpitched(ref v, data, l, r, gl, gr);
+            return;
+        }
+        // Samples that can be read before the clip's last pair.
+        double room = (length - 1 - v.Position) / rate;
+        int run = room <= 0 ? 0 : (int)Math.Min(n, Math.Ceiling(room));
+        long p = (long)(v.Position * One);
+        long step = (long)(rate * One);
+        ref float src = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float dl = ref MemoryMarshal.GetReference(l);
+        ref float dr = ref MemoryMarshal.GetReference(r);
+        for (int i = 0; i < run; i++)
+        {
+            int k = (int)(p >> 32);
+            if (k >= length - 1) { run = i; break; }
+            float frac = (uint)p * (1f / 4294967296f);
+            float a = Unsafe.Add(ref src, k);
+            float x = a + (Unsafe.Add(ref src, k + 1) - a) * frac;
+            Unsafe.Add(ref dl, i) += x * gl;
+            Unsafe.Add(ref dr, i) += x * gr;
+            p += step;
+        }
+        if (run < n)
+        {
+            Free(ref v);
+            return;
+        }
+        v.Position = p / One;
+    }
+
+    /// <summary>A one-shot at its own pitch, on whole samples (a tuned note): a straight copy, vector-wide.</summary>
+    private void RenderUnpitched(ref Voice v, float[] data, Span<float> l, Span<float> r, float gl, float gr)
+    {
+        int at = (int)v.Position;
+        int run = Math.Min(l.Length, data.Length - at);
+        var src = data.AsSpan(at, run);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vl = new Vector<float>(gl);
+            var vr = new Vector<float>(gr);
+            var sl = MemoryMarshal.Cast<float, Vector<float>>(l[..run]);
+            var sr = MemoryMarshal.Cast<float, Vector<float>>(r[..run]);
+            var ss = MemoryMarshal.Cast<float, Vector<float>>(src);
+            for (int k = 0; k < ss.Length; k++)
+            {
+                sl[k] += ss[k] * vl;
+                sr[k] += ss[k] * vr;
+            }
+            i = ss.Length * Vector<float>.Count;
+        }
+        for (; i < run; i++)
+        {
+            l[i] += src[i] * gl;
+            r[i] += src[i] * gr;
+        }
+        if (at + run >= data.Length)
+        {
+            Free(ref v);
+            return;
+        }
+        v.Position = at + run;
     }
 
     /// <summary>Equal-power pan: a sound moving across keeps its loudness.</summary>

@@ -19,7 +19,7 @@ public static class NumberPlaceSounds
         var r = new SoundRandom(1207);
         var b = Synth.Buffer(0.56f);
         var filter = new Synth.BandPass();
-        filter.Tune(650f, 0.8f);
+        filter.Tune(480f, 0.7f);
         float grain = 0;
         for (int i = 0; i < b.Length; i++)
         {
@@ -27,7 +27,7 @@ public static class NumberPlaceSounds
             if ((i & 63) == 0) grain += (r.Range(0.4f, 1f) - grain) * 0.3f;
             b[i] = filter.Next(r.Noise()) * grain;
         }
-        Synth.LowPass(b, 2500f);
+        Synth.LowPass(b, 1500f);
         return new SoundClip("tile-slide", Synth.Normalize(Synth.Loopable(b, 60f), 0.2f));
     }
 
