@@ -19,7 +19,7 @@ public class PeaTests
     private static Vector2 ScreenOf(Behaviour b) => b.SceneObject.RectTransform!.WorldRect.Center;
 
     /// <summary>A finger put down on the first pea and slid over the others, a frame apart, then lifted.</summary>
-    private static void Slide(Game game, IEnumerable<PeaController> peas)
+    private static void Slide(HeadlessGame game, IEnumerable<PeaController> peas)
     {
         var points = peas.Select(ScreenOf).ToList();
         game.Input.Press(points[0]);
@@ -33,9 +33,9 @@ public class PeaTests
         game.Step();
     }
 
-    private static Game Open()
+    private static HeadlessGame Open()
     {
-        var game = new Game(SceneInfo.PEA);
+        var game = new HeadlessGame(SceneInfo.PEA);
         game.Step();
         return game;
     }
