@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 

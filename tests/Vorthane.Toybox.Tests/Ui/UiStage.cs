@@ -32,7 +32,7 @@ public sealed class UiStage : IDisposable
     {
         var furniture = ToyScene.Furnish(scene, Color.White);
         var middle = SceneObject.CreateUi("Middle", furniture.Canvas.Transform);
-        middle.Tag = UIHelper.MiddleTag;
+        middle.Tag = UiNames.MiddleTag;
         middle.RectTransform!.Stretch();
         new SceneObject("Driver").AddBehaviour<Driver>();
     }
@@ -47,7 +47,7 @@ public sealed class UiStage : IDisposable
     public MemoryLogSink Log => Host.Memory;
     public Scene Scene => SceneManager.ActiveScene!;
     public Driver Driver => Scene.FindBehaviour<Driver>()!;
-    public RectTransform Canvas => SceneObject.FindWithTag(UIHelper.MainCanvasTag)!.RectTransform!;
+    public RectTransform Canvas => SceneObject.FindWithTag(UiNames.MainCanvasTag)!.RectTransform!;
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -88,7 +88,7 @@ public static class TestPanels
         Resources.RegisterTemplate(Panel, () => Make<TestPanel>("TestPanel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(600, 400)));
         Resources.RegisterTemplate(PanelElsewhere, () => Make<TestPanel>("TestPanelElsewhere", new Vector2(0.5f), new Vector2(0.5f), new Vector2(10, 10)));
         Resources.RegisterTemplate(Other, () => Make<OtherPanel>("OtherPanel", Vector2.Zero, Vector2.One, Vector2.Zero));
-        Resources.RegisterTemplate(UIHelper.PanelFolder + ByName, () =>
+        Resources.RegisterTemplate(UiNames.PanelFolder + ByName, () =>
         {
             var o = SceneObject.CreateUi("Named");
             o.RectTransform!.SizeDelta = new Vector2(320, 240);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Toys.Tap.Pea;
+using Vorthane.UI;
 using Pod = Vorthane.Toys.Tap.Pea.Pea;
 
 namespace Vorthane.Toybox.Tests.Toys.Pea;
@@ -51,7 +52,7 @@ public class PeaTests
             Assert.Equal(Pod.RestY, Anchored(pod).Y);
             Assert.False(pod.isDrop);
             Assert.Equal(Pod.GoneY, pod.endY);
-            Assert.Same(SceneObject.FindWithTag(ToyScene.MainCanvasTag)!.RectTransform, pod.parent);
+            Assert.Same(SceneObject.FindWithTag(UiNames.MainCanvasTag)!.RectTransform, pod.parent);
             var peas = PeasOf(pod);
             Assert.Equal(6, peas.Count);
             Assert.All(peas, p => Assert.Same(pod, p.pea));
@@ -103,7 +104,7 @@ public class PeaTests
         // As if the scene had placed its first pod elsewhere: higher, and further in.
         pod.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-180, 300);
         pod.startY = 300;
-        var canvas = SceneObject.FindWithTag(ToyScene.MainCanvasTag)!.Transform;
+        var canvas = SceneObject.FindWithTag(UiNames.MainCanvasTag)!.Transform;
 
         Slide(game, PeasOf(pod));
         Assert.True(game.Host.StepUntil(() => Pods().Count == 3, 200));
