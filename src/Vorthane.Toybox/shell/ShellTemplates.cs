@@ -38,8 +38,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildOptionPanel()
     {
-        var root = SceneObject.CreateUi("OptionPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("OptionPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
@@ -61,8 +60,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildReminderPanel()
     {
-        var root = SceneObject.CreateUi("ReminderPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("ReminderPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<ReminderPanel>();
 
