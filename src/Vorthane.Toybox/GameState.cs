@@ -12,7 +12,8 @@ namespace Vorthane;
 /// The game's process-wide state, put back by every host when it starts (registered with
 /// <see cref="ProcessState"/> by <see cref="ToyboxGame.RegisterAll"/>). What a run is configured
 /// with (the services, the clock, the command line's channel) is set again by whoever starts the
-/// host, after it started and before its first scene.
+/// host, after it started and before its first scene. The painted sprites the scene builders keep
+/// stay, as the engine's do: they are read-only pictures, the same for every host.
 /// </summary>
 internal static class GameState
 {
