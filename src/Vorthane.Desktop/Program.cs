@@ -46,7 +46,6 @@ public static class Program
                 Size = parse.GetValue(size) is { } s ? ParseSize(s) : null,
                 AudioOut = parse.GetValue(audioOut),
             };
-            if (options.Channel is not null) ToyboxGame.ChannelOverride = options.Channel;
             return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
         });
         return root.Parse(args).Invoke();
@@ -95,8 +94,9 @@ public static class Program
         using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
         if (recorder is not null) input.Listener = recorder.Write;
         var (w, h) = o.Size ?? (1080, 1920);
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
         hostRef = host;
+        o.ApplyToGame();
         using var wav = o.AudioOut is null ? null : OpenAudioOut(o.AudioOut);
         if (o.AudioOut is not null && wav is null) return 2;
         if (wav is not null) Audio.Mixer.AddOutput(wav);
@@ -116,4 +116,10 @@ internal sealed record RunOptions(string Scene, int? Frames, bool Headless, stri
     public bool Uncapped { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public string? AudioOut { get; init; }
+
+    /// <summary>What the command line tells the game for this run; set once the host has started, since a starting host resets the game.</summary>
+    public void ApplyToGame()
+    {
+        if (Channel is not null) ToyboxGame.ChannelOverride = Channel;
+    }
 }

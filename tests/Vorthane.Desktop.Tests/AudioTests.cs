@@ -6,7 +6,7 @@ namespace Vorthane.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class AudioTests(Display display) : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     public void Dispose()
     {
@@ -43,8 +43,8 @@ public sealed class AudioTests(Display display) : IDisposable
         var windowWav = Path.Combine(folder, "window.wav");
         var headlessWav = Path.Combine(folder, "headless.wav");
 
-        var window = Game.RunWith(display.Name, NoSoundCard(), Args("w", "--replay", replay, "--frames", "60", "--audio-out", windowWav));
-        var headless = Game.Run(null, Args("h", "--headless", "--replay", replay, "--frames", "60", "--audio-out", headlessWav));
+        var window = GameProcess.RunWith(display.Name, NoSoundCard(), Args("w", "--replay", replay, "--frames", "60", "--audio-out", windowWav));
+        var headless = GameProcess.Run(null, Args("h", "--headless", "--replay", replay, "--frames", "60", "--audio-out", headlessWav));
 
         Assert.Equal(0, window.ExitCode);
         Assert.Equal(0, headless.ExitCode);
@@ -65,7 +65,7 @@ public sealed class AudioTests(Display display) : IDisposable
     {
         var blocked = Path.Combine(folder, "file");
         File.WriteAllText(blocked, "");
-        var run = Game.Run(null, Args("h", "--headless", "--frames", "5", "--audio-out", Path.Combine(blocked, "out.wav")));
+        var run = GameProcess.Run(null, Args("h", "--headless", "--frames", "5", "--audio-out", Path.Combine(blocked, "out.wav")));
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("cannot write the sound to", run.Errors, StringComparison.Ordinal);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
@@ -38,8 +38,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildOptionPanel()
     {
-        var root = SceneObject.CreateUi("OptionPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("OptionPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
@@ -62,8 +61,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildReminderPanel()
     {
-        var root = SceneObject.CreateUi("ReminderPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("ReminderPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<ReminderPanel>();
 
@@ -115,7 +113,7 @@ public static class ShellTemplates
         var fill = Stretched("Fill", fillArea.Transform);
         Image(fill, Accent, cornerRadius: 11, raycast: false);
         var handleArea = Stretched("Handle Slide Area", area.Transform);
-        var handle = UI.UiParts.Rect("Handle", handleArea.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 0)).SceneObject;
+        var handle = Span("Handle", handleArea.Transform, BottomLeft, TopLeft, Vector2.Zero, new Vector2(64, 0));
         Image(handle, Color.White, cornerRadius: 32, raycast: false);
         var ring = Stretched("Ring", handle.Transform, 6);
         Image(ring, Accent, cornerRadius: 26, raycast: false);

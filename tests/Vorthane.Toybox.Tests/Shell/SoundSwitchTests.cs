@@ -22,7 +22,7 @@ public sealed class SoundSwitchTests : IDisposable
     [Fact]
     public void The_sound_switch_mutes_the_mix_to_silence_and_the_state_survives_a_restart()
     {
-        using (var game = new Game(SceneInfo.SWITCH, dataDirectory: dir))
+        using (var game = new HeadlessGame(SceneInfo.SWITCH, dataDirectory: dir))
         {
             var capture = new AudioCapture();
             Audio.Mixer.AddOutput(capture);
@@ -38,7 +38,7 @@ public sealed class SoundSwitchTests : IDisposable
             Assert.True(panel.audioCloseBtn!.SceneObject.ActiveSelf);
         }
 
-        using (var again = new Game(SceneInfo.PINCH_BUBBLES, dataDirectory: dir))
+        using (var again = new HeadlessGame(SceneInfo.PINCH_BUBBLES, dataDirectory: dir))
         {
             Assert.True(Audio.Muted, "a restart starts muted");
             var panel = CommonInGamePanel.instance!;
@@ -55,14 +55,14 @@ public sealed class SoundSwitchTests : IDisposable
             Assert.False(Audio.Muted);
             Assert.True(capture.Mono()[^800..].Max(MathF.Abs) > 0.1f, "unmuted, the sound is back");
         }
-        using var third = new Game(SceneInfo.PEA, dataDirectory: dir);
+        using var third = new HeadlessGame(SceneInfo.PEA, dataDirectory: dir);
         Assert.False(Audio.Muted);
     }
 
     [Fact]
     public void The_vibration_switch_stops_the_shake_everywhere_and_is_kept()
     {
-        using (var game = new Game(SceneInfo.CUT_SOAP, dataDirectory: dir))
+        using (var game = new HeadlessGame(SceneInfo.CUT_SOAP, dataDirectory: dir))
         {
             var counter = (CountingVibration)Platform.Vibration;
             Platform.Vibrate();
@@ -73,7 +73,7 @@ public sealed class SoundSwitchTests : IDisposable
             Platform.Vibrate();
             Assert.Equal(1, counter.Count);
         }
-        using var again = new Game(SceneInfo.CUT_SOAP, dataDirectory: dir);
+        using var again = new HeadlessGame(SceneInfo.CUT_SOAP, dataDirectory: dir);
         Assert.False(Platform.VibrationEnabled);
         Assert.True(CommonInGamePanel.instance!.shockCloseBtn!.SceneObject.ActiveSelf);
         Assert.False(Audio.Muted, "one switch does not move the other");
@@ -83,7 +83,7 @@ public sealed class SoundSwitchTests : IDisposable
     public void A_preferences_file_from_before_the_switches_reads_as_sound_and_vibration_on_at_full_volume()
     {
         File.WriteAllText(Path.Combine(dir, Preferences.FileName), """{"ints":{"IsFirstLogin":1,"SaveIndex":1},"floats":{},"strings":{}}""");
-        using var game = new Game(SceneInfo.TUMBLING, dataDirectory: dir);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING, dataDirectory: dir);
         Assert.False(Audio.Muted);
         Assert.True(Platform.VibrationEnabled);
         Assert.Equal(1f, Audio.Volume);

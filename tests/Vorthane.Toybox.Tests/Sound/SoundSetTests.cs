@@ -45,7 +45,7 @@ public class SoundSetTests
     [Fact]
     public void Impacts_follow_the_strength_and_a_resting_touch_makes_no_sound()
     {
-        using var game = new Game(Vorthane.Shell.SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(Vorthane.Shell.SceneInfo.PILE_STONES);
         var capture = Listening.Listen();
         Assert.False(Impacts.Hit(ImpactMaterial.Stone, 0.02f), "a body resting on another is silent");
         var key = new object();

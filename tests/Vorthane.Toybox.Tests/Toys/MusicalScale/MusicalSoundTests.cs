@@ -21,7 +21,7 @@ public class MusicalSoundTests
     [InlineData(7, 1046.50f)]
     public void Touching_a_bar_plays_its_note_of_the_scale_within_one_percent(int bar, float hz)
     {
-        using var game = new Game(SceneInfo.MUSICAL_SCALE);
+        using var game = new HeadlessGame(SceneInfo.MUSICAL_SCALE);
         game.Step();
         var keys = SceneManager.ActiveScene!.FindBehaviours<Musical>().OrderBy(k => k.SceneObject.RectTransform!.WorldRect.Center.X).ToList();
         var capture = Listen();
@@ -39,7 +39,7 @@ public class MusicalSoundTests
     [Fact]
     public void A_finger_sliding_across_the_keys_strikes_each_once_rising_bar_by_bar_and_resting_strikes_nothing_more()
     {
-        using var game = new Game(SceneInfo.MUSICAL_SCALE);
+        using var game = new HeadlessGame(SceneInfo.MUSICAL_SCALE);
         game.Step();
         var keys = SceneManager.ActiveScene!.FindBehaviours<Musical>().OrderBy(k => k.SceneObject.RectTransform!.WorldRect.Center.X).ToList();
         var capture = Listen();

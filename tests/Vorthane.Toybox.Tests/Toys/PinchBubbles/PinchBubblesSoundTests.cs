@@ -18,7 +18,7 @@ public class PinchBubblesSoundTests
     [Fact]
     public void Each_pop_starts_in_the_frame_its_bubble_popped_with_silence_between_and_no_two_pops_alike()
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES, seed: 5);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES, seed: 5);
         game.Step();
         var capture = Listen();
         long start = Audio.Mixer.SamplesMixed;
@@ -62,7 +62,7 @@ public class PinchBubblesSoundTests
     [Fact]
     public void A_swipe_over_the_whole_sheet_stays_within_the_voice_cap_and_never_clips()
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES, seed: 2);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES, seed: 2);
         game.Step();
         var capture = Listen();
         var bubbles = Bubbles();
@@ -89,7 +89,7 @@ public class PinchBubblesSoundTests
     {
         float[] Run()
         {
-            using var game = new Game(SceneInfo.PINCH_BUBBLES, seed: 11);
+            using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES, seed: 11);
             game.Step();
             var capture = Listen();
             foreach (var bubble in Bubbles().Take(12))
