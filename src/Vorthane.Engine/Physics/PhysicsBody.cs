@@ -3,7 +3,9 @@ namespace Vorthane.Engine;
 /// <summary>
 /// A body moved by physics, in either world. Its settings are plain fields until the body exists;
 /// the body is made when the behaviour is created and removed when it goes. The fields are the
-/// truth: the world reads them before every step, so a toy may write them at any time.
+/// truth: the world reads them before every step in which anything moves (and at least twice a
+/// second while everything rests), so a toy may write them at any time; the properties take
+/// effect at once.
 /// </summary>
 public abstract class PhysicsBody : Behaviour
 {
