@@ -91,4 +91,23 @@ public class GravitySteelBallTests
         game.Step();
         Assert.All(Balls(), b => Assert.False(b.isClicked));
     }
+
+    [Fact]
+    public void A_finger_lost_without_a_release_lets_go_of_the_ball()
+    {
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
+        game.Input.Tilt(0, 0);
+        game.Host.StepSeconds(1.5f);
+        var ball = Balls().OrderBy(b => b.Transform.Position.X).First();
+        game.Input.Press(HeadlessGame.ScreenOf(ball.Transform.Position));
+        game.Step();
+        Assert.True(ball.isClicked);
+
+        // The window loses focus: the finger is gone, and no release ever comes.
+        game.Input.Release();
+        game.Host.ReleasePointer();
+        game.Step();
+        Assert.False(ball.isClicked, "the hold ends with the finger");
+        Assert.DoesNotContain(Balls(), b => b.isClicked);
+    }
 }

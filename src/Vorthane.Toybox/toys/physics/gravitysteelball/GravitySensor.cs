@@ -26,6 +26,8 @@ public class GravitySensor : Behaviour
             var tilt = Input.Acceleration;
             rb2D.AddForce(new Vector2(tilt.X, tilt.Y) * speed * Time.DeltaTime);
         }
+        // A finger lost without a release (the window lost focus) ends the hold as a release does.
+        if (isClicked && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) isClicked = false;
         if (isClicked && Camera.Main is { } camera)
         {
             var finger = camera.ScreenToWorldPoint(Input.MousePosition).XY();
