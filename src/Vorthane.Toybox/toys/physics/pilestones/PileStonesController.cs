@@ -5,7 +5,7 @@ namespace Vorthane.Toys.Physics.PileStones;
 
 /// <summary>
 /// Runs the pile: the opening cairn fades away, then a stone grows at the top; a press lets it fall
-/// and be dragged, and every stone that leaves the spawn zone brings the next one.
+/// and be dragged, and a stone that leaves the spawn zone brings the next one unless one already waits.
 /// </summary>
 public class PileStonesController : Behaviour, ITriggerExitHandler<Collider2D>
 {
@@ -79,20 +79,39 @@ public class PileStonesController : Behaviour, ITriggerExitHandler<Collider2D>
         if (stone.GetBehaviour<Rigidbody2D>() is { } body) body.IsKinematic = true;
     }
 
+    /// <summary>
+    /// A press on a waiting stone lets that stone fall: the one pressed, found by the picker's
+    /// mark, not merely the newest, so no stone can be left waiting in the air for good.
+    /// </summary>
     private void OnPlayerClicked()
     {
         if (stoneTxt.Exists()) stoneTxt.GetBehaviour<Animator>()?.Play(CloseState);
-        if (!stone.Exists()) return;
-        if (stone.GetBehaviour<Rigidbody2D>() is { } body)
+        var pressed = PressedWaitingStone() ?? (stone.Exists() ? stone : null);
+        if (pressed?.GetBehaviour<Rigidbody2D>() is { } body)
         {
             body.GravityScale = 1;
             body.BodyType = RigidbodyType2D.Dynamic;
         }
     }
 
+    private static SceneObject? PressedWaitingStone()
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene is null) return null;
+        foreach (var pointer in scene.FindBehaviours<Pointer>())
+            if (pointer.isClicked && pointer.GetBehaviour<Rigidbody2D>() is { gravityScale: 0 })
+                return pointer.SceneObject;
+        return null;
+    }
+
+    /// <summary>Whether the newest stone still waits at the top for its press.</summary>
+    private bool StoneWaiting => stone.Exists() && stone!.GetBehaviour<Rigidbody2D>() is { gravityScale: 0 };
+
     public void OnTriggerExit(Collider2D other)
     {
         Log.Info("Trigger Exit:" + other.SceneObject.Tag);
-        if (other.SceneObject.Tag == FRayCast.PlayerTag) InitStone();
+        // A fallen stone dragged up through the zone and out again must not bring a second stone
+        // while one still waits there: it would grow on top of the waiting one.
+        if (other.SceneObject.Tag == FRayCast.PlayerTag && !StoneWaiting) InitStone();
     }
 }
