@@ -62,6 +62,7 @@ public static class BallGlassScene
         sprite.sprite = Resources.LoadSprite(BallSprite);
         sprite.sortingOrder = 4;
         var body = o.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = 0.5f;
         body.linearDrag = 0.05f;
         body.angularDrag = 0.5f;

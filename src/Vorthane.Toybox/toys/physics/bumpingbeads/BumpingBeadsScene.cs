@@ -77,6 +77,7 @@ public static class BumpingBeadsScene
         var pivot = new SceneObject("Pivot" + index);
         pivot.Transform.Position = pivotAt;
         var body = pivot.AddBehaviour<Rigidbody>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.useGravity = false; // the bead's weight is applied at the bead by BeadSwing
         // A knocked bead moves several times its overlap allowance in one step; contacts found
         // ahead of time stop it at the surface instead of inside its neighbour.
@@ -170,8 +171,12 @@ public class Gloss : Behaviour
         Transform.Position = target.Position + at;
     }
 
+    /// <summary>
+    /// The bead is drawn between physics steps; the highlight is put where the bead is drawn, so it
+    /// rides on the bead rather than a step ahead of it. It is only a picture: no body reads it.
+    /// </summary>
     protected override void OnFrame()
     {
-        if (bead.Exists()) Transform.Position = bead!.Position + offset;
+        if (bead.Exists()) Transform.Position = bead!.DrawPosition + offset;
     }
 }

@@ -120,6 +120,7 @@ public static class CutSoapScene
         slice.Transform.LocalPosition = at;
         slice.AddBehaviour<BoxCollider>().size = size;
         var body = slice.AddBehaviour<Rigidbody>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = 0.2f;
         body.angularDrag = 0.5f;
         body.constraints = RigidbodyConstraints.FreezeAll;

@@ -59,6 +59,7 @@ public static class GravitySteelBallScene
         ball.Transform.LocalScale = new Vector3(BallScale, BallScale, 1);
         ball.AddBehaviour<SpriteRenderer>().sprite = Resources.LoadSprite(BallSprite);
         var body = ball.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = 0.05f;
         body.linearDrag = 1f;
         body.angularDrag = 0.5f;

@@ -221,6 +221,8 @@ public static class ThrowBricksScene
         renderer.sortingOrder = 1;
 
         var body = brick.AddBehaviour<Rigidbody2D>();
+
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = BrickMass;
         body.linearDrag = BrickLinearDrag;
         body.angularDrag = BrickAngularDrag;
