@@ -48,6 +48,7 @@ public class EngineHost : IDisposable
         if (options.LogToFile) Log.AddSink(new RollingFileLogSink(Engine.DataDirectory.Path));
         foreach (var sink in options.ExtraSinks) Log.AddSink(sink);
 
+        Engine.DataDirectory.RemoveStaleTemporaryFiles();
         Preferences.Load();
         GameRandom.Reseed(options.Seed);
         input = options.Input ?? new ScriptedInput();
