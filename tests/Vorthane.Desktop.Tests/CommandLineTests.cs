@@ -9,7 +9,7 @@ namespace Vorthane.Desktop.Tests;
 /// </summary>
 public sealed class CommandLineTests : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     public void Dispose()
     {
@@ -84,7 +84,7 @@ public sealed class CommandLineTests : IDisposable
         if (!args.Contains("--data-dir")) full = [.. full, "--data-dir", Path.Combine(folder, "data")];
         if (!args.Contains("--frames")) full = [.. full, "--frames", "5"];
         if (!args.Contains("--screenshot")) full = [.. full, "--headless"]; // the window's own case runs with no display
-        var run = Game.Run(null, full);
+        var run = GameProcess.Run(null, full);
 
         var errors = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(run.ExitCode != 0, $"a non-zero exit for {string.Join(' ', full)}");

@@ -8,7 +8,7 @@ namespace Vorthane.Desktop.Tests;
 /// </summary>
 public sealed class EveryStartTests : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     public void Dispose()
     {
@@ -31,7 +31,7 @@ public sealed class EveryStartTests : IDisposable
     [MemberData(nameof(Scenes))]
     public void A_start_play_and_exit_of_the_executable_writes_no_warning_the_game_does_not_mean(string scene)
     {
-        var run = Game.Run(null, "--headless", "--scene", scene, "--frames", "120", "--data-dir", Path.Combine(folder, "data"));
+        var run = GameProcess.Run(null, "--headless", "--scene", scene, "--frames", "120", "--data-dir", Path.Combine(folder, "data"));
         Assert.True(run.ExitCode == 0, $"{scene} ends cleanly\n{run.Errors}");
         var lines = run.Output.Concat(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         var unmeant = lines.Where(l => !l.StartsWith("[INFO]", StringComparison.Ordinal) && !Meant(l)).ToList();

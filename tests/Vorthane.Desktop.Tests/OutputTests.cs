@@ -6,7 +6,7 @@ namespace Vorthane.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class OutputTests(Display display) : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     public void Dispose()
     {
@@ -17,7 +17,7 @@ public sealed class OutputTests(Display display) : IDisposable
     public void The_measurement_at_exit_is_a_line_of_its_own_and_never_lands_inside_a_log_line()
     {
         // The letter toy logs many info lines, which the console holds back a moment before writing.
-        var run = Game.Run(display.Name, "--scene", SceneInfo.FIND_LATER, "--frames", "200", "--uncapped", "--size", "540x960",
+        var run = GameProcess.Run(display.Name, "--scene", SceneInfo.FIND_LATER, "--frames", "200", "--uncapped", "--size", "540x960",
             "--data-dir", Path.Combine(folder, "data"));
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Single(run.Output, l => l.StartsWith("fps: ", StringComparison.Ordinal));

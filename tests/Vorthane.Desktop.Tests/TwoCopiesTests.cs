@@ -7,7 +7,7 @@ namespace Vorthane.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class TwoCopiesTests(Display display) : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     public void Dispose()
     {
@@ -22,14 +22,14 @@ public sealed class TwoCopiesTests(Display display) : IDisposable
 
         // Copy B: the menu in a window of a size given for this run only, so it does not keep its
         // window's place; it reads the store as it opens and saves its scroll position as it closes.
-        var b = Task.Run(() => Game.Run(display.Name, "--scene", ToyboxGame.MainScene, "--size", "540x960", "--data-dir", data, "--frames", "900"));
+        var b = Task.Run(() => GameProcess.Run(display.Name, "--scene", ToyboxGame.MainScene, "--size", "540x960", "--data-dir", data, "--frames", "900"));
         // B has read the store once its menu's daily check has written to it.
         var until = DateTime.UtcNow.AddMinutes(2);
         while (!File.Exists(preferences) && !b.IsCompleted && DateTime.UtcNow < until) await Task.Delay(50);
         Assert.True(File.Exists(preferences), "copy B opened its menu");
 
         // Copy A, meanwhile: a window that keeps its size and place as it closes.
-        var a = Game.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "20");
+        var a = GameProcess.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "20");
         Assert.True(a.ExitCode == 0, a.Errors);
         Assert.Contains("desktopWindowWidth", File.ReadAllText(preferences), StringComparison.Ordinal);
         Assert.False(b.IsCompleted, "copy B was still running when copy A had saved (else this test proves nothing)");

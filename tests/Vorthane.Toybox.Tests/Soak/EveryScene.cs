@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys;
 
 namespace Vorthane.Toybox.Tests.Soak;
 
@@ -13,7 +14,7 @@ public class EveryScene
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string> { ToyboxGame.MainScene };
-        foreach (var name in SceneInfo.All) data.Add(name);
+        foreach (var toy in ToyRegistry.All) data.Add(toy.SceneName);
         return data;
     }
 
@@ -29,7 +30,7 @@ public class EveryScene
     [MemberData(nameof(Scenes))]
     public void A_scene_survives_a_minute_of_random_play_without_a_warning(string scene)
     {
-        using var game = new Game(scene, seed: 3);
+        using var game = new HeadlessGame(scene, seed: 3);
         var random = new Random(scene.GetHashCode(StringComparison.Ordinal) & 0x7fff);
         Vector2 at = default;
         int hold = 0;
