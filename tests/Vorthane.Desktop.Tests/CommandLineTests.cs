@@ -37,6 +37,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--record", "{file}/under.jsonl"], "cannot record to" },
         { ["--record", "/dev/full"], "cannot record to \"/dev/full\"" },
         { ["--screenshot", "{file}/shot.png"], "cannot save the screenshot" },
+        { ["--audio-out", "{dir}"], "cannot write the sound to" },
         { ["--replay", "/dev/zero"], "/dev/zero:1: the line is longer than" },
         { ["--replay", "{dir}"], "cannot replay" },
         { ["--replay", "{folder}/missing.jsonl"], "cannot replay" },
