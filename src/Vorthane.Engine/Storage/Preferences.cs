@@ -130,13 +130,20 @@ public static class Preferences
         }
     }
 
-    private static void OutOfRange(string section, string key, JsonValue value) =>
+    /// <summary>Keys already reported out of range this session: a save reads the file again and need not say so twice.</summary>
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    private static void OutOfRange(string section, string key, JsonValue value)
+    {
+        if (!reported.Add($"{section}/{key}/{value.ToJsonString()}")) return;
         Log.Warning($"Preference \"{key}\" in \"{section}\" holds {value.ToJsonString()}, out of the range it can have; it is read as unset.");
+    }
 
     internal static void Reset()
     {
         entries.Clear();
         changes.Clear();
+        reported.Clear();
         clearedAll = false;
         filePath = null;
         readOnly = false;

@@ -120,12 +120,13 @@ public class PreferencesTests : IDisposable
             Assert.Equal(0f, Preferences.GetFloat("bad"));
             Assert.Equal("yes", Preferences.GetString("kept"));
             Assert.Equal(3, Preferences.GetInt("keptInt"));
-            Assert.True(host.Memory.Contains("\"bad\"", LogLevel.Warning), "the key is named in the log");
+            Assert.Equal(1, host.Memory.Count("\"bad\"", LogLevel.Warning)); // the key is named in the log, once
             Assert.Empty(Directory.GetFiles(dir, Preferences.FileName + ".unreadable-*"));
 
             // The first save must neither throw nor write the bad value back.
             Preferences.SetInt("after", 1);
             Assert.False(host.Memory.Contains("could not be written", LogLevel.Error));
+            Assert.Equal(1, host.Memory.Count("\"bad\"", LogLevel.Warning));
         }
         using (var again = new HeadlessHost(dir))
         {
