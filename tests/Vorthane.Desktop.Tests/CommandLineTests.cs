@@ -97,6 +97,22 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_log_file_on_a_full_disk_is_said_once_and_the_run_still_ends_cleanly()
+    {
+        if (!File.Exists("/dev/full")) return; // only Linux has a device that is always full
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, "log.txt"), "/dev/full");
+        var run = GameProcess.Run(null, "--headless", "--frames", "30", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var errors = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(errors);
+        Assert.Contains("cannot be written", line, StringComparison.Ordinal);
+        Assert.Contains(run.Output, l => l.Contains("今天时间", StringComparison.Ordinal)); // the game played
+        Assert.Contains("todaySecondTime", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_replay_of_hours_of_play_still_reads_and_the_limits_leave_room_for_real_recordings()
     {
         var path = Path.Combine(folder, "long.jsonl");
