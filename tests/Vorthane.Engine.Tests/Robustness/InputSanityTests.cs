@@ -5,10 +5,10 @@ namespace Vorthane.Engine.Tests.Robustness;
 /// <summary>Whatever a source reports, the engine's input carries only finite numbers of a sane size.</summary>
 public class InputSanityTests
 {
-    private sealed class Poked : Behaviour
+    private sealed class Poked : Behaviour, IColliderPointerDownHandler
     {
         public int presses;
-        protected internal override void OnPointerDownOnCollider() => presses++;
+        public void OnPointerDownOnCollider() => presses++;
     }
 
     /// <summary>A box under a camera, as the toys have: a pointer reaching it becomes a ray cast into the world.</summary>

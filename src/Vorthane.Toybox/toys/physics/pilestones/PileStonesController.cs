@@ -12,7 +12,7 @@ namespace Vorthane.Toys.Physics.PileStones;
 /// the tray can show, the oldest fade away.
 /// </para>
 /// </summary>
-public class PileStonesController : Behaviour
+public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerExitHandler<Collider2D>
 {
     public const string TemplatePath = "Sprites/Stones/Stone_";
     public const string CloseState = "ScaleClose";
@@ -166,12 +166,12 @@ public class PileStonesController : Behaviour
         Left(stone);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter(Collider2D other)
     {
         if (stone.Exists() && other.SceneObject == stone) stoneEntered = true;
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit(Collider2D other)
     {
         if (countedUnseen.Remove(other.SceneObject)) return;
         Left(other.SceneObject);
