@@ -69,6 +69,13 @@ public static class Impacts
         return set.PlayTake(take, volume, pan, pitch).IsPlaying;
     }
 
+    /// <summary>Makes the takes of the materials named (every material if none) now: call it from the scene builder of a toy that hits things.</summary>
+    public static void Prepare(params ImpactMaterial[] materials)
+    {
+        if (materials.Length == 0) foreach (var set in sets) set.Prepare();
+        else foreach (var m in materials) sets[(int)m].Prepare();
+    }
+
     /// <summary>A new run (a new mixer) starts its limits afresh.</summary>
     private static void ForgetOldRun()
     {

@@ -10,6 +10,14 @@ namespace Vorthane.Toys.Tap.NumberPlace;
 /// </summary>
 public static class NumberPlaceSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Solved.Prepare();
+        _ = Slide;
+        Impacts.Prepare(ImpactMaterial.Wood);
+    }
+
     /// <summary>Half a second of grainy band-passed noise that loops without a seam.</summary>
     public static SoundClip Slide => slide ??= MakeSlide();
     private static SoundClip? slide;

@@ -9,6 +9,15 @@ namespace Vorthane.Toys.Tap.Tumbling;
 /// </summary>
 public static class TumblingSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Flip.Prepare();
+        Match.Prepare();
+        Miss.Prepare();
+        Cleared.Prepare();
+    }
+
     public static readonly SoundSet Flip = new("card-flip", 8, (r, _) =>
     {
         var b = Synth.Buffer(0.09f);
