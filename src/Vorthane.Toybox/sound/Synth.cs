@@ -194,6 +194,47 @@ public static class Synth
         return loop;
     }
 
+    /// <summary>
+    /// A seamless loop of band-passed noise with a slowly wandering loudness (the grain of a
+    /// surface): rolling, sliding, scraping. <paramref name="grain"/> 0 is an even hiss, 1 a rough,
+    /// uneven one. Loop it with <see cref="MotionLoop"/> and let the pitch move the band with the speed.
+    /// </summary>
+    public static float[] NoiseLoop(SoundRandom random, float centreHz, float q, float seconds, float grain, float lowPassHz = 6000f)
+    {
+        var b = Buffer(seconds + 0.06f);
+        var filter = new BandPass();
+        filter.Tune(centreHz, q);
+        float level = 1f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            if ((i & 63) == 0) level += (random.Range(1f - grain, 1f) - level) * 0.3f;
+            b[i] = filter.Next(random.Noise()) * level;
+        }
+        LowPass(b, lowPassHz);
+        return Loopable(b, 60f);
+    }
+
+    /// <summary>
+    /// A seamless loop of <paramref name="pulses"/> short tone bursts evenly spread over
+    /// <paramref name="seconds"/>: a whirr or a ratchet. Played by <see cref="MotionLoop.FollowRate"/>
+    /// with clipRate = pulses / seconds, its pulses come as often as the caller asks.
+    /// </summary>
+    public static float[] PulseLoop(SoundRandom random, int pulses, float seconds, float toneHz, float tau, float noise = 0.3f)
+    {
+        var b = Buffer(seconds);
+        int every = b.Length / Math.Max(1, pulses);
+        for (int k = 0; k < pulses; k++)
+        {
+            int at = k * every;
+            // Each pulse writes into a scratch of its own length so the last one wraps into the start.
+            var one = Buffer(MathF.Min(seconds, tau * 8));
+            Partial(one, toneHz * (1f + random.Range(-0.02f, 0.02f)), 1f, tau, 0.8f);
+            if (noise > 0) NoiseBurst(one, random, toneHz * 2f, toneHz * 1.5f, 1.5f, noise, tau * 0.5f, 0.5f);
+            for (int i = 0; i < one.Length; i++) b[(at + i) % b.Length] += one[i];
+        }
+        return b;
+    }
+
     /// <summary>A gentle one-pole low-pass over the whole buffer (takes the fizz off noise).</summary>
     public static void LowPass(float[] buffer, float hz)
     {
