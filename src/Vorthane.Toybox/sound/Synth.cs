@@ -13,6 +13,9 @@ public static class Synth
 {
     public const int Rate = SoundClip.SampleRate;
 
+    /// <summary>The highest partial a struck sound keeps.</summary>
+    public const float MaxPartialHz = 12000f;
+
     public static float[] Buffer(float seconds) => new float[Math.Max(2, (int)(seconds * Rate))];
 
     /// <summary>Samples in <paramref name="ms"/> milliseconds.</summary>
@@ -50,9 +53,11 @@ public static class Synth
         for (int k = 0; k < ratios.Length; k++)
         {
             float f = hz * ratios[k] * (1f + random.Range(-0.004f, 0.004f));
+            // Partials this high add only a fizz (and sit near the limit of what the rate can hold).
+            if (f > MaxPartialHz) continue;
             float a = amplitude * MathF.Pow(0.35f + 0.45f * brightness, k) / MathF.Sqrt(ratios[k]);
             float t = tau / (1f + 0.9f * k * (ratios[k] - 1f) / ratios[k] + 0.6f * k);
-            Partial(buffer, f, a, t, 0.8f, start, random.Range(0f, 6.283f));
+            Partial(buffer, f, a, t, 1f, start, random.Range(0f, 6.283f));
         }
     }
 
