@@ -46,6 +46,7 @@ public sealed class AdVideoManager : Behaviour
     {
         callbackListener.onIsLoded += OnShowVideo;
         callbackListener.onIsClosed += OnVideoClosed;
+        callbackListener.hasRewardTarget = HasRewardTarget;
         handlersAdded = true;
     }
 
@@ -54,6 +55,7 @@ public sealed class AdVideoManager : Behaviour
         if (!handlersAdded) return;
         callbackListener.onIsLoded -= OnShowVideo;
         callbackListener.onIsClosed -= OnVideoClosed;
+        if (callbackListener.hasRewardTarget == HasRewardTarget) callbackListener.hasRewardTarget = null;
         handlersAdded = false;
     }
 
@@ -77,6 +79,9 @@ public sealed class AdVideoManager : Behaviour
     }
 
     private void OnVideoClosed(bool isRewarded) => MainPanel.instance?.Save(isRewarded ? 1 : 0);
+
+    /// <summary>Whether a reward now would unlock a toy: the menu must have had a toy tapped.</summary>
+    private static bool HasRewardTarget() => MainPanel.instance is { } panel && panel.HasTappedToy;
 
     /// <summary>Hears whether the SDK started; the result only reaches the log.</summary>
     public sealed class InitListener : ISdkInitListener

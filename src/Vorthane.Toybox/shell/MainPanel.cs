@@ -119,6 +119,9 @@ public sealed partial class MainPanel : BaseUI
         Evnt(entry.AnalyticsIndex);
     }
 
+    /// <summary>Whether a toy has been tapped, so a closed video has a toy to unlock.</summary>
+    public bool HasTappedToy => currentClickGame.Length > 0;
+
     /// <summary>
     /// The ad manager's answer when a video closes: 1 stores the unlock for the toy tapped last and
     /// opens it, 0 stores 0 and stays.
@@ -126,7 +129,7 @@ public sealed partial class MainPanel : BaseUI
     public void Save(int index)
     {
         Log.Error("当前游戏类型:" + sceneType);
-        if (currentClickGame.Length == 0)
+        if (!HasTappedToy)
         {
             // A video shown straight from the show-video button before any toy was tapped: there
             // is no toy to unlock, so the default kind is not unlocked by accident.
