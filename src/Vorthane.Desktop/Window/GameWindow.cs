@@ -45,7 +45,7 @@ internal static class GameWindow
 
         using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input });
         hostRef = host;
-        var shake = new ViewShake();
+        var shake = new ViewShake { Suppressed = () => Vorthane.UI.Motion.Reduced };
         Platform.Vibration = shake;
 
         var window = OpenWindow(o);

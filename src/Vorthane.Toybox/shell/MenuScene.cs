@@ -118,6 +118,7 @@ public static class MenuScene
         Label("Footer", root, Bottom, new Vector2(0, 58), new Vector2(520, 50), "每天零点，玩具重新上锁", 28, Ink.WithAlpha(0.6f));
 
         QuitDialog.Build(root);
+        SceneFade.AddIfChanging(Color.FromBytes(255, 200, 180));
     }
 
     private static void Assign(MainPanel panel, MainPanel.SceneType type, Button button)

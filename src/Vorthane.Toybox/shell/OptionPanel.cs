@@ -6,7 +6,8 @@ namespace Vorthane.Shell;
 
 /// <summary>
 /// The options panel: the user agreement and the privacy policy as pages that open and close, a
-/// button that asks the host to open the players' group page, and a return button that closes it.
+/// button that asks the host to open the players' group page, a reduced-motion switch (kept in the
+/// preferences), and a return button that closes it.
 /// </summary>
 public sealed class OptionPanel : BaseUI
 {
@@ -15,12 +16,20 @@ public sealed class OptionPanel : BaseUI
     public Button? returnBtn, userAgreementBtn, privacyPolicyBtn, userAgreementReturnBtn, privacyPolicyReturnBtn, callQQBtn;
     public SceneObject? userAgreementContent, privacyPolicyContent;
 
+    /// <summary>The reduced-motion switch: the row to tap and the knob that shows its state.</summary>
+    public Button? reducedMotionBtn;
+    public RectTransform? reducedMotionKnob;
+
     private string qqKey = ToyboxSettings.Current.GroupKey;
 
     /// <summary>The open options panel, or a fresh one from its template.</summary>
     public static OptionPanel? Create() => UIHelper.GetUI<OptionPanel>(TemplatePath);
 
-    protected override void OnCreate() => base.OnCreate();
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        ShowMotionSwitch();
+    }
 
     // Bound before the first frame, so an opener that made the panel in the same step has added its
     // own actions first (the reminder panel's page return closes the whole panel).
@@ -32,6 +41,24 @@ public sealed class OptionPanel : BaseUI
         userAgreementReturnBtn?.onClick.AddListener(() => userAgreementContent?.SetActive(false));
         privacyPolicyReturnBtn?.onClick.AddListener(() => privacyPolicyContent?.SetActive(false));
         callQQBtn?.onClick.AddListener(CallQQ);
+        reducedMotionBtn?.onClick.AddListener(ToggleReducedMotion);
+    }
+
+    /// <summary>Turns reduced motion on or off for the whole game, at once and for later runs.</summary>
+    public void ToggleReducedMotion()
+    {
+        Motion.Reduced = !Motion.Reduced;
+        ShowMotionSwitch();
+    }
+
+    private void ShowMotionSwitch()
+    {
+        if (!reducedMotionKnob.Exists()) return;
+        bool on = Motion.Reduced;
+        reducedMotionKnob.AnchorMin = reducedMotionKnob.AnchorMax = reducedMotionKnob.Pivot = new System.Numerics.Vector2(on ? 1 : 0, 0.5f);
+        reducedMotionKnob.AnchoredPosition = new System.Numerics.Vector2(on ? -8 : 8, 0);
+        if (reducedMotionKnob.Parent?.SceneObject.GetBehaviour<Image>() is { } track)
+            track.color = on ? ShellTemplates.SwitchOn : ShellTemplates.SwitchOff;
     }
 
     /// <summary>Asks the host to open the chat app's page for joining the group; the outcome only reaches the log.</summary>

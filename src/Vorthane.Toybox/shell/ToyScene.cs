@@ -31,6 +31,7 @@ public static class ToyScene
         canvasObject.Tag = MainCanvasTag;
         var canvas = canvasObject.AddBehaviour<Canvas>();
         var panel = InGamePanelLayout.Build(canvasObject.Transform);
+        SceneFade.AddIfChanging(background);
         return new Furniture(camera, canvas, panel);
     }
 }

@@ -65,10 +65,17 @@ public class MenuSceneTests
     public void Esc_opens_the_quit_dialog_and_esc_or_cancel_closes_it_while_quit_quits()
     {
         using var menu = new MenuGame();
-        // The notice of a fresh install is open: the dialog still comes on top of it.
+        // The notice of a fresh install is open: Esc closes it first, and only then asks to quit.
         menu.Step();
         var dialog = SceneManager.ActiveScene!.FindBehaviour<QuitDialog>()!;
+        var notice = SceneManager.ActiveScene!.FindBehaviour<ReminderPanel>()!;
         Assert.False(dialog.IsOpen);
+        menu.Game.Input.Back();
+        menu.Step();
+        Assert.False(dialog.IsOpen);
+        Assert.True(notice.IsClosing);
+        menu.Host.StepSeconds(0.25f);
+        Assert.False(notice.Exists());
         menu.Game.Input.Back();
         menu.Step();
         Assert.True(dialog.IsOpen);
