@@ -31,6 +31,9 @@ public sealed class AdVideoManager : Behaviour
 
     [NonSerialized] private bool handlersAdded;
 
+    /// <summary>A video was asked for and has neither loaded nor failed yet: the menu shows a spinner meanwhile.</summary>
+    public bool IsLoading { get; private set; }
+
     internal static AdCallbackListener CallbackListener => callbackListener;
 
     private static IRewardedVideoSdk Sdk => ToyboxServices.RewardedVideo;
@@ -63,6 +66,7 @@ public sealed class AdVideoManager : Behaviour
     {
         Log.Info("Developer init video....unitid:" + rewardvideoId);
         Sdk.SetRewardedVideoListener(callbackListener);
+        IsLoading = true;
         Sdk.LoadRewardedVideo(rewardvideoId, new Dictionary<string, string>());
     }
 
@@ -74,6 +78,7 @@ public sealed class AdVideoManager : Behaviour
 
     private void OnShowVideo(bool isLoaded)
     {
+        IsLoading = false;
         if (isLoaded) ShowVideo();
         else UITool.ShowTipText(NotReadyTip);
     }
