@@ -137,7 +137,11 @@ public sealed partial class MainPanel : BaseUI
             return;
         }
         if (sceneType is >= SceneType.throw_bricks and <= SceneType.bumpingBeads)
-            Preferences.SetInt(Catalogue[(int)sceneType].FlagKey, index);
+        {
+            var key = Catalogue[(int)sceneType].FlagKey;
+            if (index == 1 && Preferences.GetInt(key) == 0) MenuCelebration.Unlocked(currentClickGame);
+            Preferences.SetInt(key, index);
+        }
         if (index == 1) OnSwichScene(currentClickGame);
     }
 
@@ -168,7 +172,9 @@ public sealed partial class MainPanel : BaseUI
 
     private void InitScrollRectVerticalPos()
     {
-        if (scrollRect.Exists()) scrollRect.verticalNormalizedPosition = Preferences.GetFloat(ScrollPositionKey, 0f);
+        // A first start has no stored place: it opens at the top of the list (1), not at the
+        // bottom that the 0.0 of an absent key would give in this engine.
+        if (scrollRect.Exists()) scrollRect.verticalNormalizedPosition = Preferences.HasKey(ScrollPositionKey) ? Preferences.GetFloat(ScrollPositionKey) : 1f;
     }
 
     private void Get()

@@ -69,9 +69,14 @@ public sealed class FocusNavigator : Behaviour
 
     /// <summary>
     /// The button that way from <paramref name="from"/>: ahead of it (within 60° of the direction),
-    /// the one nearest once sideways distance counts double, so a step goes straight before it goes round.
+    /// the one nearest once sideways distance counts double, so a step goes straight before it goes
+    /// round; failing that, the nearest anywhere that way.
     /// </summary>
-    private static Button? Nearest(Button from, Vector2 direction, List<Button> candidates)
+    private static Button? Nearest(Button from, Vector2 direction, List<Button> candidates) =>
+        Nearest(from, direction, candidates, cone: true) ?? Nearest(from, direction, candidates, cone: false);
+
+    /// <summary>Without the cone, anything at all that way will do: up from the top row reaches a button in a corner.</summary>
+    private static Button? Nearest(Button from, Vector2 direction, List<Button> candidates, bool cone)
     {
         var origin = Centre(from);
         var d = Vector2.Normalize(direction);
@@ -82,7 +87,7 @@ public sealed class FocusNavigator : Behaviour
             if (b == from) continue;
             var to = Centre(b) - origin;
             float ahead = Vector2.Dot(to, d);
-            if (ahead <= 1f || ahead < to.Length() * 0.5f) continue;
+            if (ahead <= 1f || (cone && ahead < to.Length() * 0.5f)) continue;
             float aside = MathF.Abs(to.X * d.Y - to.Y * d.X);
             float cost = ahead + 2 * aside;
             if (cost < bestCost) { bestCost = cost; best = b; }

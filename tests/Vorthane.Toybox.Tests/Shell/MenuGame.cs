@@ -58,6 +58,7 @@ public sealed class MenuGame : IDisposable
 
     public MenuGame(string? channel = null, bool simulatedAds = false, DateTimeOffset? date = null, string? dataDirectory = null, string? settingsJson = null)
     {
+        MenuCelebration.pending = null;
         Clock = new FixedClock(date ?? Day1);
         GameClock.Provider = Clock;
         ToyboxGame.ChannelOverride = channel;
@@ -107,6 +108,7 @@ public sealed class MenuGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
+        MenuCelebration.pending = null;
         GameClock.Provider = TimeProvider.System;
         ToyboxGame.ChannelOverride = null;
         ToyboxServices.UseDefaults();

@@ -44,7 +44,8 @@ public class MenuSceneTests
         using var menu = new MenuGame(channel: ChannelInfo.HUAWEI);
         menu.Step();
         var scroll = menu.Panel.scrollRect!;
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3); // a first start shows the top
+        scroll.verticalNormalizedPosition = 0;
         var middle = MenuGame.ScreenCentre(scroll.SceneObject);
         menu.Game.Input.MoveTo(middle);
         menu.Game.Input.Scroll(2);

@@ -36,7 +36,7 @@ public class FocusNavigatorTests
         Assert.True(nav.RingShown);
         Assert.Same(grid[0].Transform, SceneObject.Find(FocusNavigator.RingName)!.Transform.Parent);
 
-        foreach (var (dx, dy, expected) in new[] { (1, 0, 1), (1, 0, 2), (1, 0, 2), (0, -1, 5), (-1, 0, 4), (0, 1, 1) })
+        foreach (var (dx, dy, expected) in new[] { (1, 0, 1), (1, 0, 2), (0, -1, 5), (0, -1, 5), (-1, 0, 4), (0, 1, 1) })
         {
             stage.Input.Navigate(dx, dy);
             stage.Step();
