@@ -72,13 +72,25 @@ public sealed class WindowEvents : IInputEventSource
     private void ReadKeys(int frame, List<InputEvent> into)
     {
         void Down(string key) => into.Add(new InputEvent(frame, InputEventKind.KeyDown, Key: key));
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Down(InputEvent.Back);
-        if (Raylib.IsKeyReleased(KeyboardKey.Escape)) into.Add(new InputEvent(frame, InputEventKind.KeyUp, Key: InputEvent.Back));
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        // Alt+Enter is the window's full-screen key, not a press.
-        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) Down(InputEvent.Submit);
+        // The window's queue of presses, not the key's state: a key pressed and let go between two
+        // frames (a quick tap, a key sent by a tool) is in the queue but never seen held.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape: Down(InputEvent.Back); break;
+                // Alt+Enter is the window's full-screen key, not a press.
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when !alt: Down(InputEvent.Submit); break;
+                case KeyboardKey.Left: Down(InputEvent.ArrowLeft); break;
+                case KeyboardKey.Right: Down(InputEvent.ArrowRight); break;
+                case KeyboardKey.Up: Down(InputEvent.ArrowUp); break;
+                case KeyboardKey.Down: Down(InputEvent.ArrowDown); break;
+            }
+        }
+        if (Raylib.IsKeyReleased(KeyboardKey.Escape)) into.Add(new InputEvent(frame, InputEventKind.KeyUp, Key: InputEvent.Back));
         foreach (var (key, name) in Arrows)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) Down(name);
+            if (Raylib.IsKeyPressedRepeat(key)) Down(name); // a held arrow walks on
 
         if (!Raylib.IsGamepadAvailable(0)) { stickStep = Vector2.Zero; return; }
         if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) Down(InputEvent.Submit);
