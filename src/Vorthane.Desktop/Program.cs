@@ -44,7 +44,6 @@ public static class Program
                 Uncapped = parse.GetValue(uncapped),
                 Size = parse.GetValue(size) is { } s ? ParseSize(s) : null,
             };
-            if (options.Channel is not null) ToyboxGame.ChannelOverride = options.Channel;
             return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
         });
         return root.Parse(args).Invoke();
@@ -82,8 +81,9 @@ public static class Program
         using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
         if (recorder is not null) input.Listener = recorder.Write;
         var (w, h) = o.Size ?? (1080, 1920);
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
         hostRef = host;
+        o.ApplyToGame();
         if (!host.Start(o.Scene)) return 1;
         int limit = o.Frames ?? 600;
         for (int i = 0; i < limit && !Platform.QuitRequested; i++) host.Step(1f / 60f);
@@ -99,4 +99,10 @@ internal sealed record RunOptions(string Scene, int? Frames, bool Headless, stri
     public string? Record { get; init; }
     public bool Uncapped { get; init; }
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>What the command line tells the game for this run; set once the host has started, since a starting host resets the game.</summary>
+    public void ApplyToGame()
+    {
+        if (Channel is not null) ToyboxGame.ChannelOverride = Channel;
+    }
 }

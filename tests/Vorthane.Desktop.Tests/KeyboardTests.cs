@@ -7,7 +7,7 @@ namespace Vorthane.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class KeyboardTests(Display display) : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     private void Xdotool(params string[] args)
     {

@@ -43,14 +43,17 @@ internal static class GameWindow
         using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
         if (recorder is not null) input.Listener = recorder.Write;
 
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input });
         hostRef = host;
+        o.ApplyToGame();
         var shake = new ViewShake { Suppressed = () => Vorthane.UI.Motion.Reduced };
         Platform.Vibration = shake;
 
         var window = OpenWindow(o);
-        using var renderer = new Renderer();
-        using var meshes = new MeshPass();
+        // Disposed by hand below, not by using: the GPU resources must go while the window (and its
+        // GL context) is still open, and once only.
+        var renderer = new Renderer();
+        var meshes = new MeshPass();
         renderer.WorldPasses.Add(meshes);
         try
         {
@@ -61,6 +64,7 @@ internal static class GameWindow
         finally
         {
             if (o.Size is null) window.Save();
+            meshes.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -3,7 +3,7 @@ using Vorthane.Engine;
 using Vorthane.Services;
 using Vorthane.Toys;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
@@ -51,9 +51,7 @@ public static class MenuScene
         new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
         new SceneObject("ChannelManager").AddBehaviour<ChannelManager>().channelType = ChannelManager.FromSetting(settings.Channel);
 
-        var canvasObject = SceneObject.CreateUi("Canvas");
-        canvasObject.Tag = ToyScene.MainCanvasTag;
-        canvasObject.AddBehaviour<Canvas>();
+        var canvasObject = MainCanvas().SceneObject;
         var root = canvasObject.Transform;
 
         Image(Stretched("Background", root), Color.White, background ??= MenuArt.Background(), raycast: false);

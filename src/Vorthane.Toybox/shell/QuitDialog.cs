@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 

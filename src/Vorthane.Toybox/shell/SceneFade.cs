@@ -1,6 +1,6 @@
 using Vorthane.Engine;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
@@ -39,8 +39,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildOptionPanel()
     {
-        var root = SceneObject.CreateUi("OptionPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("OptionPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
@@ -64,8 +63,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildReminderPanel()
     {
-        var root = SceneObject.CreateUi("ReminderPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("ReminderPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<ReminderPanel>();
 

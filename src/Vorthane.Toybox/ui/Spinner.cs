@@ -23,11 +23,11 @@ public sealed class Spinner : Behaviour
     public static Spinner Attach(Transform parent, float size)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = UiParts.Rect(ObjectName, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(size)).SceneObject;
+        var root = UiParts.Element(ObjectName, parent, UiParts.Centre, Vector2.Zero, new Vector2(size));
         var back = root.AddBehaviour<Image>();
         back.sprite = plate ??= SpriteArt.Sprite("spinner-plate", 128, 128, PaintPlate);
         back.raycastTarget = false;
-        var turning = UiParts.Fill("Arc", root.Transform, size * 0.16f).SceneObject;
+        var turning = UiParts.Stretched("Arc", root.Transform, size * 0.16f);
         var image = turning.AddBehaviour<Image>();
         image.sprite = arc ??= SpriteArt.Sprite("spinner-arc", 128, 128, PaintArc);
         image.raycastTarget = false;

@@ -35,18 +35,18 @@ public sealed class UnlockBurst : Behaviour
         ArgumentNullException.ThrowIfNull(target);
         if (Motion.Reduced) return null;
         var size = target.Rect.Size;
-        var root = UiParts.Rect(ObjectName, target, new Vector2(0.5f), new Vector2(0.5f), size).SceneObject;
+        var root = UiParts.Element(ObjectName, target, UiParts.Centre, Vector2.Zero, size);
         var burst = root.AddBehaviour<UnlockBurst>();
         burst.card = target;
         burst.reach = MathF.Max(size.X, size.Y) * 0.62f;
 
-        var glow = UiParts.Rect("Flash", root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(MathF.Min(size.X, size.Y))).SceneObject;
+        var glow = UiParts.Element("Flash", root.Transform, UiParts.Centre, Vector2.Zero, new Vector2(MathF.Min(size.X, size.Y)));
         burst.flash = glow.AddBehaviour<Image>();
         burst.flash.sprite = flashSprite ??= SpriteArt.Sprite("burst-flash", 128, 128, PaintFlash);
         burst.flash.raycastTarget = false;
         for (int i = 0; i < Stars; i++)
         {
-            var star = UiParts.Rect("Star" + i, root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(i % 2 == 0 ? 58 : 40)).SceneObject;
+            var star = UiParts.Element("Star" + i, root.Transform, UiParts.Centre, Vector2.Zero, new Vector2(i % 2 == 0 ? 58 : 40));
             var image = star.AddBehaviour<Image>();
             image.sprite = starSprite ??= SpriteArt.Sprite("burst-star", 64, 64, PaintStar);
             image.color = i % 3 == 0 ? Color.FromBytes(255, 214, 90) : i % 3 == 1 ? Color.FromBytes(255, 150, 120) : Color.FromBytes(140, 220, 160);

@@ -14,7 +14,7 @@ public class FocusNavigatorTests
         for (int i = 0; i < 6; i++)
         {
             var name = "B" + i;
-            grid[i] = UiParts.Button(name, stage.Canvas, new Vector2(0.5f), new Vector2(200, 200), new Vector2((i % 3 - 1) * 300, i < 3 ? 300 : 0), name, Color.Gray);
+            grid[i] = UiParts.Button(name, stage.Canvas, UiParts.Centre, new Vector2((i % 3 - 1) * 300, i < 3 ? 300 : 0), new Vector2(200, 200), name, Color.Gray);
             grid[i].onClick.AddListener(() => clicks.Add(name));
         }
         var nav = new SceneObject("Focus").AddBehaviour<FocusNavigator>();
@@ -67,9 +67,9 @@ public class FocusNavigatorTests
         stage.Step();
         Assert.Same(grid[0], nav.Focused);
 
-        var layer = UiParts.Fill("Layer", stage.Canvas).SceneObject;
-        UiParts.Image(layer.RectTransform!, Color.Black.WithAlpha(0.5f));
-        var close = UiParts.Button("Close", layer.Transform, new Vector2(0.5f), new Vector2(200, 100), new Vector2(0, -400), "×", Color.Gray);
+        var layer = UiParts.Stretched("Layer", stage.Canvas);
+        UiParts.Image(layer, Color.Black.WithAlpha(0.5f));
+        var close = UiParts.Button("Close", layer.Transform, UiParts.Centre, new Vector2(0, -400), new Vector2(200, 100), "×", Color.Gray);
         close.onClick.AddListener(() => layer.SetActive(false));
         layer.AddBehaviour<BackLayer>().closeButton = close;
         stage.Step();

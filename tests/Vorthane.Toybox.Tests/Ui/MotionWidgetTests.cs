@@ -7,7 +7,7 @@ namespace Vorthane.Toybox.Tests.Ui;
 public class MotionWidgetTests
 {
     private static RectTransform Card(UiStage stage) =>
-        UiParts.Rect("Card", stage.Canvas, new Vector2(0.5f), new Vector2(0.5f), new Vector2(316, 380));
+        UiParts.Element("Card", stage.Canvas, UiParts.Centre, Vector2.Zero, new Vector2(316, 380)).RectTransform!;
 
     [Theory]
     [InlineData(false)]

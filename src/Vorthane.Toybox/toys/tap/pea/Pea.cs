@@ -118,7 +118,7 @@ public class Pea : BaseUI
         }
         if (!parent.Exists())
         {
-            Log.Error($"Pea: '{SceneObject.Name}' found no object tagged \"{UIHelper.MainCanvasTag}\"; no pod replaces it.");
+            Log.Error($"Pea: '{SceneObject.Name}' found no object tagged \"{UiNames.MainCanvasTag}\"; no pod replaces it.");
             return;
         }
         var copy = Instantiate(template, parent);

@@ -11,7 +11,7 @@ public sealed record GameRun(int ExitCode, IReadOnlyList<string> Output, string 
 }
 
 /// <summary>Runs the desktop executable as a player would start it, in its own process with its own data directory.</summary>
-public static class Game
+public static class GameProcess
 {
     private static string Executable => Path.Combine(AppContext.BaseDirectory, "Vorthane.Desktop.dll");
 
