@@ -71,6 +71,7 @@ public sealed partial class VideoOverlay : Behaviour
             {
                 finished = true;
                 rewardReceived = reports.HasRecipient();
+                Shell.ShellSounds.RewardChime.Play(0.9f);
                 reports.Ended();
                 reports.Rewarded();
             }
@@ -83,6 +84,7 @@ public sealed partial class VideoOverlay : Behaviour
     public void Close()
     {
         if (closed) return;
+        Shell.ShellSounds.Tap.Play();
         closed = true;
         Destroy(SceneObject);
         reports.Closed(finished);

@@ -37,11 +37,13 @@ public sealed class QuitDialog : Behaviour
         dialog.Transform.SetAsLastSibling(); // above any notice or panel opened since the menu was built
         if (dialog.ActiveSelf && dialog.GetBehaviour<PanelTransition>() is { IsGoingOut: true } transition) transition.PlayIn(); // back before it was gone
         dialog.SetActive(true);
+        ShellSounds.PanelOpen.Play();
     }
 
     public void Hide()
     {
         if (!IsOpen) return;
+        ShellSounds.PanelClose.Play();
         var shade = dialog!;
         if (shade.GetBehaviour<PanelTransition>() is { } transition) transition.PlayOut(() => shade.SetActive(false));
         else shade.SetActive(false);

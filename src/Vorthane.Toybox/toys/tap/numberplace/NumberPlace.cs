@@ -13,6 +13,8 @@ public class NumberPlace : Behaviour
     public Rigidbody2D? rb2D;
     public SpriteRenderer? spriteRenderer;
     public float speed = 1000f;
+    /// <summary>The number on the tile, 1 to 15.</summary>
+    public int number;
 
     /// <summary>How fast a tile sent by the keyboard slides, in world units a second: a cell in about a tenth of a second.</summary>
     public const float SlideSpeed = 10f;
