@@ -71,7 +71,7 @@ public sealed partial class VideoOverlay : Behaviour
             {
                 finished = true;
                 rewardReceived = reports.HasRecipient();
-                Shell.ShellSounds.RewardChime.Play(0.9f);
+                if (rewardReceived) Shell.ShellSounds.RewardChime.Play(0.9f); // no chime for a reward no one gets
                 reports.Ended();
                 reports.Rewarded();
             }
