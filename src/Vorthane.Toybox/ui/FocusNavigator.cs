@@ -7,8 +7,9 @@ namespace Vorthane.UI;
 
 /// <summary>
 /// Keyboard and gamepad use of a screen of buttons. An arrow (the d-pad, the stick) moves a
-/// visible focus ring to the nearest button that way; Enter (A) presses the focused button; the
-/// back key (B) is the scene's own. Only the buttons of what is on top take part: an open video,
+/// visible focus ring to the nearest button (or slider) that way; Enter (A) presses the focused
+/// button, and left and right move a focused slider a tenth of its range; the back key (B) is the
+/// scene's own. Only the buttons of what is on top take part: an open video,
 /// else the top panel or dialog, else the whole screen. A button in a scroll view is scrolled into
 /// view when it takes the focus. The ring shows from the first arrow and hides when the finger is
 /// used, so a mouse player never sees it.
@@ -20,17 +21,21 @@ public sealed class FocusNavigator : Behaviour
     public const float RingMargin = 10f;
 
     /// <summary>The button the first step lands on, if it takes part; else the top-left one.</summary>
-    public Func<Button?>? firstFocus;
+    public Func<Behaviour?>? firstFocus;
+
+    /// <summary>How far one arrow moves a focused slider, as a part of its range.</summary>
+    public const float SliderStep = 0.1f;
 
     /// <summary>The root whose buttons alone take part while it is open (the video overlay), or null.</summary>
     public Func<SceneObject?>? modalRoot;
 
-    [NonSerialized] private Button? focused;
+    [NonSerialized] private Behaviour? focused;
     [NonSerialized] private SceneObject? ring;
 
     private static Sprite? ringSprite;
 
-    public Button? Focused => focused.Exists() && IsCandidate(focused, Scope()) ? focused : null;
+    /// <summary>The focused <see cref="Button"/> or <see cref="Slider"/>, or null.</summary>
+    public Behaviour? Focused => focused.Exists() && IsCandidate(focused, Scope()) ? focused : null;
     public bool RingShown => ring.Exists() && ring.ActiveSelf && Focused is not null;
 
     protected override void OnFrame()
@@ -39,7 +44,7 @@ public sealed class FocusNavigator : Behaviour
         var scope = Scope();
         if (focused.Exists() && !IsCandidate(focused, scope)) focused = null;
         if (Input.Navigate != Vector2.Zero) Move(Input.Navigate, scope);
-        else if (Input.SubmitPressed && Focused is { } button)
+        else if (Input.SubmitPressed && Focused is Button button)
         {
             ShowRing(button);
             button.Click();
@@ -54,7 +59,15 @@ public sealed class FocusNavigator : Behaviour
         scope ??= Scope();
         var candidates = Candidates(scope);
         if (candidates.Count == 0) return;
-        Button? next;
+        if (Focused is Slider slider && direction.X != 0 && IsAcross(slider))
+        {
+            // Along a slider the arrows move its value; only up and down leave it.
+            float sign = slider.direction == SliderDirection.RightToLeft ? -direction.X : direction.X;
+            slider.normalizedValue = Math.Clamp(slider.normalizedValue + sign * SliderStep, 0f, 1f);
+            ShowRing(slider);
+            return;
+        }
+        Behaviour? next;
         if (Focused is not { } from)
         {
             var first = firstFocus?.Invoke();
@@ -72,15 +85,17 @@ public sealed class FocusNavigator : Behaviour
     /// the one nearest once sideways distance counts double, so a step goes straight before it goes
     /// round; failing that, the nearest anywhere that way.
     /// </summary>
-    private static Button? Nearest(Button from, Vector2 direction, List<Button> candidates) =>
+    private static bool IsAcross(Slider s) => s.direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+
+    private static Behaviour? Nearest(Behaviour from, Vector2 direction, List<Behaviour> candidates) =>
         Nearest(from, direction, candidates, cone: true) ?? Nearest(from, direction, candidates, cone: false);
 
     /// <summary>Without the cone, anything at all that way will do: up from the top row reaches a button in a corner.</summary>
-    private static Button? Nearest(Button from, Vector2 direction, List<Button> candidates, bool cone)
+    private static Behaviour? Nearest(Behaviour from, Vector2 direction, List<Behaviour> candidates, bool cone)
     {
         var origin = Centre(from);
         var d = Vector2.Normalize(direction);
-        Button? best = null;
+        Behaviour? best = null;
         float bestCost = float.MaxValue;
         foreach (var b in candidates)
         {
@@ -95,29 +110,30 @@ public sealed class FocusNavigator : Behaviour
         return best;
     }
 
-    private static Vector2 Centre(Button b) => b.SceneObject.RectTransform?.WorldRect.Center ?? b.Transform.Position.XY();
+    private static Vector2 Centre(Behaviour b) => b.SceneObject.RectTransform?.WorldRect.Center ?? b.Transform.Position.XY();
 
     /// <summary>What is on top: the video, else the top panel or dialog, else the whole scene (null).</summary>
     private SceneObject? Scope() => modalRoot?.Invoke() ?? BackLayer.Top()?.SceneObject;
 
-    private static bool IsCandidate(Button b, SceneObject? scope)
+    private static bool IsCandidate(Behaviour b, SceneObject? scope)
     {
-        if (!b.IsActiveAndEnabled || !b.interactable || b.SceneObject.RectTransform is null) return false;
+        bool interactable = b switch { Button button => button.interactable, Slider slider => slider.interactable, _ => false };
+        if (!interactable || !b.IsActiveAndEnabled || b.SceneObject.RectTransform is null) return false;
         if (scope is null) return true;
         for (var t = b.Transform; t is not null; t = t.Parent)
             if (t.SceneObject == scope) return true;
         return false;
     }
 
-    private static List<Button> Candidates(SceneObject? scope)
+    private static List<Behaviour> Candidates(SceneObject? scope)
     {
-        var list = scope is null
-            ? SceneManager.ActiveScene?.FindBehaviours<Button>() ?? []
-            : scope.GetBehavioursInChildren<Button>();
-        return list.Where(b => IsCandidate(b, scope)).ToList();
+        IEnumerable<Behaviour> all = scope is null
+            ? [.. SceneManager.ActiveScene?.FindBehaviours<Button>() ?? [], .. SceneManager.ActiveScene?.FindBehaviours<Slider>() ?? []]
+            : [.. scope.GetBehavioursInChildren<Button>(), .. scope.GetBehavioursInChildren<Slider>()];
+        return all.Where(b => IsCandidate(b, scope)).ToList();
     }
 
-    private void ShowRing(Button target)
+    private void ShowRing(Behaviour target)
     {
         if (!ring.Exists()) ring = MakeRing();
         ring.Transform.SetParent(target.Transform, worldPositionStays: false);

@@ -147,4 +147,41 @@ public class FirstMinuteTests
         Assert.True(options.IsClosing);
         Assert.False(SceneManager.ActiveScene!.FindBehaviour<QuitDialog>()!.IsOpen);
     }
+
+    [Fact]
+    public void In_the_options_panel_left_and_right_move_the_focused_volume_and_up_and_down_leave_it()
+    {
+        using var menu = new MenuGame(channel: ChannelInfo.HUAWEI);
+        menu.Step();
+        var options = OptionPanel.Create()!;
+        menu.Host.StepSeconds(0.25f);
+        var slider = options.volumeSlider!;
+        menu.Game.Input.Navigate(0, -1); // the first step lands on the panel's topmost button: its close cross
+        menu.Step();
+        Assert.Same(options.returnBtn, Focus.Focused);
+        menu.Game.Input.Navigate(0, -1);
+        menu.Step();
+        Assert.Same(slider, Focus.Focused);
+        Assert.True(Focus.RingShown);
+
+        menu.Game.Input.Navigate(-1, 0);
+        menu.Step();
+        menu.Game.Input.Navigate(-1, 0);
+        menu.Step();
+        Assert.Equal(0.8f, slider.value, 3);
+        Assert.Equal(0.8f, Vorthane.Engine.Audio.Volume, 3);
+        Assert.Same(slider, Focus.Focused);
+
+        menu.Game.Input.Navigate(0, -1);
+        menu.Step();
+        Assert.Same(options.userAgreementBtn, Focus.Focused);
+        menu.Game.Input.Navigate(0, -1);
+        menu.Step();
+        menu.Game.Input.Navigate(0, -1);
+        menu.Step();
+        Assert.Same(options.reducedMotionBtn, Focus.Focused);
+        menu.Game.Input.Submit();
+        menu.Step();
+        Assert.True(Motion.Reduced, "Enter flips the switch");
+    }
 }

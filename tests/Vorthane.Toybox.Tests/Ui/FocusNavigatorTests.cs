@@ -85,7 +85,7 @@ public class FocusNavigatorTests
         stage.Input.Navigate(0, 1);
         stage.Step();
         Assert.NotNull(nav.Focused);
-        Assert.Contains(nav.Focused, grid);
+        Assert.Contains(grid, b => b == nav.Focused);
         Assert.Empty(clicks);
     }
 }
