@@ -14,7 +14,10 @@ public sealed class KeyboardTests(Display display) : IDisposable
         var start = new ProcessStartInfo(File.Exists("/usr/bin/xdotool") ? "/usr/bin/xdotool" : "xdotool") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (bash .ci/run installs it)");
+        Process? started;
+        try { started = Process.Start(start); }
+        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("xdotool is missing: apt-get install -y xdotool (bash .ci/run does this)", e); }
+        using var p = started ?? throw new InvalidOperationException("xdotool did not start");
         if (!p.WaitForExit(TimeSpan.FromSeconds(40))) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
     }
 
