@@ -41,6 +41,8 @@ public sealed class FocusNavigator : Behaviour
     protected override void OnFrame()
     {
         if (Input.PointerPresent) { HideRing(); return; }
+        // A player of the mouse never asks: nothing to look for, frame after frame.
+        if (Input.Navigate == Vector2.Zero && !Input.SubmitPressed && !focused.Exists()) return;
         var scope = Scope();
         if (focused.Exists() && !IsCandidate(focused, scope)) focused = null;
         if (Input.Navigate != Vector2.Zero) Move(Input.Navigate, scope);
