@@ -28,7 +28,7 @@ public static class UITool
     public const float TipFadeSeconds = 0.5f;
     /// <summary>The rise, per second: a unit a frame at 60 frames a second.</summary>
     public const float RiseUnitsPerSecond = 60f;
-    /// <summary>Cyan is pale; on the pastel menu it needs a dark plate under it to be read (over 9:1 against it).</summary>
+    /// <summary>Cyan is pale; on the pastel menu it needs a dark plate under it to be read (8:1 or better, whatever is under the plate).</summary>
     public static readonly Color TipPlate = Color.FromBytes(34, 22, 48, 214);
     /// <summary>The size the tip is drawn at: large enough to read in a small landscape window.</summary>
     public const int TipDrawSize = 60;
