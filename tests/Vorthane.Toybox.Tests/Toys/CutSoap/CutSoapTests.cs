@@ -260,4 +260,21 @@ public class CutSoapLifecycleTests
         Assert.Equal(0, knife.onCollisionFinished.ListenerCount);
         Assert.False(carrier.isEnableMouse);
     }
+
+    [Fact]
+    public void A_bar_cut_right_through_pops_the_record_of_bars_and_only_then()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
+        game.Step();
+        var control = CutSoapControl.instance!;
+        control.modelTotalCount = 1;
+        control.CollisonCount = 1; // first layer
+        control.CollisonCount = 1; // second
+        game.Step();
+        Assert.Equal(0, Preferences.GetInt(CutSoapScene.RecordKey));
+        control.CollisonCount = 1; // the third: the bar is done
+        game.Step();
+        Assert.Equal(1, Preferences.GetInt(CutSoapScene.RecordKey));
+        Assert.Equal("切完的香皂 1", control.reward!.recordLabel!.text);
+    }
 }
