@@ -36,8 +36,9 @@ public static class FingertipScopperilSounds
     private static SoundClip MakeWhirr()
     {
         var r = new SoundRandom(3303);
-        var b = Synth.PulseLoop(r, WhirrPulses, WhirrSeconds, 170f, 0.035f, noise: 0.9f);
-        Synth.LowPass(b, 3000f);
+        // Pitched to be heard on a phone's speaker even slowing down, when the loop plays at a third of its rate.
+        var b = Synth.PulseLoop(r, WhirrPulses, WhirrSeconds, 420f, 0.03f, noise: 1.2f);
+        Synth.LowPass(b, 5000f);
         return new SoundClip("spinner-whirr", Synth.Normalize(b, 0.22f));
     }
 
