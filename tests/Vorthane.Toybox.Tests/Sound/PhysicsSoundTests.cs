@@ -3,6 +3,7 @@ using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Toys.Physics;
 using Vorthane.Toys.Physics.BallGlass;
+using Vorthane.Toys.Physics.CutSoap;
 using Vorthane.Toys.Physics.FingertipScopperil;
 using Vorthane.Toys.Physics.GravityMaze;
 using Vorthane.Toys.Physics.GravitySteelBall;
@@ -355,5 +356,47 @@ public class PhysicsSoundTests
         var ring = heard.AsSpan(onset + 4800, 9600);
         Assert.InRange(StrongestHz(ring, 1000f, 1700f), 1200f, 1450f);
         Assert.True(Peak(ring) > 0.01f, "still ringing a fifth of a second on");
+    }
+
+    [Fact]
+    public void The_knife_is_heard_while_it_cuts_and_falls_silent_when_it_stops_and_a_finished_bar_plays_its_chord()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP, seed: 2);
+        game.Step(5);
+        var capture = Listen();
+        game.Step(30);
+        AssertSilent(capture.Mono());
+
+        // The finger walks the knife across the top layer.
+        float y = Knife.instance!.Transform.Position.Y;
+        int cutFrom = capture.Frames;
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(-4f, y, 0)));
+        game.Step();
+        for (int i = 1; i <= 60; i++)
+        {
+            game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(-4f + 6.6f * i / 60, y, 0)));
+            game.Step();
+        }
+        game.Host.StepSeconds(1f);
+        game.Input.Release();
+        var cut = capture.Mono()[cutFrom..];
+        Assert.True(Peak(cut) > 0.05f, $"the cut is heard (peak {Peak(cut):0.000})");
+
+        // The knife at rest: the scrape and the last snaps die away.
+        game.Host.StepSeconds(1f);
+        int restFrom = capture.Frames;
+        game.Host.StepSeconds(1f);
+        AssertSilent(capture.Mono()[restFrom..]);
+
+        // The bar's last layer done: its chord, G major from G4 up.
+        int doneFrom = capture.Frames;
+        CutSoapControl.instance!.onAllCollisonFinished!.Invoke();
+        game.Step(30);
+        var chord = capture.Mono()[doneFrom..];
+        int onset = Onset(chord, 0, 1e-3f);
+        Assert.InRange(onset, 0, SamplesPerFrame);
+        float hz = StrongestHz(chord.AsSpan(onset + 9600, 9600), 350f, 820f);
+        float[] notes = [392f, 493.88f, 587.33f, 783.99f];
+        Assert.Contains(notes, n => MathF.Abs(hz - n) < 0.01f * n);
     }
 }
