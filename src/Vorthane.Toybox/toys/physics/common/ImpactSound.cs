@@ -23,6 +23,8 @@ public class ImpactSound : Behaviour, ICollisionEnterHandler<Collision2D>, IColl
     public ImpactMaterial material;
     /// <summary>The closing speed (world units a second) of the hardest knock: faster is no louder.</summary>
     public float fullSpeed = 6f;
+    /// <summary>The loudness of every knock, 0..1: a toy of many bodies hitting at once sounds each one softer.</summary>
+    public float gain = 1f;
     /// <summary>Slower than this (world units a second) a contact is silent: a brick rocking on the floor, a body sliding over a bend.</summary>
     public float quietSpeed;
     /// <summary>What to sound instead when the body hits a given object (a ball in a glass cup rings the glass); null keeps the body's own.</summary>
@@ -86,7 +88,7 @@ public class ImpactSound : Behaviour, ICollisionEnterHandler<Collision2D>, IColl
         if (other.GetBehaviour<ImpactSound>() is { } partner && partner.soundedAt == stepCount && partner.soundedWith == SceneObject) return;
         var made = materialAgainst?.Invoke(other) ?? material;
         float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(where).X) : 0f;
-        if (!Impacts.Hit(made, speed / fullSpeed, pan, key: this)) return;
+        if (!Impacts.Hit(made, speed / fullSpeed, pan, key: this, gain: gain)) return;
         soundedWith = other;
         soundedAt = stepCount;
     }

@@ -11,7 +11,12 @@ namespace Vorthane.Toys.Physics.GravitySteelBall;
 /// </summary>
 public static class GravitySteelBallSounds
 {
-    public const float FullKnockSpeed = 3f;
+    public const float FullKnockSpeed = 6f;
+    /// <summary>
+    /// Each clink's loudness: twenty-five balls tipped against a wall ring a dozen voices at once,
+    /// and steel rings long, so one ball alone is a little softer than a stone.
+    /// </summary>
+    public const float KnockGain = 0.45f;
     /// <summary>The balls' mean speed at which the roll is at its loudest.</summary>
     public const float FullRollSpeed = 2.5f;
     public const float QuietRollSpeed = 0.06f;
@@ -29,6 +34,7 @@ public static class GravitySteelBallSounds
         var sound = ball.AddBehaviour<ImpactSound>();
         sound.material = ImpactMaterial.Steel;
         sound.fullSpeed = FullKnockSpeed;
+        sound.gain = KnockGain;
     }
 
     /// <summary>A second of soft rumble that loops without a seam: many small balls on felt.</summary>
