@@ -320,6 +320,15 @@ public class PhysicsSoundTests
         Assert.True(slow > 0, "a slow roll is heard");
         Assert.True(fast > 2 * slow, $"fast roll {fast:0.0000} louder than slow {slow:0.0000}");
 
+        // Paused mid-roll: the ball keeps its velocity but goes nowhere, and the roll fades away.
+        body.Velocity = new Vector2(0, 2.5f);
+        Time.TimeScale = 0;
+        game.Step(30);
+        int pausedFrom = capture.Frames;
+        game.Step(20);
+        Time.TimeScale = 1;
+        AssertSilent(capture.Mono()[pausedFrom..]);
+
         // Still again: the roll fades away.
         body.Velocity = Vector2.Zero;
         game.Step(30);

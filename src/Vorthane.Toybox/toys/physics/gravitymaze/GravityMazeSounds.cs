@@ -72,7 +72,8 @@ public class MazeBallSound : Behaviour, ITriggerEnterHandler<Collider2D>
     {
         if (!body.Exists()) return;
         float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(Transform.Position).X) : 0f;
-        roll.Follow(body!.Velocity.Length(), pan);
+        // Paused, the ball keeps its velocity but goes nowhere: nothing rolls.
+        roll.Follow(Time.TimeScale > 0 ? body!.Velocity.Length() : 0f, pan);
     }
 
     public void OnTriggerEnter(Collider2D other)

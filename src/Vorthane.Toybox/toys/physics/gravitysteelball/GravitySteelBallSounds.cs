@@ -70,7 +70,8 @@ public class MarblesRollSound : Behaviour
             x += body.Transform.Position.X;
             n++;
         }
-        if (n == 0) { roll.Follow(0); return; }
+        // Paused, the balls keep their velocities but go nowhere: nothing rolls.
+        if (n == 0 || Time.TimeScale <= 0) { roll.Follow(0); return; }
         float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(new System.Numerics.Vector3(x / n, 0, 0)).X) : 0f;
         roll.Follow(sum / n, pan);
     }
