@@ -21,6 +21,7 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "write the session's input to a JSON-lines file" };
         var uncapped = new Option<bool>("--uncapped") { Description = "no frame cap; print frames per second at exit" };
         var size = new Option<string?>("--size") { Description = "window size for this run, WIDTHxHEIGHT (not kept)" };
+        ToyboxGame.Version = BuildInfo.Version;
         var root = new RootCommand(ToyboxGame.WindowTitle) { scene, frames, screenshot, headless, dataDir, channel, seed, replay, record, uncapped, size };
         root.Validators.Add(result =>
         {
@@ -82,7 +83,7 @@ public static class Program
         using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
         if (recorder is not null) input.Listener = recorder.Write;
         var (w, h) = o.Size ?? (1080, 1920);
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h, FirstLogLine = BuildInfo.StartLine });
         hostRef = host;
         if (!host.Start(o.Scene)) return 1;
         int limit = o.Frames ?? 600;

@@ -43,7 +43,7 @@ internal static class GameWindow
         using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
         if (recorder is not null) input.Listener = recorder.Write;
 
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input, FirstLogLine = BuildInfo.StartLine });
         hostRef = host;
         var shake = new ViewShake();
         Platform.Vibration = shake;
@@ -145,6 +145,7 @@ internal static class GameWindow
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(placement.Width, placement.Height, ToyboxGame.WindowTitle);
+        AppIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not the window's close
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(o.Uncapped ? 0 : 60);

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Text;
+using SkiaSharp;
+
+namespace Vorthane.Release.Tests;
+
+/// <summary>
+/// The Linux archive as a player gets it: unpacked with tar into an empty folder and started
+/// there, on a machine whose .NET is out of reach (no dotnet on the PATH, no DOTNET_ROOT).
+/// </summary>
+[Collection(ReleaseCollection.Name)]
+public class LinuxRunTests(ReleaseBuilds builds, Vorthane.Desktop.Tests.Display display) : IDisposable
+{
+    private readonly string place = Path.Combine(Path.GetTempPath(), "vorthane-release-run", Guid.NewGuid().ToString("N"));
+
+    private string Unpack()
+    {
+        var target = Target.Find("linux-x64");
+        Assert.True(builds.ExitCode == 0, "the release command failed:\n" + builds.Log);
+        Directory.CreateDirectory(place);
+        var tar = Run("tar", ["-xzf", builds.ArchivePath(target), "-C", place], place, null);
+        Assert.True(tar.Code == 0, tar.Output);
+        return Path.Combine(place, target.FolderName(builds.Version));
+    }
+
+    private static (int Code, string Output) Run(string file, IEnumerable<string> args, string workingDirectory, string? displayName)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) || k.StartsWith("MSBUILD", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
+        start.Environment["PATH"] = "/usr/bin:/bin";
+        start.Environment["DOTNET_ROOT"] = "/nonexistent";
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (displayName is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = displayName;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var process = Process.Start(start)!;
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not exit\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return (process.ExitCode, output.ToString());
+    }
+
+    private void AssertStartedCleanly(string output)
+    {
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith($"[INFO] 解压玩具箱 · Vorthane Toybox {builds.Version} on linux-x64 (", lines[0]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_unpacked_build_runs_600_frames_headless_without_a_dotnet_install()
+    {
+        var game = Unpack();
+        var run = Run(Path.Combine(game, "Vorthane.Desktop"), ["--headless", "--frames", "600", "--data-dir", Path.Combine(place, "data")], place, null);
+        Assert.True(run.Code == 0, run.Output);
+        AssertStartedCleanly(run.Output);
+        Assert.Contains("今天时间:", run.Output); // the menu's daily check ran: the game got past its start
+        Assert.Contains($"Vorthane Toybox {builds.Version} on linux-x64 (", File.ReadLines(Path.Combine(place, "data", "log.txt")).First());
+    }
+
+    [Theory]
+    [InlineData("主场景")]
+    [InlineData("撞珠子")]
+    [InlineData("切肥皂")]
+    public void The_unpacked_build_opens_a_window_and_draws_the_scene(string scene)
+    {
+        var game = Unpack();
+        var shot = Path.Combine(place, "shot.png");
+        var run = Run(Path.Combine(game, "Vorthane.Desktop"),
+            ["--scene", scene, "--frames", "90", "--size", "540x960", "--screenshot", shot, "--data-dir", Path.Combine(place, "data")], place, display.Name);
+        Assert.True(run.Code == 0, run.Output);
+        AssertStartedCleanly(run.Output);
+
+        using var image = SKBitmap.Decode(shot);
+        Assert.NotNull(image);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        // A drawn frame, not a cleared one: flat-shaded 3D has few colours, an empty frame one or two.
+        var colours = new HashSet<SKColor>();
+        for (int y = 0; y < image.Height; y += 12)
+            for (int x = 0; x < image.Width; x += 12)
+                colours.Add(image.GetPixel(x, y));
+        Assert.True(colours.Count >= 8, $"only {colours.Count} colours in the frame of {scene}");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(place, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
