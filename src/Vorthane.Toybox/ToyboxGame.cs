@@ -5,8 +5,9 @@ namespace Vorthane;
 
 /// <summary>
 /// Marks a static class that registers scenes, templates or sprites with the engine through a
-/// <c>public static void Register()</c>. Each toy folder carries one, so adding a toy touches no
-/// shared list.
+/// <c>public static void Register()</c>: the menu, the shared panels, the developer scenes. A toy is
+/// not a module: its folder declares an <see cref="Vorthane.Toys.IToy"/>, and the toys' scenes are
+/// registered from those.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class GameModuleAttribute : Attribute;
@@ -39,5 +40,6 @@ public static class ToyboxGame
                 ?? throw new InvalidOperationException($"{type.FullName} is a game module without a public static Register()");
             register.Invoke(null, null);
         }
+        Vorthane.Toys.ToyRegistry.Register();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
+using Vorthane.Toys;
 using static Vorthane.Shell.UiLayout;
 
 namespace Vorthane.Shell;
@@ -22,13 +23,8 @@ public static class MenuScene
     public static readonly Color Ink = Color.FromBytes(74, 52, 92);
     public static readonly Color Card = Color.FromBytes(255, 255, 255, 236);
 
-    /// <summary>The order of the toys on the menu, the musical scale among them.</summary>
-    public static IReadOnlyList<string> MenuOrder { get; } =
-    [
-        SceneInfo.THROW_BRICKS, SceneInfo.GRAVITY_STEEL_BALL, SceneInfo.PEA, SceneInfo.PILE_STONES, SceneInfo.PINCH_BUBBLES,
-        SceneInfo.FIND_LATER, SceneInfo.CUT_SOAP, SceneInfo.TUMBLING, SceneInfo.BALL_GLASS, SceneInfo.GRAVITY_MAZE,
-        SceneInfo.FINGERTIP_SCOPPERIL, SceneInfo.SWITCH, SceneInfo.NUMBERPLACE, SceneInfo.BUMPINGBEADS, SceneInfo.MUSICAL_SCALE,
-    ];
+    /// <summary>The scene names of the toys in the order of their cards, the musical scale among them.</summary>
+    public static IReadOnlyList<string> MenuOrder => [.. ToyRegistry.All.Select(t => t.SceneName)];
 
     private static Sprite? background, lockBadge, gear, play, download, videoHint;
     private static readonly Dictionary<string, Sprite> icons = [];
@@ -37,12 +33,10 @@ public static class MenuScene
     {
         SceneManager.Register(ToyboxGame.MainScene, Build);
         ShellTemplates.Register();
-        ComingSoonScene.RegisterMissing();
     }
 
     public static void Build(Scene scene)
     {
-        ComingSoonScene.RegisterMissing();
         var settings = ToyboxSettings.Current;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -79,7 +73,8 @@ public static class MenuScene
         view.AddBehaviour<RectMask2D>();
         var scroll = view.AddBehaviour<ScrollRect>();
 
-        int rows = (MenuOrder.Count + Columns - 1) / Columns;
+        var toys = ToyRegistry.All;
+        int rows = (toys.Count + Columns - 1) / Columns;
         float contentHeight = rows * CardHeight + (rows + 1) * Gap;
         var content = Element("Content", view.Transform, Top, Vector2.Zero, new Vector2(Columns * CardWidth + (Columns + 1) * Gap, contentHeight));
         scroll.content = content.RectTransform;
@@ -90,20 +85,20 @@ public static class MenuScene
         var panel = canvasObject.AddBehaviour<MainPanel>();
         panel.scrollRect = scroll;
         panel.optionBtn = optionBtn;
-        for (int i = 0; i < MenuOrder.Count; i++)
+        for (int i = 0; i < toys.Count; i++)
         {
-            var name = MenuOrder[i];
+            var toy = toys[i];
             float x = Gap + (i % Columns) * (CardWidth + Gap);
             float y = -(Gap + (i / Columns) * (CardHeight + Gap));
-            var card = ToyCard(name, content.Transform, new Vector2(x, y));
+            var card = ToyCard(toy, content.Transform, new Vector2(x, y));
             var button = card.AddBehaviour<Button>();
-            var entry = MainPanel.Catalogue.FirstOrDefault(e => e.SceneName == name);
-            if (entry.SceneName == name) Assign(panel, entry.Type, button);
-            else
+            panel.SetButton(toy.SceneName, button);
+            if (toy.Row is null)
             {
-                // The musical scale has no row in the catalogue: the scene binds it, and it opens without a video.
-                panel.musicalScale = button;
-                button.onClick.AddListener(() => panel.OnSwichScene(SceneInfo.MUSICAL_SCALE));
+                // A toy outside the catalogue (the musical scale) has no flag and no event: the scene
+                // binds its card, and it opens without a video.
+                var name = toy.SceneName;
+                button.onClick.AddListener(() => panel.OnSwichScene(name));
                 card.Transform.Find("Lock")?.SceneObject.SetActive(false);
                 card.Transform.Find("Hint")?.SceneObject.SetActive(false);
                 card.Transform.Find("Open")!.Find("Text")!.SceneObject.GetBehaviour<Text>()!.text = "随时可玩";
@@ -120,34 +115,14 @@ public static class MenuScene
         QuitDialog.Build(root);
     }
 
-    private static void Assign(MainPanel panel, MainPanel.SceneType type, Button button)
-    {
-        switch (type)
-        {
-            case MainPanel.SceneType.throw_bricks: panel.throw_bricks = button; break;
-            case MainPanel.SceneType.gravity_steel_ball: panel.gravity_steel_ball = button; break;
-            case MainPanel.SceneType.pea: panel.pea = button; break;
-            case MainPanel.SceneType.pileStones: panel.pileStones = button; break;
-            case MainPanel.SceneType.pinchBubbles: panel.pinchBubbles = button; break;
-            case MainPanel.SceneType.findLater: panel.findLater = button; break;
-            case MainPanel.SceneType.cutSoap: panel.cutSoap = button; break;
-            case MainPanel.SceneType.tumbling: panel.tumbling = button; break;
-            case MainPanel.SceneType.ballGlass: panel.ballGlass = button; break;
-            case MainPanel.SceneType.gravityMaze: panel.gravityMaze = button; break;
-            case MainPanel.SceneType.fingertipScopperil: panel.fingertipScopperil = button; break;
-            case MainPanel.SceneType.switchBtn: panel.switchBtn = button; break;
-            case MainPanel.SceneType.numberPlace: panel.numberPlace = button; break;
-            case MainPanel.SceneType.bumpingBeads: panel.bumpingBeads = button; break;
-        }
-    }
-
     /// <summary>A toy's card: its icon, its name, and a lock badge with a "看视频解锁" hint while locked, a "今天可玩" tag while open.</summary>
-    private static SceneObject ToyCard(string sceneName, Transform parent, Vector2 topLeft)
+    private static SceneObject ToyCard(ToyDefinition toy, Transform parent, Vector2 topLeft)
     {
+        var sceneName = toy.SceneName;
         var card = Element(sceneName, parent, TopLeft, topLeft, new Vector2(CardWidth, CardHeight));
         Image(card, Card, cornerRadius: 44);
 
-        if (!icons.TryGetValue(sceneName, out var icon)) icons[sceneName] = icon = MenuArt.Icon(sceneName);
+        if (!icons.TryGetValue(sceneName, out var icon)) icons[sceneName] = icon = MenuArt.Icon(toy);
         Image(Element("Icon", card.Transform, Top, new Vector2(0, -22), new Vector2(MenuArt.IconSize, MenuArt.IconSize)), Color.White, icon, raycast: false);
         Label("Name", card.Transform, Bottom, new Vector2(0, 52), new Vector2(CardWidth - 20, 60), sceneName, 42, Ink, style: FontStyle.Bold);
 

@@ -126,7 +126,7 @@ public class MainPanelTests
     {
         using var menu = new MenuGame();
         var dict = menu.Panel.dictList;
-        Assert.Equal(14, dict.Count);
+        Assert.Equal(Catalogue.Count, dict.Count);
         Assert.Equal("Feizao.CK", dict[0]["切肥皂"]);
         Assert.Equal("Zhuankuai.CK", dict[1]["丢砖块"]);
         Assert.All(dict, d => Assert.Single(d));

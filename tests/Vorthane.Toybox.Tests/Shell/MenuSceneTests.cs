@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
 using Vorthane.Shell;
+using Vorthane.Toys;
 using static Vorthane.Shell.MainPanel;
 
 namespace Vorthane.Toybox.Tests.Shell;
@@ -10,11 +11,11 @@ namespace Vorthane.Toybox.Tests.Shell;
 public class MenuSceneTests
 {
     [Fact]
-    public void The_menu_shows_fifteen_toy_cards_each_with_its_name_and_a_painted_icon()
+    public void The_menu_shows_a_card_for_each_toy_with_its_name_and_a_painted_icon()
     {
         using var menu = new MenuGame();
         var content = menu.Panel.scrollRect!.content!;
-        Assert.Equal(15, content.ChildCount);
+        Assert.Equal(ToyRegistry.All.Count, content.ChildCount);
         Assert.Equal(MenuScene.MenuOrder, content.Children.Select(c => c.SceneObject.Name));
         foreach (var card in content.Children)
         {
@@ -46,10 +47,13 @@ public class MenuSceneTests
         var scroll = menu.Panel.scrollRect!;
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
         var middle = MenuGame.ScreenCentre(scroll.SceneObject);
+        float startY = scroll.content!.AnchoredPosition.Y;
         menu.Game.Input.MoveTo(middle);
         menu.Game.Input.Scroll(2);
         menu.Step(30);
-        Assert.True(scroll.verticalNormalizedPosition > 0.2f, $"the wheel moved the list up, now at {scroll.verticalNormalizedPosition}");
+        // Measured in canvas units, not as a share of the list, which grows with every toy.
+        float moved = MathF.Abs(scroll.content.AnchoredPosition.Y - startY);
+        Assert.True(scroll.verticalNormalizedPosition > 0 && moved > 100, $"the wheel moved the list up by {moved}, now at {scroll.verticalNormalizedPosition}");
 
         float before = scroll.verticalNormalizedPosition;
         menu.Game.Input.Press(middle);
@@ -153,6 +157,6 @@ public class MenuSceneTests
     public void Every_toy_name_opens_a_scene()
     {
         using var menu = new MenuGame();
-        Assert.All(SceneInfo.All, name => Assert.True(SceneManager.Has(name), name));
+        Assert.All(ToyRegistry.All, toy => Assert.True(SceneManager.Has(toy.SceneName), toy.SceneName));
     }
 }

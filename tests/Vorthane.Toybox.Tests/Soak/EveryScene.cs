@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys;
 
 namespace Vorthane.Toybox.Tests.Soak;
 
@@ -13,7 +14,7 @@ public class EveryScene
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string> { ToyboxGame.MainScene };
-        foreach (var name in SceneInfo.All) data.Add(name);
+        foreach (var toy in ToyRegistry.All) data.Add(toy.SceneName);
         return data;
     }
 

@@ -5,7 +5,6 @@ using Vorthane.Shell;
 namespace Vorthane.Toys.Physics.PileStones;
 
 /// <summary>The scene "堆石头": a cairn that fades away, then stone after stone to stack on the sand.</summary>
-[GameModule]
 public static class PileStonesScene
 {
     public const string Hint = "按住石头，拖到想放的地方，松手让它落下";
@@ -23,7 +22,6 @@ public static class PileStonesScene
             Resources.RegisterTemplate(PileStonesController.TemplatePath + i, () => StoneTemplate(kind));
         }
         Resources.RegisterSprite("Sprites/Stones/ground", () => StoneArt.Ground(6.4f, 1.2f));
-        SceneManager.Register(SceneInfo.PILE_STONES, Build);
     }
 
     private static SceneObject StoneTemplate(int kind)

@@ -10,7 +10,6 @@ namespace Vorthane.Toys.Tap.FindLater;
 /// The scene "找信": a hundred envelopes heaped on a desk, one of them the envelope shown at the
 /// top of the screen. Shaking scatters the heap; tapping the one envelope deals a new heap.
 /// </summary>
-[GameModule]
 public static class FindLaterScene
 {
     public const string MarkSprite = "Sprites/Latters/mark";
@@ -46,7 +45,6 @@ public static class FindLaterScene
         }
         Resources.RegisterSprite(MarkSprite, LetterArt.Mark);
         Resources.RegisterSprite(BackgroundSprite, LetterArt.Background);
-        SceneManager.Register(SceneInfo.FIND_LATER, Build);
     }
 
     public static void Build(Scene scene)

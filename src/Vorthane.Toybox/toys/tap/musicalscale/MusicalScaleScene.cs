@@ -11,7 +11,6 @@ namespace Vorthane.Toys.Tap.MusicalScale;
 /// held higher) and slips back down once the finger lets go. At the start the bars stand as a
 /// staircase, the scale they are named for, and settle away.
 /// </summary>
-[GameModule]
 public static class MusicalScaleScene
 {
     public const int Keys = 8;
@@ -30,8 +29,6 @@ public static class MusicalScaleScene
     ];
 
     public static readonly Color Background = Color.FromBytes(250, 246, 240);
-
-    public static void Register() => SceneManager.Register(SceneInfo.MUSICAL_SCALE, Build);
 
     public static void Build(Scene scene)
     {

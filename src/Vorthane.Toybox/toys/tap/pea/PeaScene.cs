@@ -10,7 +10,6 @@ namespace Vorthane.Toys.Tap.Pea;
 /// The scene "豌豆": two open pea pods side by side on a picnic cloth, and the number of pods
 /// emptied at the bottom.
 /// </summary>
-[GameModule]
 public static class PeaScene
 {
     public const string LeftPodSprite = "Sprites/Peas/PodLeft";
@@ -46,7 +45,6 @@ public static class PeaScene
         Resources.RegisterSprite(ClothSprite, PeaArt.Cloth);
         Resources.RegisterTemplate(Pea.LeftPath, () => BuildPod(Pea.PeaType.Left, null));
         Resources.RegisterTemplate(Pea.RightPath, () => BuildPod(Pea.PeaType.Right, null));
-        SceneManager.Register(SceneInfo.PEA, Build);
     }
 
     public static void Build(Scene scene)

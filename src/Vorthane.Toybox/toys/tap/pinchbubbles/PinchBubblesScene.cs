@@ -10,7 +10,6 @@ namespace Vorthane.Toys.Tap.PinchBubbles;
 /// The scene "捏气泡": a sheet of bubble wrap on a warm table, with the number of bubbles popped
 /// above it.
 /// </summary>
-[GameModule]
 public static class PinchBubblesScene
 {
     public static readonly Color Background = Color.FromBytes(247, 222, 204);
@@ -26,7 +25,6 @@ public static class PinchBubblesScene
         }
         Resources.RegisterSprite("Sprites/Bubbles/Sheet", PinchBubblesArt.Sheet);
         Resources.RegisterTemplate(PinchBubbles.BubblePath, BuildBubble);
-        SceneManager.Register(SceneInfo.PINCH_BUBBLES, Build);
     }
 
     public static void Build(Scene scene)

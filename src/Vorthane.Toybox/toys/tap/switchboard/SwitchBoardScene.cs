@@ -9,7 +9,6 @@ namespace Vorthane.Toys.Tap.SwitchBoard;
 /// The scene "开关": a light switch on a papered wall under a hanging lamp. Flick it off and the
 /// room dims; flick it on and the light comes back in a flash. The flicks are counted below.
 /// </summary>
-[GameModule]
 public static class SwitchBoardScene
 {
     public const string OnSprite = "Sprites/Switch/on";
@@ -25,7 +24,6 @@ public static class SwitchBoardScene
         Resources.RegisterSprite(OnSprite, () => SwitchArt.Switch(on: true));
         Resources.RegisterSprite(OffSprite, () => SwitchArt.Switch(on: false));
         Resources.RegisterSprite(WallSprite, SwitchArt.Wall);
-        SceneManager.Register(SceneInfo.SWITCH, Build);
     }
 
     public static void Build(Scene scene)
