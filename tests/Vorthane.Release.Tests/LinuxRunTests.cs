@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using SkiaSharp;
+using Vorthane.Desktop.Window;
 
 namespace Vorthane.Release.Tests;
 
@@ -25,6 +26,22 @@ public class LinuxRunTests(ReleaseBuilds builds, Vorthane.Desktop.Tests.Display 
 
     private static (int Code, string Output) Run(string file, IEnumerable<string> args, string workingDirectory, string? displayName)
     {
+        var (process, output) = Start(file, args, workingDirectory, displayName);
+        using (process)
+        {
+            if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{file} did not exit\n{output}");
+            }
+            process.WaitForExit();
+            lock (output) return (process.ExitCode, output.ToString());
+        }
+    }
+
+    /// <summary>Starts a program as a player's machine would: without .NET on the PATH or any DOTNET_ variable.</summary>
+    private static (Process Process, StringBuilder Output) Start(string file, IEnumerable<string> args, string workingDirectory, string? displayName)
+    {
         var start = new ProcessStartInfo(file)
         {
             WorkingDirectory = workingDirectory,
@@ -43,19 +60,13 @@ public class LinuxRunTests(ReleaseBuilds builds, Vorthane.Desktop.Tests.Display 
         if (displayName is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = displayName;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var process = Process.Start(start)!;
+        var process = Process.Start(start)!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} did not exit\n{output}");
-        }
-        process.WaitForExit();
-        lock (output) return (process.ExitCode, output.ToString());
+        return (process, output);
     }
 
     private void AssertStartedCleanly(string output)
@@ -98,6 +109,59 @@ public class LinuxRunTests(ReleaseBuilds builds, Vorthane.Desktop.Tests.Display 
             for (int x = 0; x < image.Width; x += 12)
                 colours.Add(image.GetPixel(x, y));
         Assert.True(colours.Count >= 8, $"only {colours.Count} colours in the frame of {scene}");
+    }
+
+    [Fact]
+    public void The_window_carries_the_painted_icon_in_every_size()
+    {
+        var game = Unpack();
+        var (process, output) = Start(Path.Combine(game, "Vorthane.Desktop"), ["--frames", "1200", "--size", "540x960", "--data-dir", Path.Combine(place, "data")], place, display.Name);
+        using (process)
+        {
+            try
+            {
+                // The window system keeps the icons as cardinals: width, height, then one ARGB value a pixel, for each size.
+                uint[]? icon = null;
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (icon is null && DateTime.UtcNow < until && !process.HasExited)
+                {
+                    Thread.Sleep(200);
+                    var window = WindowId(display.Name);
+                    if (window is null) continue;
+                    var prop = Run("xprop", ["-len", "16000000", "-id", window, "-notype", "32c", "_NET_WM_ICON"], place, display.Name).Output;
+                    int eq = prop.IndexOf('=', StringComparison.Ordinal);
+                    if (eq > 0) icon = prop[(eq + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(uint.Parse).ToArray();
+                }
+                Assert.True(icon is not null, "the window never got an icon\n" + output);
+
+                int at = 0;
+                foreach (var size in AppIcon.WindowSizes)
+                {
+                    Assert.Equal([(uint)size, (uint)size], icon.AsSpan(at, 2).ToArray());
+                    var rgba = AppIcon.Rgba(size);
+                    for (int i = 0; i < size * size; i++)
+                    {
+                        uint expected = (uint)rgba[i * 4 + 3] << 24 | (uint)rgba[i * 4] << 16 | (uint)rgba[i * 4 + 1] << 8 | rgba[i * 4 + 2];
+                        if (icon[at + 2 + i] != expected) Assert.Fail($"pixel {i} of the {size}-pixel icon is {icon[at + 2 + i]:X8}, painted {expected:X8}");
+                    }
+                    at += 2 + size * size;
+                }
+                Assert.Equal(icon.Length, at);
+            }
+            finally
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+        }
+    }
+
+    /// <summary>The id of the game's top-level window on the display, found by its title.</summary>
+    private static string? WindowId(string displayName)
+    {
+        var tree = Run("xwininfo", ["-root", "-tree"], "/", displayName).Output;
+        var line = tree.Split('\n').FirstOrDefault(l => l.Contains("Vorthane Toybox", StringComparison.Ordinal));
+        return line?.Trim().Split(' ')[0];
     }
 
     public void Dispose()

@@ -56,13 +56,17 @@ public static class AppIcon
     }
 
     /// <summary>
-    /// Gives the open window its icon in every size. macOS shows the application bundle's icon
-    /// instead and has no window icons, so there it is left alone.
+    /// Paints the window's icons away from the main thread, so the first frame does not wait for
+    /// them; null on macOS, which shows the application bundle's icon and has no window icons.
     /// </summary>
-    public static unsafe void ApplyToWindow()
+    public static Task<byte[][]>? PaintForWindow() =>
+        OperatingSystem.IsMacOS() ? null : Task.Run(() => WindowSizes.Select(Rgba).ToArray());
+
+    /// <summary>Gives the open window its icon in every size of <see cref="WindowSizes"/>, painted by <see cref="PaintForWindow"/>.</summary>
+    public static unsafe void ApplyToWindow(byte[][] buffers)
     {
-        if (OperatingSystem.IsMacOS()) return;
-        var buffers = WindowSizes.Select(Rgba).ToArray();
+        ArgumentNullException.ThrowIfNull(buffers);
+        if (buffers.Length != WindowSizes.Length) throw new ArgumentException("one buffer per window size", nameof(buffers));
         var handles = buffers.Select(b => System.Runtime.InteropServices.GCHandle.Alloc(b, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

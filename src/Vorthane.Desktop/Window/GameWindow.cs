@@ -48,6 +48,7 @@ internal static class GameWindow
         var shake = new ViewShake();
         Platform.Vibration = shake;
 
+        pendingIcon = AppIcon.PaintForWindow();
         var window = OpenWindow(o);
         using var renderer = new Renderer();
         using var meshes = new MeshPass();
@@ -73,6 +74,7 @@ internal static class GameWindow
         TimeSpan coldStart = default;
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
+            ApplyIconWhenPainted();
             window.HandleKeys();
             window.Track();
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -101,6 +103,20 @@ internal static class GameWindow
                 $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start"));
         }
         return 0;
+    }
+
+    private static Task<byte[][]>? pendingIcon;
+
+    /// <summary>
+    /// The icon is painted on another thread while the window opens and the first frames are
+    /// drawn, and handed to the window (which only its own thread may touch) once it is ready.
+    /// </summary>
+    private static void ApplyIconWhenPainted()
+    {
+        if (pendingIcon is not { IsCompleted: true } task) return;
+        pendingIcon = null;
+        if (task.IsCompletedSuccessfully) AppIcon.ApplyToWindow(task.Result);
+        else Log.Warning($"the window icon could not be painted: {task.Exception?.GetBaseException().Message}");
     }
 
     private static string? lastDrawError;
@@ -145,7 +161,6 @@ internal static class GameWindow
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(placement.Width, placement.Height, ToyboxGame.WindowTitle);
-        AppIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not the window's close
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(o.Uncapped ? 0 : 60);
