@@ -138,7 +138,8 @@ public static class Layout
             ("CFBundleShortVersionString", version),
             ("CFBundleVersion", version),
             ("LSApplicationCategoryType", "public.app-category.casual-games"),
-            ("LSMinimumSystemVersion", "12.0"),
+            // The oldest macOS the bundled .NET runtime supports.
+            ("LSMinimumSystemVersion", "14.0"),
         };
         var sb = new StringBuilder();
         sb.Append("""
@@ -178,7 +179,7 @@ public static class Layout
                 Start: drag "{BundleName}" into Applications, then open it. The bundle is not signed
                 or notarised, so the first time macOS asks: Control-click the app, choose Open, then
                 Open again (or allow it under System Settings > Privacy & Security).
-                This build is for {(target.Rid == "osx-arm64" ? "Apple silicon (M1 and later)" : "Intel Macs")}.
+                This build is for {(target.Rid == "osx-arm64" ? "Apple silicon (M1 and later)" : "Intel Macs")}, macOS 14 or later.
 
                 启动：把 "{BundleName}" 拖进"应用程序"后打开。首次打开时请按住 Control 点按图标，选择"打开"。
                 """,

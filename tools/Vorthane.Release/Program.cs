@@ -110,8 +110,7 @@ public static class Program
             "-p:PlayerBuild=true",
             $"-p:PlayerIcon={Path.Combine(icons, AppIcon.Name + ".ico")}"])
             start.ArgumentList.Add(a);
-        // A build server or a terminal logger must not hold this process's output open.
-        start.Environment["MSBUILDNOINPROCNODE"] = null;
+        // Plain output for the log file; no build servers (--disable-build-servers) outlive the command.
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         start.Environment["MSBUILDTERMINALLOGGER"] = "off";
         using var process = Process.Start(start)!;
