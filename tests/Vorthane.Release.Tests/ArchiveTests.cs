@@ -128,6 +128,14 @@ public class ArchiveTests(ReleaseBuilds builds)
         Assert.Equal(0b111_101_101, exe.Mode);
         Assert.Contains(Binaries.KindFor(rid), Binaries.Kinds(exe.Data));
 
+        if (rid == "osx-arm64")
+        {
+            var machO = files.Where(f => f.Key.StartsWith(contents + "MacOS/", StringComparison.Ordinal) && Binaries.Kinds(f.Value.Data).Contains("macho-arm64")).ToList();
+            Assert.True(machO.Count >= 5, "the bundle holds the game's arm64 executable and libraries");
+            foreach (var (name, file) in machO)
+                Assert.True(Binaries.HasCodeSignature(file.Data, "macho-arm64"), $"{name} has no code signature; Apple silicon would not load it");
+        }
+
         var icns = files[contents + "Resources/" + Value("CFBundleIconFile")].Data;
         Assert.True(icns.AsSpan(0, 4).SequenceEqual("icns"u8));
         Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));

@@ -29,6 +29,33 @@ public static class Binaries
         return ["unknown"];
     }
 
+    /// <summary>
+    /// Whether the Mach-O code for <paramref name="kind"/> in a file (thin or universal) carries a
+    /// code signature load command. Apple silicon refuses to run arm64 code without one.
+    /// </summary>
+    public static bool HasCodeSignature(byte[] data, string kind)
+    {
+        const uint LoadCodeSignature = 0x1D;
+        int offset = 0;
+        if (BinaryPrimitives.ReadUInt32BigEndian(data) == 0xCAFEBABE)
+        {
+            int count = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(4));
+            var slice = Enumerable.Range(0, count).Select(i => 8 + 20 * i)
+                .FirstOrDefault(at => MachO(BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at))) == kind, -1);
+            if (slice < 0) return false;
+            offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(slice + 8));
+        }
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset)) != 0xFEEDFACF) return false;
+        int commands = (int)BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset + 16));
+        int at2 = offset + 32;
+        for (int i = 0; i < commands; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at2)) == LoadCodeSignature) return true;
+            at2 += (int)BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at2 + 4));
+        }
+        return false;
+    }
+
     private static string MachO(uint cpu) => cpu switch { CpuArm64 => "macho-arm64", CpuX64 => "macho-x64", _ => "macho-other" };
 
     /// <summary>The machine code a build for <paramref name="rid"/> must carry.</summary>
