@@ -51,6 +51,7 @@ public class EngineHost : IDisposable
         foreach (var sink in options.ExtraSinks) Log.AddSink(sink);
         if (options.FirstLogLine is { } first) Log.Info(first);
 
+        Engine.DataDirectory.RemoveStaleTemporaryFiles();
         Preferences.Load();
         GameRandom.Reseed(options.Seed);
         // The sounds draw from their own stream, so a sound played never changes what a toy draws.
