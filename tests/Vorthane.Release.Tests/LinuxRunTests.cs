@@ -112,6 +112,33 @@ public class LinuxRunTests(ReleaseBuilds builds, Vorthane.Desktop.Tests.Display 
     }
 
     [Fact]
+    public void The_installer_puts_a_valid_entry_the_icons_and_a_link_to_the_game_in_the_players_home()
+    {
+        var game = Unpack();
+        var home = Path.Combine(place, "home");
+        Directory.CreateDirectory(home);
+        var install = Run("/usr/bin/env", ["HOME=" + home, "XDG_DATA_HOME=", "sh", Path.Combine(game, Layout.InstallScript)], place, null);
+        Assert.True(install.Code == 0, install.Output);
+
+        var data = Path.Combine(home, ".local", "share");
+        var entry = Path.Combine(data, "applications", Layout.DesktopEntryName);
+        var lines = File.ReadAllLines(entry);
+        Assert.Contains($"Exec={game}/Vorthane.Desktop", lines);
+        Assert.Contains($"Icon={AppIcon.Name}", lines);
+        foreach (var size in Icons.LinuxSizes)
+            Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", AppIcon.Name + ".png")), $"no {size}-pixel icon installed");
+        var link = new FileInfo(Path.Combine(home, ".local", "bin", AppIcon.Name));
+        Assert.Equal(Path.Combine(game, "Vorthane.Desktop"), link.LinkTarget);
+
+        // The desktops' own checker takes both the shipped entry and the installed one.
+        foreach (var file in (string[])[Path.Combine(game, Layout.DesktopEntryName), entry])
+        {
+            var check = Run("desktop-file-validate", [file], place, null);
+            Assert.True(check.Code == 0 && check.Output.Trim().Length == 0, check.Output);
+        }
+    }
+
+    [Fact]
     public void The_window_carries_the_painted_icon_in_every_size()
     {
         var game = Unpack();

@@ -81,7 +81,7 @@ public static class Layout
     public static string DesktopEntry(string version) => $"""
         [Desktop Entry]
         Type=Application
-        Version=1.5
+        Version=1.4
         Name=Vorthane Toybox
         Name[zh_CN]=解压玩具箱
         GenericName=Stress-relief toys
