@@ -108,6 +108,9 @@ public class ArchiveTests(ReleaseBuilds builds)
         Assert.Equal(2, Binaries.Subsystem(exe)); // no console window beside the game's
         foreach (var size in Icons.IcoSizes)
             Assert.True(Binaries.Contains(exe, AppIcon.Png(size)), $"the executable lacks the {size}-pixel icon");
+        // Its properties (the version resource, in UTF-16) name the game and its version.
+        Assert.True(Binaries.Contains(exe, Encoding.Unicode.GetBytes("Vorthane Toybox")), "the executable's properties do not name the game");
+        Assert.True(Binaries.Contains(exe, Encoding.Unicode.GetBytes("ProductVersion\0" + builds.Version)), "the executable's properties lack the version");
     }
 
     [Theory]
