@@ -36,6 +36,7 @@ public static class BallGlassScene
         var furniture = ToyScene.Furnish(scene, Background);
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = false;
         Physics2D.IgnoreLayerCollision(Ball.InFrontLayer, Ball.CupLayer);
+        BallGlassSounds.Prepare();
 
         AddWall("Floor", new Vector2(0, -5.2f), new Vector2(8, 0.6f));
         AddWall("Ceiling", new Vector2(0, 5.3f), new Vector2(8, 0.6f));
@@ -54,6 +55,7 @@ public static class BallGlassScene
         var cup = MakeCup(cups.Transform);
         var ball = MakeBall();
         ball.glassGo = cup;
+        BallGlassSounds.Knock(ball.SceneObject, cup);
         ball.countTxt = CounterLabel.Add(furniture.Canvas.Transform, "CountTxt", "进杯", 390, Color.FromBytes(170, 120, 80), Color.FromBytes(214, 96, 64));
         ball.reward = ToyReward.Add(furniture.Canvas.Transform, RecordKey, "累计进杯", 320, Color.FromBytes(170, 120, 80), ball.countTxt);
     }

@@ -65,9 +65,12 @@ public static class CutSoapScene
         camera.SceneObject.AddBehaviour<CameraControl>();
 
         Vorthane.Engine.Physics.IgnoreLayerCollision(SliceLayer, SliceLayer);
-        var control = new SceneObject("CutSoapControl").AddBehaviour<CutSoapControl>();
+        CutSoapSounds.Prepare();
+        var control = new SceneObject("CutSoapControl");
+        var controller = control.AddBehaviour<CutSoapControl>();
         // A bar cut right through is the toy's little reward: the record of bars cut pops.
-        control.reward = ToyReward.Add(furniture.Canvas.Transform, RecordKey, "切完的香皂", 200, Color.FromBytes(150, 120, 160));
+        controller.reward = ToyReward.Add(furniture.Canvas.Transform, RecordKey, "切完的香皂", 200, Color.FromBytes(150, 120, 160));
+        control.AddBehaviour<SoapBarSound>();
         // Freed slices drift rather than drop, so a cut is seen before the slice leaves the picture.
         scene.GetModule<Physics3DWorld>().Gravity = new Vector3(0, -5f, 0);
         BuildBar(Shapes[0], Vector3.Zero);
@@ -161,6 +164,7 @@ public static class CutSoapScene
         mesh.size = bladeSize;
         mesh.sharedMaterial = new Material("blade", Steel);
         var knife = blade.AddBehaviour<Knife>();
+        blade.AddBehaviour<KnifeSound>();
         knife.onCollisionFinished.AddListener(Platform.Vibrate);
 
         var handle = new SceneObject("Handle", blade.Transform);

@@ -51,6 +51,7 @@ public static class FingertipScopperilScene
     public static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
+        FingertipScopperilSounds.Prepare();
         var spinner = new SceneObject("Scopperil");
         spinner.Transform.Position = new Vector3(0, 0.3f, 0);
         var picture = spinner.AddBehaviour<SpriteRenderer>();
@@ -59,6 +60,7 @@ public static class FingertipScopperilScene
         // A circle over the whole spinner, arms included, so a finger anywhere on it holds it.
         spinner.AddBehaviour<CircleCollider2D>().radius = SpinnerPixels / 200f;
         var scopperil = spinner.AddBehaviour<Scopperil>();
+        spinner.AddBehaviour<ScopperilSound>();
 
         var light = new SceneObject("Light").AddBehaviour<SpinnerLight>();
         light.spinner = spinner.Transform;

@@ -37,6 +37,7 @@ public static class GravitySteelBallScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Vector2.Zero; // the tilt is the gravity here
+        GravitySteelBallSounds.Prepare();
 
         var box = new SceneObject("Box");
         box.Transform.Position = new Vector3(0, (Top + Bottom) / 2, 0);
@@ -51,6 +52,7 @@ public static class GravitySteelBallScene
 
         var marbles = new SceneObject("GravityMarbles");
         marbles.AddBehaviour<GravityMarbles>().marble = MakeBall(marbles.Transform);
+        marbles.AddBehaviour<MarblesRollSound>();
 
         // The tilt is the whole toy here: a level large enough to be seen at a glance, and at the
         // first open a word on the keys that tip the box.
@@ -76,6 +78,7 @@ public static class GravitySteelBallScene
         // Polished steel: balls slip past each other and click apart, rather than locking into a block.
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.05f, bounciness: 0.45f);
         ball.AddBehaviour<GravitySensor>();
+        GravitySteelBallSounds.Clink(ball);
         return ball;
     }
 

@@ -100,6 +100,7 @@ public static class ThrowBricksScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Gravity;
+        ThrowBricksSounds.Prepare();
 
         // The picker comes before the bricks so that it steps first: a press picks and drags in the same frame.
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = true;
@@ -255,5 +256,6 @@ public static class ThrowBricksScene
         var grip = brick.AddBehaviour<Grip>();
         grip.damping = GripDamping;
         grip.steadying = GripDamping; // a held brick keeps the angle it is aimed at
+        ThrowBricksSounds.Knock(brick);
     }
 }
