@@ -186,6 +186,27 @@ public class CutSoapTests
     }
 
     [Fact]
+    public void The_knife_keeps_close_behind_a_finger_cutting_across_the_bar()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
+        game.Step();
+        var carrier = KnifeParent.instance!.Transform;
+        float y = carrier.Position.Y, x0 = carrier.Position.X;
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(x0, y, 0)));
+        game.Step();
+        float worst = 0;
+        for (int i = 1; i <= 60; i++) // 4 units a second, a steady cutting stroke
+        {
+            float x = x0 + 4f * i / 60f;
+            game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(x, y, 0)));
+            game.Step();
+            if (i > 10) worst = MathF.Max(worst, x - carrier.Position.X);
+        }
+        Assert.True(worst < 0.6f, $"the knife trailed the finger by {worst:0.00} units");
+        game.Input.Release();
+    }
+
+    [Fact]
     public void Lifting_the_finger_stops_new_moves_at_once_but_the_last_glide_runs_out()
     {
         using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
