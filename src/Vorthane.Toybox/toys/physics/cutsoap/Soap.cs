@@ -19,10 +19,18 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
     public bool isCollision;
     public MeshRenderer? meshRenderer;
 
-    /// <summary>How fast a freed slice lifts and leaves toward the viewer, units per second.</summary>
-    public const float PeelSpeed = 3f;
-    /// <summary>How fast it curls over as it peels, radians per second.</summary>
-    public const float CurlSpeed = 7f;
+    /// <summary>
+    /// How fast a freed slice leaves toward the viewer, units per second: quick enough that it is
+    /// out of the bar's front within about half a second, before it can seem to sink into the bar.
+    /// </summary>
+    public const float PeelSpeed = 6.5f;
+    /// <summary>How fast it lifts as it breaks loose, units per second; the light gravity brings it down in front.</summary>
+    public const float LiftSpeed = 3f;
+    /// <summary>
+    /// How fast it curls over as it peels, radians per second: a quarter turn as it leaves the
+    /// bar, so it goes out lying flat, a shaving rolling off, rather than whirling.
+    /// </summary>
+    public const float CurlSpeed = 3.2f;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -61,7 +69,7 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
         var toward = Vector3.Dot(depth, viewer) >= 0 ? depth : -depth;
         toward = new Vector3(toward.X, 0, toward.Z);
         toward = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : -Vector3.UnitZ;
-        body.Velocity += (Vector3.UnitY + toward) * PeelSpeed;
+        body.Velocity += Vector3.UnitY * LiftSpeed + toward * PeelSpeed;
         body.AngularVelocity = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toward)) * CurlSpeed;
     }
 
