@@ -90,14 +90,12 @@ public static class InputEventFile
     public static string Describe(InputEvent e) => string.Create(CultureInfo.InvariantCulture, $"{e.Frame}:{e.Kind}");
 }
 
-/// <summary>Converts between window pixels (y up, as the engine has them) and reference canvas units.</summary>
+/// <summary>Converts between window pixels (y up, as the engine has them) and reference canvas units: the engine's one mapping.</summary>
 public static class ReferenceSpace
 {
-    public static float Scale => MathF.Min(Screen.Width / Canvas.DefaultReference.X, Screen.Height / Canvas.DefaultReference.Y);
+    public static float Scale => ReferenceCanvas.Scale;
 
-    private static Vector2 ScreenCentre => new(Screen.Width / 2f, Screen.Height / 2f);
+    public static Vector2 ToScreen(Vector2 reference) => ReferenceCanvas.ToScreen(reference);
 
-    public static Vector2 ToScreen(Vector2 reference) => ScreenCentre + (reference - Canvas.DefaultReference / 2) * Scale;
-
-    public static Vector2 FromScreen(Vector2 screen) => Canvas.DefaultReference / 2 + (screen - ScreenCentre) / Scale;
+    public static Vector2 FromScreen(Vector2 screen) => ReferenceCanvas.FromScreen(screen);
 }

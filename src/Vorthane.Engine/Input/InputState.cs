@@ -71,10 +71,24 @@ public sealed class InputState
 
     public Touch GetTouch(int index) => touches[index];
 
-    /// <summary>Unity-style button queries for button 0, the primary pointer; other buttons never press.</summary>
-    public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown;
-    public bool GetMouseButton(int button) => button == 0 && PointerHeld;
-    public bool GetMouseButtonUp(int button) => button == 0 && PointerWentUp;
+    /// <summary>
+    /// The touch under way began on a UI element, which owns it until it lifts: the world's button
+    /// queries do not see it, so a press on a button never also turns the card or drags the stone
+    /// beneath. Decided once per touch, at its press, against the frame's fitted layout.
+    /// </summary>
+    public bool PointerTakenByUi { get; private set; }
+
+    /// <summary>Unity-style button queries for button 0, the primary pointer; other buttons never press. A touch a UI element took is not the world's.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown && !PointerTakenByUi;
+    public bool GetMouseButton(int button) => button == 0 && PointerHeld && !PointerTakenByUi;
+    public bool GetMouseButtonUp(int button) => button == 0 && PointerWentUp && !PointerTakenByUi;
+
+    /// <summary>At a press, asks whether it lands on a UI element; a touch keeps the answer until it lifts.</summary>
+    internal void DecidePointerOwner(Func<Vector2, bool> landsOnUi)
+    {
+        if (PointerWentDown) PointerTakenByUi = landsOnUi(PointerPosition);
+        else if (!PointerPresent) PointerTakenByUi = false;
+    }
 
     public float GetAxisRaw(string axis) => axis switch
     {
@@ -134,6 +148,7 @@ public sealed class InputState
         lastContacts.Clear();
         wasHeld = false;
         PointerHeld = PointerWentDown = PointerWentUp = false;
+        PointerTakenByUi = false;
         MouseX = 0;
         ScrollDelta = 0;
         BackPressed = false;
@@ -154,6 +169,10 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
     public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+    /// <summary>The pointer lifted this frame, wherever its touch began (UI included): for counting taps, not for playing.</summary>
+    public static bool PointerWentUp => State.PointerWentUp;
+    /// <summary>The touch under way belongs to a UI element (see <see cref="InputState.PointerTakenByUi"/>).</summary>
+    public static bool PointerTakenByUi => State.PointerTakenByUi;
     public static float GetAxisRaw(string axis) => State.GetAxisRaw(axis);
     public static int TouchCount => State.TouchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);

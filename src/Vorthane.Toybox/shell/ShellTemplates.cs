@@ -40,6 +40,7 @@ public static class ShellTemplates
     {
         var root = SceneObject.CreateUi("OptionPanel");
         root.RectTransform!.Stretch();
+        root.AddBehaviour<ScreenCover>();
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
@@ -63,6 +64,7 @@ public static class ShellTemplates
     {
         var root = SceneObject.CreateUi("ReminderPanel");
         root.RectTransform!.Stretch();
+        root.AddBehaviour<ScreenCover>();
         Image(root, Shade);
         var panel = root.AddBehaviour<ReminderPanel>();
 
@@ -85,7 +87,7 @@ public static class ShellTemplates
     /// <summary>A page over the whole panel with its title, its text and a return button; hidden in the template.</summary>
     private static SceneObject Page(string name, Transform parent, string title, string text, out Button? returnBtn)
     {
-        var page = Stretched(name, parent);
+        var page = ScreenCovering(name, parent);
         Image(page, Shade);
         var box = Element("Box", page.Transform, Centre, Vector2.Zero, new Vector2(920, 1340));
         Image(box, Paper, cornerRadius: 56);

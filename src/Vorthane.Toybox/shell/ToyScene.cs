@@ -6,7 +6,8 @@ namespace Vorthane.Shell;
 /// <summary>
 /// The furniture every toy scene shares: the main camera, the UI canvas tagged "MainCanvas" and,
 /// on it, the in-game panel with the way back to the menu. Toy builders call <see cref="Furnish"/>
-/// first and add their own content.
+/// first and add their own content. A toy's camera fits the world rectangle its definition
+/// declares into the play area below the in-game bar, at every window shape.
 /// </summary>
 public static class ToyScene
 {
@@ -26,10 +27,16 @@ public static class ToyScene
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraObject.AddBehaviour<Camera>();
         camera.backgroundColor = background;
+        if (Vorthane.Toys.ToyRegistry.Named(scene.Name) is { } toy)
+        {
+            camera.fitWorld = toy.World;
+            camera.fitInto = InGamePanelLayout.PlayArea;
+        }
 
         var canvasObject = SceneObject.CreateUi("Canvas");
         canvasObject.Tag = MainCanvasTag;
         var canvas = canvasObject.AddBehaviour<Canvas>();
+        if (camera.fitWorld is not null) PlayFrame.Build(canvasObject.Transform, camera, background);
         var panel = InGamePanelLayout.Build(canvasObject.Transform);
         return new Furniture(camera, canvas, panel);
     }

@@ -18,6 +18,17 @@ public static class UiLayout
     /// <summary>An element stretched over its parent, less a margin on every side.</summary>
     public static SceneObject Stretched(string name, Transform parent, float margin = 0) => UiParts.Fill(name, parent, margin).SceneObject;
 
+    /// <summary>
+    /// An element over the whole window, beyond the reference its canvas is laid out in: a shade, or
+    /// a painted background that keeps its <paramref name="aspect"/> (width over height) and is cropped.
+    /// </summary>
+    public static SceneObject ScreenCovering(string name, Transform parent, float aspect = 0)
+    {
+        var obj = Stretched(name, parent);
+        obj.AddBehaviour<ScreenCover>().aspectRatio = aspect;
+        return obj;
+    }
+
     public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, float cornerRadius = 0, bool raycast = true)
     {
         var image = obj.AddBehaviour<Image>();

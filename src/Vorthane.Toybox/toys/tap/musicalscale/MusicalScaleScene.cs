@@ -34,13 +34,17 @@ public static class MusicalScaleScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
 
-        // The keys share the width of the portrait reference, centred in a wider window, and run
-        // the screen's full height: the bars measure from its middle.
+        // The keys share the width of the portrait reference and run its height below the in-game
+        // bar, so no key lies under a button; the bars measure from the keys' middle. The board
+        // clips what it holds, so a bar at rest stays out of sight in a window taller than the
+        // reference too.
         var board = SceneObject.CreateUi("Keys", furniture.Canvas.Transform);
         var rt = board.RectTransform!;
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(Canvas.DefaultReference.X - 2 * Gap, 0);
+        rt.SizeDelta = new Vector2(Canvas.DefaultReference.X - 2 * Gap, -InGamePanelLayout.BarHeight);
+        rt.AnchoredPosition = new Vector2(0, -InGamePanelLayout.BarHeight / 2);
+        board.AddBehaviour<RectMask2D>();
         for (int i = 0; i < Keys; i++) MakeKey(board.Transform, i);
     }
 
