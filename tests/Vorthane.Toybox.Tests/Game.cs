@@ -4,14 +4,14 @@ using Vorthane.Shell;
 
 namespace Vorthane.Toybox.Tests;
 
-/// <summary>The whole game, headless, opened on one scene with a fresh data directory.</summary>
+/// <summary>The whole game, headless, opened on one scene with a fresh data directory, on a phone's 1080 × 1920 screen unless told another size.</summary>
 public sealed class Game : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public Game(string scene, int seed = 1, string? dataDirectory = null)
+    public Game(string scene, int seed = 1, string? dataDirectory = null, int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost(dataDirectory, seed);
+        Host = new HeadlessHost(dataDirectory, seed, screenWidth: width, screenHeight: height);
         GameManager.instance = null;
         ToyboxGame.RegisterAll();
         Assert.True(Host.Start(scene), $"scene {scene} should load");
