@@ -231,3 +231,78 @@ public class ScreenShapeTests
         Assert.True(Vector3.Distance(before, tile.Transform.Position) < 0.05f, $"the tile moved from {before} to {tile.Transform.Position}");
     }
 }
+
+/// <summary>
+/// A toy's walls are where its drawn edges are: whatever the player does (tilts every way, shakes,
+/// drags a body to the window's corners), nothing that moves leaves the world the camera shows.
+/// </summary>
+public class VisibleWallsTests
+{
+    public static TheoryData<string> ToysWithBodies() =>
+    [
+        SceneInfo.GRAVITY_STEEL_BALL, SceneInfo.GRAVITY_MAZE, SceneInfo.FIND_LATER, SceneInfo.THROW_BRICKS,
+        SceneInfo.PILE_STONES, SceneInfo.BALL_GLASS, SceneInfo.NUMBERPLACE, SceneInfo.TUMBLING,
+    ];
+
+    private static List<Rigidbody2D> Moving()
+    {
+        var list = new List<Rigidbody2D>();
+        foreach (var b in SceneManager.ActiveScene!.EnumerateBehaviours<Rigidbody2D>())
+            if (b.IsActiveAndEnabled && b.BodyType == RigidbodyType2D.Dynamic) list.Add(b);
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(ToysWithBodies))]
+    public void Nothing_that_moves_leaves_the_world_the_camera_shows(string scene)
+    {
+        foreach (var (w, h) in new[] { (400, 1000), (1920, 1080) })
+        {
+            using var game = new Game(scene, seed: 4, width: w, height: h);
+            var world = ToyRegistry.Named(scene)!.World;
+            void Check(string doing)
+            {
+                foreach (var shape in SceneManager.ActiveScene!.EnumerateBehaviours<Collider2D>())
+                {
+                    if (!shape.IsActiveAndEnabled || shape.isTrigger || shape.AttachedRigidbody is not { BodyType: RigidbodyType2D.Dynamic } body) continue;
+                    var b = shape.Bounds;
+                    const float slack = 0.05f;
+                    bool within = b.X >= world.X - slack && b.XMax <= world.XMax + slack && b.Y >= world.Y - slack && b.YMax <= world.YMax + slack;
+                    Assert.True(within, $"{scene} at {w}x{h}, {doing}: {body.Name} spans {b}, outside the world {world}");
+                }
+            }
+
+            game.Step(240); // dealt, poured, settled
+            Check("at rest");
+            foreach (var (x, y) in new[] { (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f), (0.7f, 0.7f), (-0.7f, -0.7f) })
+            {
+                game.Input.Tilt(x, y);
+                for (int i = 0; i < 150; i++) { game.Step(); Check($"tilted {x},{y}"); }
+            }
+            game.Input.Tilt(0, 0);
+            game.Step(30);
+
+            // Drag what can be taken to each corner of the window, and let go there.
+            var bodies = Moving();
+            if (bodies.Count == 0) continue;
+            foreach (var corner in new[] { new Vector2(1, 1), new Vector2(w - 2, 1), new Vector2(1, h - 2), new Vector2(w - 2, h - 2) })
+            {
+                var body = Moving()[0];
+                var from = Game.ScreenOf(new Vector3(body.Position, 0));
+                game.Input.Press(from);
+                game.Step();
+                for (int i = 1; i <= 40; i++)
+                {
+                    game.Input.MoveTo(Vector2.Lerp(from, corner, i / 40f));
+                    game.Step();
+                    Check($"dragged toward {corner}");
+                }
+                game.Step(20);
+                Check($"held at {corner}");
+                game.Input.Release(corner);
+                for (int i = 0; i < 60; i++) { game.Step(); Check($"let go at {corner}"); }
+                if (SceneManager.ActiveScene!.Name != scene) break; // a release on the way back left the toy
+            }
+        }
+    }
+}
