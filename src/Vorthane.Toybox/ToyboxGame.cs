@@ -18,16 +18,23 @@ public static class ToyboxGame
     public const string MainScene = "主场景";
     public const string WindowTitle = "解压玩具箱 · Vorthane Toybox";
 
+    /// <summary>Where the game keeps its data under the user's application-data folder.</summary>
+    public static readonly string DataFolder = Path.Combine("Vorthane", "Toybox");
+
     private static bool registered;
 
     /// <summary>The store channel given on the command line, if any; it wins over settings.json and the default.</summary>
     public static string? ChannelOverride { get; set; }
 
-    /// <summary>Registers every scene, template and sprite of the game. Safe to call more than once.</summary>
+    /// <summary>
+    /// Registers every scene, template and sprite of the game, and the reset of its process-wide
+    /// state with the hosts to come. Call it before the first host starts; safe to call more than once.
+    /// </summary>
     public static void RegisterAll()
     {
         if (registered) return;
         registered = true;
+        ProcessState.Register(GameState.Reset);
         var modules = typeof(ToyboxGame).Assembly.GetTypes()
             .Where(t => t.GetCustomAttribute<GameModuleAttribute>() is not null)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);

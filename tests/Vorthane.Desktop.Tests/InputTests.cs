@@ -8,7 +8,7 @@ namespace Vorthane.Desktop.Tests;
 /// <summary>Input events, their file, and what the engine makes of them frame by frame.</summary>
 public sealed class InputTests : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
     private EngineHost? host;
 
     /// <summary>A host of the given screen size fed by these events; its frames start at 0.</summary>

@@ -13,7 +13,7 @@ namespace Vorthane.Desktop.Tests;
 /// </summary>
 public sealed class ReplayShapeTests : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     /// <summary>The game headless behind the desktop's own event input, the way the window feeds it.</summary>
     private sealed class Session : IDisposable

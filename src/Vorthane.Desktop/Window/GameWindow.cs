@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Vorthane.Desktop.Sound;
 using Vorthane.Desktop.Input;
 using Vorthane.Desktop.Rendering;
 using Vorthane.Engine;
@@ -43,14 +44,22 @@ internal static class GameWindow
         using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
         if (recorder is not null) input.Listener = recorder.Write;
 
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input });
         hostRef = host;
+        o.ApplyToGame();
+        using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
+        if (o.AudioOut is not null && wav is null) return 2;
+        if (wav is not null) Audio.Mixer.AddOutput(wav);
         var shake = new ViewShake();
         Platform.Vibration = shake;
 
         var window = OpenWindow(o);
-        using var renderer = new Renderer();
-        using var meshes = new MeshPass();
+        using var device = AudioDevice.Open();
+        if (device is not null) Audio.Mixer.AddOutput(device);
+        // Disposed by hand below, not by using: the GPU resources must go while the window (and its
+        // GL context) is still open, and once only.
+        var renderer = new Renderer();
+        var meshes = new MeshPass();
         renderer.WorldPasses.Add(meshes);
         try
         {
@@ -61,6 +70,7 @@ internal static class GameWindow
         finally
         {
             if (o.Size is null) window.Save();
+            meshes.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -5,11 +5,15 @@ public static class DataDirectory
 {
     private static string? path;
 
-    /// <summary>The user's application-data folder, Vorthane/Toybox under it.</summary>
-    public static string Default =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Vorthane", "Toybox");
+    /// <summary>A game's folder under the user's application-data folder; the game names it.</summary>
+    public static string UserFolder(string appFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolder);
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), appFolder);
+    }
 
-    public static string Path => path ??= Default;
+    /// <summary>The directory the running host opened.</summary>
+    public static string Path => path ?? throw new InvalidOperationException("no host has opened a data directory yet");
 
     internal static void Use(string directory)
     {

@@ -20,6 +20,9 @@ public partial class GameManager : Behaviour
     /// <summary>Raised with the loaded scene's name; made once, shared by every manager.</summary>
     public static StringEvent onSceneLoaded => sceneLoadedEvent ??= new StringEvent();
 
+    /// <summary>A new host starts with no listeners left from the scenes of the last one.</summary>
+    internal static void ForgetListeners() => sceneLoadedEvent = null;
+
     public string currentSceneName = "";
     public string lastSceneName = "";
     public int isFirstLogin;
@@ -27,6 +30,7 @@ public partial class GameManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        SoundSettings.Apply();
         currentSceneName = SceneManager.ActiveScene?.Name ?? "";
         SceneManager.SceneLoaded += OnSceneLoaded;
     }

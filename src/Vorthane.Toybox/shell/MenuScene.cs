@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
 using Vorthane.Toys;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
@@ -48,9 +48,7 @@ public static class MenuScene
         new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
         new SceneObject("ChannelManager").AddBehaviour<ChannelManager>().channelType = ChannelManager.FromSetting(settings.Channel);
 
-        var canvasObject = SceneObject.CreateUi("Canvas");
-        canvasObject.Tag = ToyScene.MainCanvasTag;
-        canvasObject.AddBehaviour<Canvas>();
+        var canvasObject = MainCanvas().SceneObject;
         var root = canvasObject.Transform;
 
         Image(ScreenCovering("Background", root, 1080f / 1920f), Color.White, background ??= MenuArt.Background(), raycast: false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 
 namespace Vorthane.Shell;
 
@@ -11,8 +12,6 @@ namespace Vorthane.Shell;
 /// </summary>
 public static class ToyScene
 {
-    public const string MainCanvasTag = "MainCanvas";
-
     public readonly record struct Furniture(Camera Camera, Canvas Canvas, CommonInGamePanel Panel);
 
     public static Furniture Furnish(Scene scene, Color background)
@@ -33,11 +32,9 @@ public static class ToyScene
             camera.fitInto = InGamePanelLayout.PlayArea;
         }
 
-        var canvasObject = SceneObject.CreateUi("Canvas");
-        canvasObject.Tag = MainCanvasTag;
-        var canvas = canvasObject.AddBehaviour<Canvas>();
-        if (camera.fitWorld is not null) PlayFrame.Build(canvasObject.Transform, camera, background);
-        var panel = InGamePanelLayout.Build(canvasObject.Transform);
+        var canvas = UiParts.MainCanvas();
+        if (camera.fitWorld is not null) PlayFrame.Build(canvas.Transform, camera, background);
+        var panel = InGamePanelLayout.Build(canvas.Transform);
         return new Furniture(camera, canvas, panel);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 
 namespace Vorthane.Tool;
 
@@ -12,7 +13,6 @@ namespace Vorthane.Tool;
 /// </summary>
 public static class UITool
 {
-    public const string MainCanvasTag = "MainCanvas";
     /// <summary>The font asked for by name; where the system lacks it, the renderer draws the game's own font.</summary>
     public const string FontName = "Arial";
     public const float CountdownStart = 5.0f;
@@ -267,9 +267,9 @@ public static class UITool
 
     private static Transform? MainCanvas(string caller)
     {
-        var canvas = SceneObject.FindWithTag(MainCanvasTag);
+        var canvas = SceneObject.FindWithTag(UiNames.MainCanvasTag);
         if (canvas is null)
-            Log.Error($"UITool.{caller}: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{MainCanvasTag}\"; nothing shown.");
+            Log.Error($"UITool.{caller}: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{UiNames.MainCanvasTag}\"; nothing shown.");
         return canvas?.Transform;
     }
 }

@@ -19,7 +19,7 @@ public class BaseUI : Behaviour
 
     protected override void OnCreate()
     {
-        parent = SceneObject.FindWithTag(UIHelper.MainCanvasTag)?.RectTransform;
+        parent = SceneObject.FindWithTag(UiNames.MainCanvasTag)?.RectTransform;
     }
 
     /// <summary>Deactivates the panel; it stays cached and the next request shows it again as it was.</summary>

@@ -70,7 +70,7 @@ public class ScreenShapeTests
     [MemberData(nameof(EveryToyAtEverySize))]
     public void A_toys_world_shows_whole_in_proportion_and_clear_of_the_in_game_buttons(string scene, int width, int height)
     {
-        using var game = new Game(scene, width: width, height: height);
+        using var game = new HeadlessGame(scene, width: width, height: height);
         game.Step(2);
         var screen = new Rect(0, 0, width, height);
         var camera = Camera.Main!;
@@ -143,7 +143,7 @@ public class ScreenShapeTests
     {
         string Run(bool press)
         {
-            using var game = new Game(scene, seed: 5, width: 400, height: 1000);
+            using var game = new HeadlessGame(scene, seed: 5, width: 400, height: 1000);
             game.Step(30);
             var button = Buttons().Single(b => b.Name == buttonName).Rect;
             if (press) game.Input.Press(button.Center);
@@ -174,7 +174,7 @@ public class ScreenShapeTests
     [Fact]
     public void A_press_on_the_sound_switch_does_not_turn_the_card_beneath_it()
     {
-        using var game = new Game(SceneInfo.TUMBLING, width: 400, height: 1000);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING, width: 400, height: 1000);
         game.Step(30);
         var card = All<Tumbling>().First();
         var sound = Buttons().Single(b => b.Name == "AudioOpenButton").Rect;
@@ -200,7 +200,7 @@ public class ScreenShapeTests
     [Fact]
     public void A_press_on_the_vibration_switch_does_not_grab_the_tile_beneath_it()
     {
-        using var game = new Game(SceneInfo.NUMBERPLACE, width: 400, height: 1000);
+        using var game = new HeadlessGame(SceneInfo.NUMBERPLACE, width: 400, height: 1000);
         game.Step(30);
         var tile = All<NumberPlace>().First();
         var shake = Buttons().Single(b => b.Name == "ShockOpenButton").Rect;
@@ -258,7 +258,7 @@ public class VisibleWallsTests
     {
         foreach (var (w, h) in new[] { (400, 1000), (1920, 1080) })
         {
-            using var game = new Game(scene, seed: 4, width: w, height: h);
+            using var game = new HeadlessGame(scene, seed: 4, width: w, height: h);
             var world = ToyRegistry.Named(scene)!.World;
             void Check(string doing)
             {
@@ -288,7 +288,7 @@ public class VisibleWallsTests
             foreach (var corner in new[] { new Vector2(1, 1), new Vector2(w - 2, 1), new Vector2(1, h - 2), new Vector2(w - 2, h - 2) })
             {
                 var body = Moving()[0];
-                var from = Game.ScreenOf(new Vector3(body.Position, 0));
+                var from = HeadlessGame.ScreenOf(new Vector3(body.Position, 0));
                 game.Input.Press(from);
                 game.Step();
                 for (int i = 1; i <= 40; i++)

@@ -30,7 +30,7 @@ public class EveryScene
     [MemberData(nameof(Scenes))]
     public void A_scene_survives_a_minute_of_random_play_without_a_warning(string scene)
     {
-        using var game = new Game(scene, seed: 3);
+        using var game = new HeadlessGame(scene, seed: 3);
         var random = new Random(scene.GetHashCode(StringComparison.Ordinal) & 0x7fff);
         Vector2 at = default;
         int hold = 0;

@@ -14,7 +14,7 @@ public class PileStonesTests
         SceneManager.ActiveScene!.FindBehaviours<Stone>().Select(s => s.SceneObject).Where(o => o.Tag == "Player").ToList();
 
     /// <summary>Lets the opening pile fade away and the first stone grow in.</summary>
-    private static SceneObject FirstStone(Game game)
+    private static SceneObject FirstStone(HeadlessGame game)
     {
         Assert.True(game.Host.StepUntil(() => Controller().stone.Exists(), 240), "the opening should end within four seconds");
         game.Host.StepSeconds(0.5f);
@@ -24,7 +24,7 @@ public class PileStonesTests
     [Fact]
     public void The_opening_pile_fades_in_about_two_seconds_then_a_held_stone_grows_at_the_top_and_the_hint_shows()
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var controller = Controller();
         game.Step();
         Assert.Equal(5, controller.Count);
@@ -50,9 +50,9 @@ public class PileStonesTests
     [Fact]
     public void Pressing_the_held_stone_closes_the_hint_and_lets_it_fall_and_leaving_the_zone_brings_the_next()
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var stone = FirstStone(game);
-        var at = Game.ScreenOf(stone.Transform.Position);
+        var at = HeadlessGame.ScreenOf(stone.Transform.Position);
         game.Input.Press(at);
         game.Step();
         var body = stone.GetBehaviour<Rigidbody2D>()!;
@@ -60,7 +60,7 @@ public class PileStonesTests
         Assert.Equal(RigidbodyType2D.Dynamic, body.bodyType);
         Assert.Equal(PileStonesController.CloseState, Controller().stoneTxt!.GetBehaviour<Animator>()!.CurrentState);
 
-        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 0, 0)));
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(0, 0, 0)));
         Assert.True(game.Host.StepUntil(() => Controller().stone != stone, 180), "dragged out of the zone, a new stone appears");
         Assert.True(game.Log.Contains("Trigger Exit:Player"));
         game.Input.Release();
@@ -72,18 +72,18 @@ public class PileStonesTests
     [Fact]
     public void A_fallen_stone_is_dragged_again_without_telling_the_controller()
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var stone = FirstStone(game);
-        game.Input.Press(Game.ScreenOf(stone.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(stone.Transform.Position));
         game.Step();
-        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 0, 0)));
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(0, 0, 0)));
         game.Host.StepSeconds(0.8f);
         game.Input.Release();
         game.Host.StepSeconds(2f); // it lands on the sand
         var next = Controller().stone!;
         Assert.True(next.GetBehaviour<Rigidbody2D>()!.IsKinematic, "the new stone waits at the top");
 
-        game.Input.Press(Game.ScreenOf(stone.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(stone.Transform.Position));
         game.Step();
         Assert.True(stone.GetBehaviour<Pointer>()!.isClicked);
         Assert.True(next.GetBehaviour<Rigidbody2D>()!.IsKinematic, "pressing a fallen stone does not release the waiting one");
@@ -94,7 +94,7 @@ public class PileStonesTests
     [InlineData(true)]  // a pile with a child that cannot fade
     public void An_opening_that_cannot_finish_never_makes_a_stone(bool withPlainChild)
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var controller = Controller();
         // Before the controller's first frame, take the opening stones out of the pile.
         foreach (var child in controller.stonesList!.Transform.Children.ToArray()) child.SetParent(null);

@@ -7,7 +7,7 @@ namespace Vorthane.Toys.Physics.PileStones;
 /// Runs the pile: the opening cairn fades away, then a stone grows at the top; a press lets it fall
 /// and be dragged, and every stone that leaves the spawn zone brings the next one.
 /// </summary>
-public class PileStonesController : Behaviour
+public class PileStonesController : Behaviour, ITriggerExitHandler<Collider2D>
 {
     public const string TemplatePath = "Sprites/Stones/Stone_";
     public const string CloseState = "ScaleClose";
@@ -90,7 +90,7 @@ public class PileStonesController : Behaviour
         }
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit(Collider2D other)
     {
         Log.Info("Trigger Exit:" + other.SceneObject.Tag);
         if (other.SceneObject.Tag == FRayCast.PlayerTag) InitStone();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.UI;
 
 namespace Vorthane.Toys.Physics.PileStones;
 
@@ -104,16 +105,8 @@ public static class PileStonesScene
 
     private static Text MakeHint(Transform canvas)
     {
-        var hint = SceneObject.CreateUi("StoneTxt", canvas);
-        var rt = hint.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.SizeDelta = new Vector2(900, 120);
-        rt.AnchoredPosition = new Vector2(0, -560);
-        var text = hint.AddBehaviour<Text>();
-        text.text = Hint;
-        text.fontSize = 44;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.FromBytes(60, 86, 98);
+        var text = UiParts.Label("StoneTxt", canvas, UiParts.Top, new Vector2(0, -560), new Vector2(900, 120), Hint, 44, Color.FromBytes(60, 86, 98), pivot: UiParts.Centre);
+        var hint = text.SceneObject;
         var animator = hint.AddBehaviour<Animator>();
         animator.AddState(new AnimationClip(PileStonesController.CloseState, 0.3f)
             .Track("", AnimatedProperty.LocalScale,

@@ -10,6 +10,8 @@ public class NumberPlace : Behaviour
     public Rigidbody2D? rb2D;
     public SpriteRenderer? spriteRenderer;
     public float speed = 1000f;
+    /// <summary>The number on the tile, 1 to 15.</summary>
+    public int number;
 
     protected override void OnBeforeFirstFrame()
     {

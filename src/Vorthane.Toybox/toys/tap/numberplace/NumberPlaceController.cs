@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Sound;
 
 namespace Vorthane.Toys.Tap.NumberPlace;
 
@@ -22,6 +23,11 @@ public class NumberPlaceController : Behaviour
     public float y;
     public List<int> randomIDList = [];
     public int id = -1;
+
+    [NonSerialized] private readonly List<NumberPlace> tiles = [];
+    [NonSerialized] private readonly List<Vector2> lastVelocity = [];
+    [NonSerialized] private readonly MotionLoop slide = new(NumberPlaceSounds.Slide, minSpeed: 0.15f, fullSpeed: 3f, pitchAtRest: 0.8f, pitchAtFull: 1.25f, volume: 0.8f);
+    [NonSerialized] private bool solved = true;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -62,6 +68,9 @@ public class NumberPlaceController : Behaviour
                 tile.Transform.LocalPosition = new Vector3(x, y, 0);
                 // Added after the sprite is set, so the outline is the tile's own.
                 tile.SceneObject.AddBehaviour<PolygonCollider2D>();
+                tile.number = number + 1;
+                tiles.Add(tile);
+                lastVelocity.Add(Vector2.Zero);
                 x += Spacing;
             }
             x = 0;
@@ -77,7 +86,57 @@ public class NumberPlaceController : Behaviour
         if (env.Exists()) env.SetActive(true);
     }
 
-    protected override void OnFrame() => RayCast2D();
+    protected override void OnFrame()
+    {
+        RayCast2D();
+        Listen();
+    }
+
+    protected override void OnDestroy() => slide.Stop();
+
+    /// <summary>
+    /// The tiles as heard: a scrape that follows the fastest one, a knock when one stops or turns
+    /// short (it hit a tile or the tray: its speed fell far more than the felt under it slows it),
+    /// and a chime when they come to rest in order.
+    /// </summary>
+    private void Listen()
+    {
+        if (Camera.Main is not { } camera) return;
+        float fastest = 0, fastestX = 0;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (!tile.Exists() || tile.rb2D is not { } body) continue;
+            var v = body.Velocity;
+            float speed = v.Length();
+            float x = camera.WorldToScreenPoint(tile.Transform.Position).X;
+            if (speed > fastest) { fastest = speed; fastestX = x; }
+            float change = Vector2.Distance(v, lastVelocity[i]);
+            float before = lastVelocity[i].Length();
+            if (before > 0.4f && change > 0.45f * before)
+                Impacts.Hit(ImpactMaterial.Wood, change / 4f, Audio.PanOf(x), tile);
+            lastVelocity[i] = v;
+        }
+        slide.Follow(fastest, Audio.PanOf(fastestX));
+        if (Time.FrameCount % 6 == 0) CheckSolved(fastest);
+    }
+
+    /// <summary>In order: 1 to 15 read row by row from the top left, the gap last, every tile at rest in its cell.</summary>
+    private void CheckSolved(float fastest)
+    {
+        bool ordered = tiles.Count == cols * 4 - 1 && fastest < 0.05f;
+        for (int i = 0; ordered && i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (!tile.Exists()) { ordered = false; break; }
+            var cell = (tile.Transform.Position.XY() - Transform.Position.XY()) / Spacing;
+            int column = (int)MathF.Round(cell.X), rowFromTop = 3 - (int)MathF.Round(cell.Y);
+            bool inCell = MathF.Abs(cell.X - column) < 0.25f && MathF.Abs(cell.Y - MathF.Round(cell.Y)) < 0.25f;
+            ordered = inCell && column is >= 0 and < 4 && rowFromTop is >= 0 and < 4 && tile.number == rowFromTop * 4 + column + 1;
+        }
+        if (ordered && !solved) NumberPlaceSounds.Solved.Play();
+        solved = ordered;
+    }
 
     /// <summary>On a press, the tile under the finger starts to follow it.</summary>
     public void RayCast2D()

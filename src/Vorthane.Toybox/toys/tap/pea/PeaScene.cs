@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Toys.Tap.Pea;
 
@@ -74,7 +74,7 @@ public static class PeaScene
     {
         var name = side == Pea.PeaType.Left ? "PeaLeftGo" : "PeaRightGo";
         var at = new Vector2(side == Pea.PeaType.Left ? -PodX : PodX, Pea.RestY);
-        var pod = UiParts.Rect(name, parent, Centre, Centre, new Vector2(PeaArt.PodWidth, PeaArt.PodHeight), at).SceneObject;
+        var pod = Element(name, parent, Centre, at, new Vector2(PeaArt.PodWidth, PeaArt.PodHeight));
         Image(pod, Color.White, Resources.LoadSprite(side == Pea.PeaType.Left ? LeftPodSprite : RightPodSprite), raycast: false);
         var behaviour = pod.AddBehaviour<Pea>();
         behaviour.peaType = side;

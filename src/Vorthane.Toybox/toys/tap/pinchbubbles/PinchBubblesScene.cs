@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Toys.Tap.PinchBubbles;
 
@@ -51,7 +51,7 @@ public static class PinchBubblesScene
     /// <summary>One bubble in its cell: the dome shown, the popped film hidden beneath it.</summary>
     private static SceneObject BuildBubble()
     {
-        var bubble = UiParts.Rect("Bubble", null, Centre, Centre, new Vector2(PinchBubbles.Pitch, PinchBubbles.Pitch)).SceneObject;
+        var bubble = Element("Bubble", null, Centre, Vector2.Zero, new Vector2(PinchBubbles.Pitch, PinchBubbles.Pitch));
         // The cell itself catches the finger, so the gaps between the round domes pop too.
         Image(bubble, Color.Clear);
 

@@ -110,6 +110,7 @@ public class TumblingController : Behaviour
         if (countIndex >= Pairs)
         {
             countIndex = 0;
+            TumblingSounds.Cleared.Play();
             Refresh();
             Log.Info("Finish...");
             step = 0;
@@ -139,6 +140,7 @@ public class TumblingController : Behaviour
         step++;
         card.SceneObject.Layer = OpenLayer;
         card.OnClicked();
+        TumblingSounds.Flip.Play(0.9f, Audio.PanOf(camera.WorldToScreenPoint(card.Transform.Position).X));
         Log.Info("click ID:" + card.id);
         if (clickIndex == 0)
         {
@@ -167,9 +169,12 @@ public class TumblingController : Behaviour
             firstTumbing = null;
             secondTumbing = null;
             countIndex++;
+            // The last pair is greeted by the cleared board's run instead.
+            if (countIndex < Pairs) TumblingSounds.Match.Play();
         }
         else
         {
+            TumblingSounds.Miss.Play();
             firstTumbing.PlayAnim();
             secondTumbing.PlayAnim();
             firstTumbing.SceneObject.Layer = PickLayer;
