@@ -28,7 +28,7 @@ public readonly record struct InputEvent(int Frame, InputEventKind Kind, float X
 
 /// <summary>
 /// The replay file: JSON lines, one event each, for example
-/// <c>{"frame":30,"type":"pointerDown","x":271.2,"y":1766.4}</c>,
+/// <c>{"frame":30,"type":"pointerDown","x":292.2,"y":1628.4}</c>,
 /// <c>{"frame":80,"type":"keyDown","key":"Escape"}</c> or <c>{"frame":90,"type":"tilt","x":0.5,"y":0}</c>.
 /// Blank lines and lines starting with '#' are skipped, so a hand-written replay can carry notes.
 /// </summary>

@@ -140,7 +140,7 @@ public class BallGlassTests
         Assert.True(game.Host.StepUntil(() =>
         {
             finger += flick;
-            game.Input.MoveTo(Game.ScreenOf(finger));
+            game.Input.MoveTo(HeadlessGame.ScreenOf(finger));
             return ball.count > 0;
         }, 150), "the ball should arc over the rim into the cup");
         game.Input.Release();
