@@ -44,9 +44,8 @@ public interface IInputSource
 /// </summary>
 public sealed class InputState
 {
-    /// <summary>"Mouse X" is the pointer's horizontal travel in pixels of a 1080-wide screen, times this.</summary>
+    /// <summary>"Mouse X" is the pointer's horizontal travel in units of the 1080 × 1920 reference canvas, times this.</summary>
     public const float MouseXPerReferencePixel = 0.1f;
-    public const float ReferenceWidth = 1080f;
 
     private readonly List<Touch> touches = [];
     private readonly Dictionary<int, Vector2> lastContacts = [];
@@ -104,8 +103,9 @@ public sealed class InputState
         if (raw.PointerTapped && !held && !wasHeld) { down = true; up = true; }
         var position = held || up ? raw.PointerPosition : lastPointer;
         float dx = (held && !down) || up ? position.X - lastPointer.X : 0f;
-        float width = Screen.Width > 0 ? Screen.Width : ReferenceWidth;
-        MouseX = dx * (ReferenceWidth / width) * MouseXPerReferencePixel;
+        // In units of the reference canvas, the one mapping every window shares: the same swipe across
+        // the toy gives the same reading in a tall phone and a wide desktop window.
+        MouseX = dx / ReferenceCanvas.Scale * MouseXPerReferencePixel;
 
         PointerWentDown = down;
         PointerWentUp = up;

@@ -42,7 +42,7 @@ public sealed partial class UiEventSystem : SceneModule
     public PointerEventData Pointer => pointer;
 
     /// <summary>Press-to-drag distance in screen pixels: the reference threshold at the window's scale.</summary>
-    public static float DragThreshold => DragThresholdReference * MathF.Max(MathF.Min(Screen.Width / Canvas.DefaultReference.X, Screen.Height / Canvas.DefaultReference.Y), 0.25f);
+    public static float DragThreshold => DragThresholdReference * MathF.Max(ReferenceCanvas.Scale, 0.25f);
 
     protected internal override void DispatchPointer()
     {
@@ -87,7 +87,7 @@ public sealed partial class UiEventSystem : SceneModule
     /// </summary>
     private bool Sweep(Vector2 from, Vector2 to, SceneObject? end)
     {
-        float spacing = SweepSpacingReference * MathF.Max(MathF.Min(Screen.Width / Canvas.DefaultReference.X, Screen.Height / Canvas.DefaultReference.Y), 0.25f);
+        float spacing = SweepSpacingReference * MathF.Max(ReferenceCanvas.Scale, 0.25f);
         int steps = Math.Min((int)(Vector2.Distance(from, to) / spacing), MaxSweepSteps);
         bool moved = false;
         for (int i = 1; i <= steps; i++)

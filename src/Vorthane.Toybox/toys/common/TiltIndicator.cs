@@ -5,13 +5,16 @@ using Vorthane.UI;
 namespace Vorthane.Toys.Common;
 
 /// <summary>
-/// A small level in a corner of the screen: the dot shows which way the device is tilted, so a
-/// player on a desktop (arrow keys, WASD or a stick) can see the tilt a toy is reading.
+/// A small level in the in-game bar, beside the switches: the dot shows which way the device is
+/// tilted, so a player on a desktop (arrow keys, WASD or a stick) can see the tilt a toy is
+/// reading. In the bar's strip it covers nothing of the toy (a maze's goal sat under it in a corner).
 /// </summary>
 public class TiltIndicator : Behaviour
 {
-    public const float Size = 150f;
-    private const float DotSize = 40f;
+    public const float Size = 104f;
+    private const float DotSize = 30f;
+    /// <summary>Its middle's gap from the canvas's top-right corner: left of the two switches, level with them.</summary>
+    private static readonly Vector2 Place = new(-(24 + 104 + 16 + 104 + 16 + Size / 2), -(24 + Size / 2));
 
     public RectTransform? dot;
 
@@ -24,11 +27,11 @@ public class TiltIndicator : Behaviour
         dot.AnchoredPosition = t * (Size - DotSize) / 2;
     }
 
-    /// <summary>Puts a level in the bottom-right corner of the canvas.</summary>
+    /// <summary>Puts a level in the in-game bar's strip, at the top of the canvas left of the switches.</summary>
     public static TiltIndicator Add(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.BottomRight, new Vector2(-Size / 2 - 36, Size / 2 + 36), new Vector2(Size), pivot: UiParts.Centre);
+        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.TopRight, Place, new Vector2(Size), pivot: UiParts.Centre);
         UiParts.Image(ring, new Color(1, 1, 1, 0.35f), cornerRadius: Size / 2, raycast: false);
 
         var cross = UiParts.Element("Centre", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(DotSize + 10));
