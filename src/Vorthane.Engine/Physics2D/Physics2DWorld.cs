@@ -52,7 +52,22 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         links.Remove(body);
         world.Remove(body);
         foreach (var c in colliders.ToArray())
-            if (c.attachedTo == rb) { c.fixtures = null; c.attachedTo = null; Build(c); }
+            if (c.attachedTo == rb)
+            {
+                c.fixtures = null;
+                c.attachedTo = null;
+                // A collider on its way out with its body (a destroyed object, an unloading scene)
+                // goes next; rebuilt as a static body now, it would find its sprite already gone.
+                if (!Going(c.SceneObject)) Build(c);
+            }
+    }
+
+    private static bool Going(SceneObject o)
+    {
+        if (o.Scene is { IsLive: false }) return true;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.DestroyPending) return true;
+        return false;
     }
 
     internal override void RefreshEnabled(Rigidbody2D rb)

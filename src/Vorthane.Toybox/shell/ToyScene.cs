@@ -35,6 +35,7 @@ public static class ToyScene
         var canvas = UiParts.MainCanvas();
         if (camera.fitWorld is not null) PlayFrame.Build(canvas.Transform, camera, background);
         var panel = InGamePanelLayout.Build(canvas.Transform);
+        SceneFade.AddIfChanging(background);
         return new Furniture(camera, canvas, panel);
     }
 }

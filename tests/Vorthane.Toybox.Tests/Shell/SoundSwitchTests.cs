@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys;
 
 namespace Vorthane.Toybox.Tests.Shell;
 
@@ -79,6 +80,25 @@ public sealed class SoundSwitchTests : IDisposable
         Assert.False(Audio.Muted, "one switch does not move the other");
     }
 
+    public static TheoryData<string> ToyNames() => [.. ToyRegistry.All.Select(t => t.SceneName)];
+
+    [Theory]
+    [MemberData(nameof(ToyNames))]
+    public void Every_toy_opens_showing_the_switches_as_kept(string toy)
+    {
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName),
+            "{\"ints\":{\"" + SoundSettings.SoundKey + "\":0,\"" + SoundSettings.VibrationKey + "\":1},\"floats\":{},\"strings\":{}}");
+        using var game = new HeadlessGame(toy, dataDirectory: dir);
+        game.Step();
+        var panel = CommonInGamePanel.instance!;
+        Assert.False(panel.audioOpenBtn!.SceneObject.ActiveSelf);
+        Assert.True(panel.audioCloseBtn!.SceneObject.ActiveSelf);
+        Assert.True(panel.shockOpenBtn!.SceneObject.ActiveSelf);
+        Assert.False(panel.shockCloseBtn!.SceneObject.ActiveSelf);
+        Assert.True(Audio.Muted);
+        Assert.True(Platform.VibrationEnabled);
+    }
+
     [Fact]
     public void A_preferences_file_from_before_the_switches_reads_as_sound_and_vibration_on_at_full_volume()
     {
@@ -98,7 +118,7 @@ public sealed class SoundSwitchTests : IDisposable
         {
             menu.Step();
             menu.TapOn(menu.Panel.optionBtn!.SceneObject);
-            menu.Step();
+            menu.Host.StepSeconds(0.25f); // the panel grows in first
             var options = SceneManager.ActiveScene!.FindBehaviour<OptionPanel>()!;
             var slider = options.volumeSlider!;
             Assert.Equal(1f, slider.value);
@@ -114,7 +134,7 @@ public sealed class SoundSwitchTests : IDisposable
             Assert.Equal(slider.value, Audio.Volume);
             Assert.False(Preferences.HasKey(SoundSettings.VolumeKey), "nothing is written while the finger moves it");
             menu.TapOn(options.returnBtn!.SceneObject);
-            menu.Step();
+            menu.Host.StepSeconds(0.25f); // and fades out before it goes
             Assert.Equal(slider.value, Preferences.GetFloat(SoundSettings.VolumeKey), 3);
         }
         using var again = new MenuGame(channel: ChannelInfo.HUAWEI, dataDirectory: dir);

@@ -28,6 +28,7 @@ public static class NumberPlaceScene
 
     public static void Build(Scene scene)
     {
+        NumberPlaceSounds.Prepare();
         ToyScene.Furnish(scene, Background);
 
         var board = new SceneObject("Board");
