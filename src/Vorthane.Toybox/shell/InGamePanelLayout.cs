@@ -18,6 +18,16 @@ public static class InGamePanelLayout
     public const float BarHeight = 150;
     private const float Button = 104;
     private const float Margin = 24;
+    private const float Gap = 16;
+
+    /// <summary>The side of a button of the strip, in canvas units.</summary>
+    public const float ButtonSize = Button;
+
+    /// <summary>
+    /// A free place in the strip, one button big, left of the two switches: its middle's gap from
+    /// the canvas's top-right corner. A toy's own small gauge (the tilt level) goes here, over nothing of the toy.
+    /// </summary>
+    public static readonly Vector2 SpareSlot = new(-(Margin + 2 * (Button + Gap) + Button / 2), -(Margin + Button / 2));
 
     /// <summary>The part of the reference canvas a toy's world fills: all of it below the strip.</summary>
     public static Rect PlayArea => new(0, 0, Canvas.DefaultReference.X, Canvas.DefaultReference.Y - BarHeight);
@@ -31,7 +41,7 @@ public static class InGamePanelLayout
 
         panel.returnBtn = IconButton("ReturnButton", bar.Transform, TopLeft, new Vector2(Margin, -Margin), back ??= Icon("ingame-back", PaintBack));
         var sound = new Vector2(-Margin, -Margin);
-        var shake = new Vector2(-Margin - Button - 16, -Margin);
+        var shake = new Vector2(-Margin - Button - Gap, -Margin);
         panel.audioOpenBtn = IconButton("AudioOpenButton", bar.Transform, TopRight, sound, soundOn ??= Icon("ingame-sound-on", c => PaintSound(c, on: true)));
         panel.audioCloseBtn = IconButton("AudioCloseButton", bar.Transform, TopRight, sound, soundOff ??= Icon("ingame-sound-off", c => PaintSound(c, on: false)));
         panel.shockOpenBtn = IconButton("ShockOpenButton", bar.Transform, TopRight, shake, shakeOn ??= Icon("ingame-shake-on", c => PaintShake(c, on: true)));

@@ -7,8 +7,8 @@ namespace Vorthane.Shell;
 /// The margin round a toy's world: four strips of see-through shade over the window outside the
 /// rectangle the camera fits (<see cref="Camera.FittedWorldArea"/>). The toy's background still
 /// shows through, a shade darker, and the world's edges, with the walls on them, are drawn edges at
-/// every window shape rather than a box floating in open space. Laid under the rest of the canvas (the in-game bar sits on the top strip)
-/// and never hit by the pointer.
+/// every window shape rather than a box floating in open space. Laid under the rest of the canvas
+/// (the in-game bar sits on the top strip) and never hit by the pointer.
 /// </summary>
 public sealed class PlayFrame : Behaviour
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Shell;
 using Vorthane.UI;
 
 namespace Vorthane.Toys.Common;
@@ -11,10 +12,8 @@ namespace Vorthane.Toys.Common;
 /// </summary>
 public class TiltIndicator : Behaviour
 {
-    public const float Size = 104f;
+    public const float Size = InGamePanelLayout.ButtonSize;
     private const float DotSize = 30f;
-    /// <summary>Its middle's gap from the canvas's top-right corner: left of the two switches, level with them.</summary>
-    private static readonly Vector2 Place = new(-(24 + 104 + 16 + 104 + 16 + Size / 2), -(24 + Size / 2));
 
     public RectTransform? dot;
 
@@ -31,7 +30,7 @@ public class TiltIndicator : Behaviour
     public static TiltIndicator Add(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.TopRight, Place, new Vector2(Size), pivot: UiParts.Centre);
+        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.TopRight, InGamePanelLayout.SpareSlot, new Vector2(Size), pivot: UiParts.Centre);
         UiParts.Image(ring, new Color(1, 1, 1, 0.35f), cornerRadius: Size / 2, raycast: false);
 
         var cross = UiParts.Element("Centre", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(DotSize + 10));
