@@ -3,6 +3,7 @@ using SkiaSharp;
 using Vorthane.Art;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Sound;
 using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Physics.GravityMaze;
@@ -39,6 +40,7 @@ public static class GravityMazeScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Vector2.Zero; // the ball rolls by the tilt alone
+        GravityMazeSounds.Prepare();
 
         var board = new SceneObject("Board");
         board.Transform.LocalPosition = new Vector3(0, BoardDrop, 0);
@@ -87,11 +89,16 @@ public static class GravityMazeScene
         sprite.sprite = Resources.LoadSprite(BallSprite);
         sprite.sortingOrder = 5;
         var body = ball.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.linearDrag = 0.6f;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         var circle = ball.AddBehaviour<CircleCollider2D>();
         circle.radius = BallRadius;
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.1f, bounciness: 0.3f);
+        var knock = ball.AddBehaviour<ImpactSound>();
+        knock.material = ImpactMaterial.Wood;
+        knock.fullSpeed = GravityMazeSounds.FullKnockSpeed;
+        ball.AddBehaviour<MazeBallSound>();
         return ball.AddBehaviour<StellBall>();
     }
 

@@ -33,6 +33,7 @@ public static class PileStonesScene
         sprite.sortingOrder = 3;
         stone.AddBehaviour<PolygonCollider2D>().sharedMaterial = new PhysicsMaterial2D(friction: 0.9f, bounciness: 0.05f);
         var body = stone.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.gravityScale = 0;
         body.mass = 1f;
         body.linearDrag = 2f;
@@ -43,12 +44,14 @@ public static class PileStonesScene
         pointer.speed = 9000f;
         pointer.rotateSpeed = 90f;
         stone.AddBehaviour<Grip>().damping = 16f; // held, it follows the finger without swinging round it
+        PileStonesSounds.Knock(stone);
         return stone;
     }
 
     public static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
+        PileStonesSounds.Prepare();
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = false;
 
         var ground = new SceneObject("Ground") { Tag = Pointer.WallTag };
