@@ -146,13 +146,15 @@ public sealed class WindowTests(Display display) : IDisposable
         Assert.Equal(9f / 16f, image.Width / (float)image.Height, 2);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_says_so_and_fails()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":65000", "The display :65000 cannot be opened")] // set, but no server there: the window library would die on it
+    public void Without_a_display_the_window_says_so_and_fails(string? name, string expected)
     {
-        var run = GameProcess.Run(null, Args("--frames", "5"));
+        var run = GameProcess.Run(name, Args("--frames", "5"));
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("no display", run.Errors, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(expected, run.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]
