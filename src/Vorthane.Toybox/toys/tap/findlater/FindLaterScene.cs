@@ -30,7 +30,7 @@ public static class FindLaterScene
     // The room the letters may be shaken about in: the screen of the portrait reference, below the in-game bar.
     private const float HalfWidth = 2.8f;
     private const float Top = 4.1f;
-    private const float Bottom = -5f;
+    private const float Bottom = -4.9f;
     private const float Wall = 0.5f;
 
     public static readonly Color Background = Color.FromBytes(236, 226, 210);
