@@ -62,9 +62,10 @@ public sealed class MeshData
     /// faces are rounded to <paramref name="radius"/>; an edge that touches any other face stays
     /// sharp, so boxes laid side by side along their sharp faces read as one rounded block cut
     /// through. Each rounded quarter is drawn in <paramref name="steps"/> × 2 facets, with smooth
-    /// normals over the rounding and flat ones on the faces.
+    /// normals over the rounding and flat ones on the faces. Flat stretches are split into pieces
+    /// no longer than <paramref name="longestFlatEdge"/>, for a mesh that is to be bent afterwards.
     /// </summary>
-    public static MeshData RoundedBox(Vector3 size, float radius, BoxSides rounded = BoxSides.All, int steps = 4)
+    public static MeshData RoundedBox(Vector3 size, float radius, BoxSides rounded = BoxSides.All, int steps = 4, float longestFlatEdge = float.PositiveInfinity)
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), size, "a box needs a size above 0 on every axis");
         steps = Math.Clamp(steps, 1, 16);
@@ -98,8 +99,13 @@ public sealed class MeshData
             var coords = new List<float>();
             if (lo[a] > 0)
                 for (int k = steps; k >= 1; k--) coords.Add(Get(innerMin, a) - sphere * MathF.Tan(MathF.PI / 4 * k / steps));
-            coords.Add(Get(innerMin, a));
-            if (Get(innerMax, a) > Get(innerMin, a) + 1e-5f) coords.Add(Get(innerMax, a));
+            float from = Get(innerMin, a), to = Get(innerMax, a);
+            coords.Add(from);
+            if (to > from + 1e-5f)
+            {
+                int pieces = longestFlatEdge > 0 && float.IsFinite(longestFlatEdge) ? Math.Clamp((int)MathF.Ceiling((to - from) / longestFlatEdge), 1, 256) : 1;
+                for (int k = 1; k <= pieces; k++) coords.Add(from + (to - from) * k / pieces);
+            }
             if (hi[a] > 0)
                 for (int k = 1; k <= steps; k++) coords.Add(Get(innerMax, a) + sphere * MathF.Tan(MathF.PI / 4 * k / steps));
             grid[a] = [.. coords];

@@ -252,6 +252,24 @@ public class CutSoapTests
         });
     }
 
+    [Fact]
+    public void A_freed_slice_curls_up_as_it_peels_while_the_standing_ones_keep_the_bars_flat_faces()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
+        game.Step();
+        var bar = SoapModel.instance!;
+        CutLayer(game);
+        static Vector3 Extent(Soap s) { var (min, max) = s.meshRenderer!.customMesh!.Bounds(); return max - min; }
+        Assert.All(Layer(bar, 0), s =>
+        {
+            var size = s.GetBehaviour<BoxCollider>()!.size;
+            var bent = Extent(s);
+            Assert.True(bent.X > size.X * 1.6f, $"{s.Name} is {bent.X:0.00} thick across, not curled");
+            Assert.Equal(size.Y, bent.Y, 3); // curled along its depth, not squashed
+        });
+        Assert.All(Layer(bar, 1), s => Assert.Equal(s.GetBehaviour<BoxCollider>()!.size, Extent(s)));
+    }
+
     /// <summary>The least and greatest corners, in the bar's own space, of a slice's box as it stands now.</summary>
     private static (Vector3 Min, Vector3 Max) BarBounds(SoapModel bar, Soap slice)
     {

@@ -86,7 +86,7 @@ public static class CutSoapScene
         var model = root.AddBehaviour<SoapModel>();
         var material = SoapMaterial(shape.Name);
         model.modelMaterial = material;
-        var meshes = new Dictionary<(Vector3, BoxSides), MeshData>();
+        var meshes = new Dictionary<(Vector3, BoxSides), MeshData[]>();
 
         float width = shape.Slices * shape.Thickness;
         for (int layer = 0; layer < CutSoapControl.LayersPerBar; layer++)
@@ -109,9 +109,9 @@ public static class CutSoapScene
                 if (layer == 0) sides |= BoxSides.PositiveY;
                 if (layer == CutSoapControl.LayersPerBar - 1) sides |= BoxSides.NegativeY;
                 var size = new Vector3(shape.Thickness - 0.04f, LayerHeight - 0.06f, depth);
-                if (!meshes.TryGetValue((size, sides), out var sliceMesh))
-                    meshes[(size, sides)] = sliceMesh = MeshData.RoundedBox(size, EdgeRadius, sides);
-                AddSlice(floor.Transform, "Slice" + i, new Vector3(x, 0, 0), size, material, sliceMesh);
+                if (!meshes.TryGetValue((size, sides), out var curls))
+                    meshes[(size, sides)] = curls = SoapShaving.Curls(size, EdgeRadius, sides);
+                AddSlice(floor.Transform, "Slice" + i, new Vector3(x, 0, 0), size, material, curls);
             }
             if (layer == 0) model.floorGO = floor;
         }
@@ -153,7 +153,7 @@ public static class CutSoapScene
         return material;
     }
 
-    private static void AddSlice(Transform floor, string name, Vector3 at, Vector3 size, Material material, MeshData shape)
+    private static void AddSlice(Transform floor, string name, Vector3 at, Vector3 size, Material material, MeshData[] curls)
     {
         var slice = new SceneObject(name, floor) { Layer = SliceLayer };
         slice.Transform.LocalPosition = at;
@@ -165,9 +165,9 @@ public static class CutSoapScene
         body.constraints = RigidbodyConstraints.FreezeAll;
         var mesh = slice.AddBehaviour<MeshRenderer>();
         mesh.mesh = PrimitiveMesh.Custom;
-        mesh.customMesh = shape;
+        mesh.customMesh = curls[0];
         mesh.sharedMaterial = material;
-        slice.AddBehaviour<Soap>();
+        slice.AddBehaviour<Soap>().curls = curls;
     }
 
     /// <summary>

@@ -18,6 +18,11 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
     [NonSerialized] public readonly float speed = 1f;
     public bool isCollision;
     public MeshRenderer? meshRenderer;
+    /// <summary>The slice's shape from flat to curled; it curls through them once it is free.</summary>
+    public MeshData[]? curls;
+    /// <summary>How long a freed slice takes to curl up fully, seconds.</summary>
+    public const float CurlSeconds = 0.5f;
+    [NonSerialized] private float freeFor;
 
     /// <summary>
     /// How fast a freed slice leaves toward the viewer, units per second: quick enough that it is
@@ -77,6 +82,16 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
     {
         if (!isCollision || rb is null) return;
         rb.AddForce(-Vector3.UnitY * 1f * Time.DeltaTime);
+        Curl();
+    }
+
+    /// <summary>Bends the freed slice a stage further each moment, as a shaving curls once it is off the bar.</summary>
+    private void Curl()
+    {
+        if (curls is not { Length: > 0 } || meshRenderer is null) return;
+        freeFor += Time.DeltaTime;
+        int stage = Math.Min(curls.Length - 1, (int)(freeFor / CurlSeconds * (curls.Length - 1)));
+        meshRenderer.customMesh = curls[stage];
     }
 
     protected override void OnDestroy()
