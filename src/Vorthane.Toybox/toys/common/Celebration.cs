@@ -13,7 +13,7 @@ namespace Vorthane.Toys.Common;
 public sealed class Celebration : Behaviour
 {
     /// <summary>Confetti pieces in one burst.</summary>
-    public const int Pieces = 28;
+    public const int Pieces = 40;
 
     /// <summary>How long a piece flies before it has faded away, in seconds.</summary>
     public const float BurstSeconds = 0.9f;
@@ -24,9 +24,9 @@ public sealed class Celebration : Behaviour
     /// <summary>How much larger the counter grows at the top of its pop.</summary>
     public const float PopScale = 1.4f;
 
-    private const float PieceSize = 26f;
+    private const float PieceSize = 30f;
     private const float Gravity = -2600f; // canvas units a second squared
-    private const float MinSpeed = 700f, MaxSpeed = 1500f;
+    private const float MinSpeed = 900f, MaxSpeed = 1900f;
 
     private static readonly Color[] Colours =
     [
