@@ -1,12 +1,14 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.NumberPlace;
 
 /// <summary>
 /// Deals fifteen numbered tiles into a four-by-four frame, the top-right slot left empty, and
-/// hands a press on a tile to that tile. There is no goal: the tiles are bodies that slide and
-/// block each other, and the player pushes them about for as long as it pleases.
+/// hands a press on a tile to that tile. The tiles are bodies that slide and block each other;
+/// when they come to rest in order (1 to 15 read row by row from the top left, the gap last) the
+/// puzzle is solved, celebrated and counted, and the player can go on pushing them about.
 /// </summary>
 public class NumberPlaceController : Behaviour
 {
@@ -22,6 +24,27 @@ public class NumberPlaceController : Behaviour
     public float y;
     public List<int> randomIDList = [];
     public int id = -1;
+
+    /// <summary>The reward for a solved puzzle; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Puzzles solved, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
+
+    /// <summary>How far from the middle of its cell a tile may lie and still count as in it, in world units.</summary>
+    public const float CellTolerance = 0.3f;
+    /// <summary>Slower than this (world units a second) a tile counts as at rest.</summary>
+    public const float RestSpeed = 0.3f;
+
+    [NonSerialized] private readonly List<NumberPlace> tiles = [];
+    // Starts as if solved, so a deal that happens to be in order is not a win the player made;
+    // the puzzle must leave the order and come back to it.
+    [NonSerialized] private bool solved = true;
+
+    /// <summary>True while the tiles lie at rest in order.</summary>
+    public bool IsSolved => solved;
+
+    /// <summary>The dealt tiles, in the order they were laid.</summary>
+    public IReadOnlyList<NumberPlace> Tiles => tiles;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -62,6 +85,8 @@ public class NumberPlaceController : Behaviour
                 tile.Transform.LocalPosition = new Vector3(x, y, 0);
                 // Added after the sprite is set, so the outline is the tile's own.
                 tile.SceneObject.AddBehaviour<PolygonCollider2D>();
+                tile.number = number + 1;
+                tiles.Add(tile);
                 x += Spacing;
             }
             x = 0;
@@ -77,7 +102,56 @@ public class NumberPlaceController : Behaviour
         if (env.Exists()) env.SetActive(true);
     }
 
-    protected override void OnFrame() => RayCast2D();
+    protected override void OnFrame()
+    {
+        RayCast2D();
+        CheckSolved();
+    }
+
+    /// <summary>The cell a local position lies in: column from the left, row from the top; null when it is between cells.</summary>
+    public static (int Col, int Row)? CellOf(Vector2 local)
+    {
+        var cell = local / Spacing;
+        float col = MathF.Round(cell.X), line = MathF.Round(cell.Y);
+        if (Vector2.Distance(cell * Spacing, new Vector2(col, line) * Spacing) > CellTolerance) return null;
+        if (col is < 0 or > 3 || line is < 0 or > 3) return null;
+        return ((int)col, 3 - (int)line);
+    }
+
+    /// <summary>
+    /// Whether every tile lies in the cell of its number; with <paramref name="settled"/>, also at
+    /// rest and none held (the moment a solve is counted).
+    /// </summary>
+    public bool InOrder(bool settled = true)
+    {
+        if (tiles.Count != 15) return false;
+        foreach (var tile in tiles)
+        {
+            if (!tile.Exists()) return false;
+            if (settled && (tile.isDrag || tile.rb2D is { } body && body.Velocity.Length() > RestSpeed)) return false;
+            if (CellOf(tile.Transform.LocalPosition.XY()) is not var (col, row)) return false;
+            if (tile.number != row * 4 + col + 1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A solve counts when the tiles settle in order; it is undone only when the order breaks, so
+    /// touching or nudging a tile of a solved board does not count it again.
+    /// </summary>
+    private void CheckSolved()
+    {
+        if (solved)
+        {
+            if (!InOrder(settled: false)) solved = false;
+            return;
+        }
+        if (!InOrder()) return;
+        solved = true;
+        Log.Info("solved");
+        if (record.Exists()) record.Add();
+        if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * 1.5f, Spacing * 1.5f, 0), record?.label);
+    }
 
     /// <summary>On a press, the tile under the finger starts to follow it.</summary>
     public void RayCast2D()
