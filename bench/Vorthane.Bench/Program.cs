@@ -6,6 +6,7 @@ using Vorthane.Engine;
 // Runs a scene headless under a random finger and reports what a frame costs.
 //   dotnet run -c Release --project bench/Vorthane.Bench -- [scene] [frames] [seed] [idle]
 // With "idle" nobody touches the screen: what is left is the steady state, which should make no garbage.
+if (args.Length > 0 && args[0] == "audio") return AudioBench.Run(args[1..]);
 var sceneName = args.Length > 0 ? args[0] : "翻翻乐";
 int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
 int seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 7;

@@ -21,7 +21,8 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "write the session's input to a JSON-lines file" };
         var uncapped = new Option<bool>("--uncapped") { Description = "no frame cap; print frames per second at exit" };
         var size = new Option<string?>("--size") { Description = "window size for this run, WIDTHxHEIGHT (not kept)" };
-        var root = new RootCommand(ToyboxGame.WindowTitle) { scene, frames, screenshot, headless, dataDir, channel, seed, replay, record, uncapped, size };
+        var audioOut = new Option<string?>("--audio-out") { Description = "write what the game mixed to a WAV file" };
+        var root = new RootCommand(ToyboxGame.WindowTitle) { scene, frames, screenshot, headless, dataDir, channel, seed, replay, record, uncapped, size, audioOut };
         root.Validators.Add(result =>
         {
             if (result.GetValue(frames) is < 0) result.AddError("--frames must be 0 or more");
@@ -43,6 +44,7 @@ public static class Program
                 Record = parse.GetValue(record),
                 Uncapped = parse.GetValue(uncapped),
                 Size = parse.GetValue(size) is { } s ? ParseSize(s) : null,
+                AudioOut = parse.GetValue(audioOut),
             };
             return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
         });
@@ -71,6 +73,17 @@ public static class Program
         }
     }
 
+    /// <summary>The WAV file a run writes its sound to, or null (with the reason on the error stream) when it cannot be made.</summary>
+    internal static WavFileOutput? OpenAudioOut(string path)
+    {
+        try { return new WavFileOutput(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"cannot write the sound to {path}: {ex.Message}");
+            return null;
+        }
+    }
+
     private static int RunHeadless(RunOptions o)
     {
         ToyboxGame.RegisterAll();
@@ -84,6 +97,9 @@ public static class Program
         using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
         hostRef = host;
         o.ApplyToGame();
+        using var wav = o.AudioOut is null ? null : OpenAudioOut(o.AudioOut);
+        if (o.AudioOut is not null && wav is null) return 2;
+        if (wav is not null) Audio.Mixer.AddOutput(wav);
         if (!host.Start(o.Scene)) return 1;
         int limit = o.Frames ?? 600;
         for (int i = 0; i < limit && !Platform.QuitRequested; i++) host.Step(1f / 60f);
@@ -99,6 +115,7 @@ internal sealed record RunOptions(string Scene, int? Frames, bool Headless, stri
     public string? Record { get; init; }
     public bool Uncapped { get; init; }
     public (int Width, int Height)? Size { get; init; }
+    public string? AudioOut { get; init; }
 
     /// <summary>What the command line tells the game for this run; set once the host has started, since a starting host resets the game.</summary>
     public void ApplyToGame()

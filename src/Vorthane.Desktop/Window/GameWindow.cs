@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Vorthane.Desktop.Sound;
 using Vorthane.Desktop.Input;
 using Vorthane.Desktop.Rendering;
 using Vorthane.Engine;
@@ -46,10 +47,15 @@ internal static class GameWindow
         using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input });
         hostRef = host;
         o.ApplyToGame();
+        using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
+        if (o.AudioOut is not null && wav is null) return 2;
+        if (wav is not null) Audio.Mixer.AddOutput(wav);
         var shake = new ViewShake();
         Platform.Vibration = shake;
 
         var window = OpenWindow(o);
+        using var device = AudioDevice.Open();
+        if (device is not null) Audio.Mixer.AddOutput(device);
         // Disposed by hand below, not by using: the GPU resources must go while the window (and its
         // GL context) is still open, and once only.
         var renderer = new Renderer();

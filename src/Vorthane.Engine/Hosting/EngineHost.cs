@@ -46,6 +46,8 @@ public class EngineHost : IDisposable
 
         Preferences.Load();
         GameRandom.Reseed(options.Seed);
+        // The sounds draw from their own stream, so a sound played never changes what a toy draws.
+        Audio.Reset(options.Seed ?? System.Random.Shared.Next());
         input = options.Input ?? new ScriptedInput();
     }
 
@@ -85,6 +87,10 @@ public class EngineHost : IDisposable
             scene.CommitDestroys();
         }
         SceneManager.CommitPendingLoad();
+        // A loop belongs to the scene that started it: a toy left mid-whirr leaves no hum behind.
+        if (SceneManager.ActiveScene != scene) Audio.Mixer.StopLoops();
+        // Last, so everything the frame played is in this frame's samples.
+        Audio.Mixer.Advance(realDeltaSeconds);
     }
 
     private void RunPhysics(Scene scene)
@@ -113,6 +119,7 @@ public class EngineHost : IDisposable
         if (disposed) return;
         disposed = true;
         SceneManager.Reset();
+        Audio.Mixer.ClearOutputs();
         Log.ClearSinks();
         GC.SuppressFinalize(this);
     }

@@ -61,6 +61,7 @@ public sealed partial class VideoOverlay : Behaviour
             if (elapsed >= duration)
             {
                 finished = true;
+                Shell.ShellSounds.RewardChime.Play(0.9f);
                 reports.Ended();
                 reports.Rewarded();
             }
@@ -73,6 +74,7 @@ public sealed partial class VideoOverlay : Behaviour
     public void Close()
     {
         if (closed) return;
+        Shell.ShellSounds.Tap.Play();
         closed = true;
         Destroy(SceneObject);
         reports.Closed(finished);

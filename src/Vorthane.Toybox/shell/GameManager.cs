@@ -30,6 +30,7 @@ public partial class GameManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        SoundSettings.Apply();
         currentSceneName = SceneManager.ActiveScene?.Name ?? "";
         SceneManager.SceneLoaded += OnSceneLoaded;
     }

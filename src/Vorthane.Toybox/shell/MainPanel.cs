@@ -94,8 +94,8 @@ public sealed partial class MainPanel : BaseUI
             ButtonOf(type)?.onClick.AddListener(() => OnToyTapped(type));
         }
         optionBtn?.onClick.AddListener(() => OptionPanel.Create());
-        showVidioBtn?.onClick.AddListener(() => Ads()?.ShowVideo());
-        loadVidioBtn?.onClick.AddListener(() => Ads()?.LoadVideo());
+        showVidioBtn?.onClick.AddListener(() => { ShellSounds.Tap.Play(); Ads()?.ShowVideo(); });
+        loadVidioBtn?.onClick.AddListener(() => { ShellSounds.Tap.Play(); Ads()?.LoadVideo(); });
     }
 
     /// <summary>What a tap on a toy's button does (also callable by code, as a click is).</summary>
@@ -105,6 +105,7 @@ public sealed partial class MainPanel : BaseUI
         Get();
         sceneType = type;
         var flag = Flag(type);
+        if (flag == 0) ShellSounds.Locked.Play(0.9f); else ShellSounds.Tap.Play();
         currentClickGame = entry.SceneName;
         Load(flag);
         Evnt(entry.AnalyticsIndex);

@@ -33,9 +33,15 @@ public sealed class QuitDialog : Behaviour
         if (!dialog.Exists()) return;
         dialog.Transform.SetAsLastSibling(); // above any notice or panel opened since the menu was built
         dialog.SetActive(true);
+        ShellSounds.PanelOpen.Play();
     }
 
-    public void Hide() => dialog?.SetActive(false);
+    public void Hide()
+    {
+        if (!IsOpen) return;
+        ShellSounds.PanelClose.Play();
+        dialog?.SetActive(false);
+    }
 
     /// <summary>The dialog, hidden, on top of the menu's canvas.</summary>
     public static QuitDialog Build(Transform canvas)

@@ -42,15 +42,16 @@ public static class ShellTemplates
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
-        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 940));
+        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 1100));
         Image(box, Paper, cornerRadius: 56);
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "设置", 64, MenuScene.Ink, style: FontStyle.Bold);
         panel.returnBtn = CloseCross("ReturnButton", box.Transform);
 
-        panel.userAgreementBtn = RowButton("UserAgreementButton", box.Transform, -230, "用户协议");
-        panel.privacyPolicyBtn = RowButton("PrivacyPolicyButton", box.Transform, -400, "隐私政策");
-        panel.callQQBtn = RowButton("CallQQButton", box.Transform, -570, "加入玩家群");
-        Label("GroupNote", box.Transform, Top, new Vector2(0, -720), new Vector2(720, 60), "需要本机装有聊天软件才能打开入群页面", 30, MenuScene.Ink.WithAlpha(0.55f));
+        panel.volumeSlider = VolumeRow(box.Transform, -210);
+        panel.userAgreementBtn = RowButton("UserAgreementButton", box.Transform, -390, "用户协议");
+        panel.privacyPolicyBtn = RowButton("PrivacyPolicyButton", box.Transform, -560, "隐私政策");
+        panel.callQQBtn = RowButton("CallQQButton", box.Transform, -730, "加入玩家群");
+        Label("GroupNote", box.Transform, Top, new Vector2(0, -880), new Vector2(720, 60), "需要本机装有聊天软件才能打开入群页面", 30, MenuScene.Ink.WithAlpha(0.55f));
         Label("Version", box.Transform, Bottom, new Vector2(0, 50), new Vector2(700, 50), "解压玩具箱 · 桌面版", 30, MenuScene.Ink.WithAlpha(0.45f));
 
         panel.userAgreementContent = Page("UserAgreementContent", root.Transform, "用户协议", UserAgreementText, out panel.userAgreementReturnBtn);
@@ -95,6 +96,34 @@ public static class ShellTemplates
         returnBtn = back.AddBehaviour<Button>();
         page.SetActive(false);
         return page;
+    }
+
+    /// <summary>The volume: a caption and a slider from silent to full in a row of its own.</summary>
+    private static Slider VolumeRow(Transform parent, float y)
+    {
+        var row = Element("VolumeRow", parent, Top, new Vector2(0, y), new Vector2(700, 130));
+        Image(row, Soft, cornerRadius: 40, raycast: false);
+        Label(Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(140, 80)), "音量", 44, MenuScene.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var area = Element("VolumeSlider", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(440, 64));
+        var track = Element("Background", area.Transform, Centre, Vector2.Zero, new Vector2(440, 22));
+        Image(track, Color.FromBytes(222, 210, 236), cornerRadius: 11);
+        var fillArea = Stretched("Fill Area", area.Transform);
+        fillArea.RectTransform!.OffsetMin = new Vector2(0, 21);
+        fillArea.RectTransform.OffsetMax = new Vector2(0, -21);
+        var fill = Stretched("Fill", fillArea.Transform);
+        Image(fill, Accent, cornerRadius: 11, raycast: false);
+        var handleArea = Stretched("Handle Slide Area", area.Transform);
+        var handle = Span("Handle", handleArea.Transform, BottomLeft, TopLeft, Vector2.Zero, new Vector2(64, 0));
+        Image(handle, Color.White, cornerRadius: 32, raycast: false);
+        var ring = Stretched("Ring", handle.Transform, 6);
+        Image(ring, Accent, cornerRadius: 26, raycast: false);
+        // The whole row's height takes the finger, so the thin track is easy to catch.
+        Image(area, Color.Clear);
+        var slider = area.AddBehaviour<Slider>();
+        slider.fillRect = fill.RectTransform;
+        slider.handleRect = handle.RectTransform;
+        slider.value = 1f;
+        return slider;
     }
 
     private static Button RowButton(string name, Transform parent, float y, string text)

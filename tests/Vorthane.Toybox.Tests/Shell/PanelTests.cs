@@ -14,7 +14,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void The_sound_and_vibration_pairs_swap_on_each_tap_and_start_afresh_in_each_visit()
+    public void The_sound_and_vibration_pairs_swap_on_each_tap_and_a_new_visit_shows_them_as_they_were_left()
     {
         using var menu = new MenuGame();
         menu.Step();
@@ -37,7 +37,10 @@ public class PanelTests
         menu.Step();
         menu.Panel.OnSwichScene(SceneInfo.PEA);
         menu.Step();
-        Assert.True(CommonInGamePanel.instance!.shockOpenBtn!.SceneObject.ActiveSelf, "a new visit shows the scene's own first state");
+        var again = CommonInGamePanel.instance!;
+        Assert.False(again.shockOpenBtn!.SceneObject.ActiveSelf, "the vibration switch was left off");
+        Assert.True(again.shockCloseBtn!.SceneObject.ActiveSelf);
+        Assert.True(again.audioOpenBtn!.SceneObject.ActiveSelf, "the sound switch was left on");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Sound;
 using Vorthane.UI;
 
 namespace Vorthane.Toys.Common;
@@ -8,7 +9,8 @@ namespace Vorthane.Toys.Common;
 /// The little reward every toy gives when the player finishes something (a board cleared, a
 /// sheet popped, a goal reached): a burst of confetti from where it happened and a pop of the
 /// counter that went up. It lives on a layer of its own over the toy's canvas, which never takes
-/// a press, so a player who taps on straight away is never blocked by it.
+/// a press, so a player who taps on straight away is never blocked by it. It sounds the toy's own
+/// finishing sound, or the shared cheer for a toy without one, panned to where it happened.
 /// </summary>
 public sealed class Celebration : Behaviour
 {
@@ -55,11 +57,13 @@ public sealed class Celebration : Behaviour
 
     /// <summary>
     /// Celebrates at a point of the screen (pixels, y up), popping <paramref name="counter"/> if
-    /// given. A burst already in the air starts over from the new point.
+    /// given and sounding <paramref name="sound"/> (the shared cheer when null). A burst already
+    /// in the air starts over from the new point.
     /// </summary>
-    public void Play(Vector2 screenPoint, Text? counter = null)
+    public void Play(Vector2 screenPoint, Text? counter = null, SoundSet? sound = null)
     {
         bursts++;
+        (sound ?? CelebrationSounds.Cheer).Play(1f, Audio.PanOf(screenPoint.X));
         var random = new Random(bursts); // its own stream: a burst must not change what the toy deals next
         float scale = SceneObject.GetBehaviourInParent<Canvas>()?.ScaleFactor ?? 1f;
         for (int i = 0; i < pieces.Count && i < Pieces; i++)
@@ -86,18 +90,18 @@ public sealed class Celebration : Behaviour
     }
 
     /// <summary>Celebrates over a point of the world, as the main camera shows it.</summary>
-    public void PlayAt(Vector3 worldPoint, Text? counter = null)
+    public void PlayAt(Vector3 worldPoint, Text? counter = null, SoundSet? sound = null)
     {
         var camera = Camera.Main;
-        Play(camera is null ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : camera.WorldToScreenPoint(worldPoint).XY(), counter);
+        Play(camera is null ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : camera.WorldToScreenPoint(worldPoint).XY(), counter, sound);
     }
 
     /// <summary>Celebrates over a UI element's centre.</summary>
-    public void PlayOver(RectTransform element, Text? counter = null)
+    public void PlayOver(RectTransform element, Text? counter = null, SoundSet? sound = null)
     {
         ArgumentNullException.ThrowIfNull(element);
         var r = element.WorldRect;
-        Play(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), counter);
+        Play(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), counter, sound);
     }
 
     protected override void OnFrame()

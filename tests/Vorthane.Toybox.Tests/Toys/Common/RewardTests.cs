@@ -147,4 +147,28 @@ public class RewardTests
         stage.Total.Add(3);
         Assert.Equal(afterThree, stage.Total.Value);
     }
+
+    private static float Energy(float[] x) => x.Sum(v => v * v);
+
+    [Theory]
+    [InlineData(100f, 0)]   // near the left edge: louder on the left
+    [InlineData(980f, 1)]   // near the right edge: louder on the right
+    public void A_celebration_is_heard_panned_toward_where_it_happened(float x, int louder)
+    {
+        var stage = new Stage();
+        using var host = Open(stage);
+        host.Step();
+        var ears = Vorthane.Toybox.Tests.Sound.Listening.Listen();
+        host.Step(5);
+        Assert.Equal(0f, Energy(ears.Mono()));
+
+        stage.Celebration.Play(new Vector2(x, 900));
+        host.Step(30);
+        var left = Energy(ears.Channel(0));
+        var right = Energy(ears.Channel(1));
+        Assert.True(left + right > 1e-3f, "the celebration is heard");
+        Assert.True(louder == 0 ? left > right * 1.5f : right > left * 1.5f, $"left {left:0.000}, right {right:0.000}");
+        float hz = Vorthane.Toybox.Tests.Sound.Listening.StrongestHz(ears.Mono().AsSpan(0, 8000), 200f, 4000f);
+        Assert.True(hz > 700f, $"bright bells, strongest at {hz:0} Hz");
+    }
 }

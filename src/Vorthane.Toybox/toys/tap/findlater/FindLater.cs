@@ -117,6 +117,7 @@ public class FindLater : Behaviour
         {
             Log.Info("震动...");
             isVibrate = true;
+            FindLaterSounds.Rustle.Play(Math.Clamp(currentDis / (3 * dis), 0.5f, 1f));
         }
         else isVibrate = false;
     }
@@ -128,8 +129,8 @@ public class FindLater : Behaviour
         var target = laterList.Count > 0 && laterList[0].Exists() ? laterList[0] : null;
         if (celebration.Exists())
         {
-            if (target is not null) celebration.PlayAt(target.Transform.Position, record?.label);
-            else celebration.Play(new Vector2(Screen.Width / 2f, Screen.Height / 2f), record?.label);
+            if (target is not null) celebration.PlayAt(target.Transform.Position, record?.label, FindLaterSounds.Found);
+            else celebration.Play(new Vector2(Screen.Width / 2f, Screen.Height / 2f), record?.label, FindLaterSounds.Found);
         }
         foreach (var later in laterList)
             if (later.Exists()) Destroy(later.SceneObject);

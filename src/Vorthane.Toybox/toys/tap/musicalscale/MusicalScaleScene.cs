@@ -61,6 +61,7 @@ public static class MusicalScaleScene
 
         var musical = key.AddBehaviour<Musical>();
         musical.upSpeed = UpSpeed;
+        musical.note = index;
         musical.downSpeed = DownSpeed;
         return musical;
     }

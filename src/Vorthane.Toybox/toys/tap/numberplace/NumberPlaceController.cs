@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Toys.Common;
+using Vorthane.Sound;
 
 namespace Vorthane.Toys.Tap.NumberPlace;
 
@@ -46,6 +47,9 @@ public class NumberPlaceController : Behaviour
     /// <summary>The dealt tiles, in the order they were laid.</summary>
     public IReadOnlyList<NumberPlace> Tiles => tiles;
 
+    [NonSerialized] private readonly List<Vector2> lastVelocity = [];
+    [NonSerialized] private readonly MotionLoop slide = new(NumberPlaceSounds.Slide, minSpeed: 0.15f, fullSpeed: 3f, pitchAtRest: 0.8f, pitchAtFull: 1.25f, volume: 0.8f);
+
     protected override void OnBeforeFirstFrame()
     {
         RandomID();
@@ -87,6 +91,7 @@ public class NumberPlaceController : Behaviour
                 tile.SceneObject.AddBehaviour<PolygonCollider2D>();
                 tile.number = number + 1;
                 tiles.Add(tile);
+                lastVelocity.Add(Vector2.Zero);
                 x += Spacing;
             }
             x = 0;
@@ -105,6 +110,7 @@ public class NumberPlaceController : Behaviour
     protected override void OnFrame()
     {
         RayCast2D();
+        Listen();
         CheckSolved();
     }
 
@@ -150,7 +156,36 @@ public class NumberPlaceController : Behaviour
         solved = true;
         Log.Info("solved");
         if (record.Exists()) record.Add();
-        if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * 1.5f, Spacing * 1.5f, 0), record?.label);
+        if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * 1.5f, Spacing * 1.5f, 0), record?.label, NumberPlaceSounds.Solved);
+    }
+
+    protected override void OnDestroy() => slide.Stop();
+
+    /// <summary>
+    /// The tiles as heard: a scrape that follows the fastest one, a knock when one stops or turns
+    /// short (it hit a tile or the tray: its speed fell far more than the felt under it slows it),
+    /// and a chime when they come to rest in order.
+    /// </summary>
+    private void Listen()
+    {
+        if (Camera.Main is not { } camera) return;
+        float fastest = 0, fastestX = 0;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (!tile.Exists() || tile.rb2D is not { } body) continue;
+            var v = body.Velocity;
+            float speed = v.Length();
+            float x = camera.WorldToScreenPoint(tile.Transform.Position).X;
+            if (speed > fastest) { fastest = speed; fastestX = x; }
+            float change = Vector2.Distance(v, lastVelocity[i]);
+            float before = lastVelocity[i].Length();
+            // A held tile stops when the finger stops, sharply enough to pass for a knock; it is not one.
+            if (!tile.isDrag && before > 0.4f && change > 0.45f * before)
+                Impacts.Hit(ImpactMaterial.Wood, change / 4f, Audio.PanOf(x), tile);
+            lastVelocity[i] = v;
+        }
+        slide.Follow(fastest, Audio.PanOf(fastestX));
     }
 
     /// <summary>On a press, the tile under the finger starts to follow it.</summary>

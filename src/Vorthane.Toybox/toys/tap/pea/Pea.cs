@@ -102,7 +102,11 @@ public class Pea : BaseUI
         startY -= dropSpeed;
         if (SceneObject.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, startY);
         if (startY > endY) return;
-        if (isRestar) IsRestar = false; // arrived: at rest, and the next movement is the fall
+        if (isRestar)
+        {
+            IsRestar = false; // arrived: at rest, and the next movement is the fall
+            PeaSounds.PodOpen.Play(0.8f, Audio.PanOf(SceneObject.RectTransform?.WorldRect.Center.X ?? Screen.Width / 2f));
+        }
         else isFinish = true;           // fallen out of sight
     }
 

@@ -65,6 +65,7 @@ public class SwitchController : Behaviour
 
     private void OnOpen()
     {
+        SwitchSounds.Off.Play();
         isOpen = false;
         isClick = true;
         openBtn?.SceneObject.SetActive(false);
@@ -73,6 +74,7 @@ public class SwitchController : Behaviour
 
     private void OnClose()
     {
+        SwitchSounds.On.Play();
         isOpen = true;
         isClick = true;
         openBtn?.SceneObject.SetActive(true);

@@ -113,7 +113,8 @@ public class TumblingController : Behaviour
         {
             countIndex = 0;
             if (record.Exists()) record.Add();
-            if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * (maxCol - 1) / 2, -Spacing * (maxRow - 1) / 2, 0), record?.label);
+            // The board-cleared run of bells is the celebration's sound.
+            if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * (maxCol - 1) / 2, -Spacing * (maxRow - 1) / 2, 0), record?.label, TumblingSounds.Cleared);
             Refresh();
             Log.Info("Finish...");
             step = 0;
@@ -143,6 +144,7 @@ public class TumblingController : Behaviour
         step++;
         card.SceneObject.Layer = OpenLayer;
         card.OnClicked();
+        TumblingSounds.Flip.Play(0.9f, Audio.PanOf(camera.WorldToScreenPoint(card.Transform.Position).X));
         Log.Info("click ID:" + card.id);
         if (clickIndex == 0)
         {
@@ -176,9 +178,12 @@ public class TumblingController : Behaviour
             firstTumbing = null;
             secondTumbing = null;
             countIndex++;
+            // The last pair is greeted by the cleared board's run instead.
+            if (countIndex < Pairs) TumblingSounds.Match.Play();
         }
         else
         {
+            TumblingSounds.Miss.Play();
             firstTumbing.PlayAnim();
             secondTumbing.PlayAnim();
             firstTumbing.SceneObject.Layer = PickLayer;
