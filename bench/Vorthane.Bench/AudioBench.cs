@@ -7,7 +7,7 @@ using Vorthane.Engine;
 /// What the sound costs a frame, in the toys that make the most of it, under a finger that keeps
 /// them busy: a swipe along the bubble wrap (a pop a frame, sheet after sheet), a finger running
 /// up and down the scale, tiles shoved about. Reports the mixer's own time a frame (mean, 99th
-/// percentile, max), the voices sounding at most, and the bytes the whole frame allocated, once warm.
+/// percentile, max), the voices sounding at most, and the bytes the mixer (and the whole frame) allocated once warm.
 ///   dotnet run -c Release --project bench/Vorthane.Bench -- audio [frames]
 /// </summary>
 internal static class AudioBench
@@ -38,7 +38,7 @@ internal static class AudioBench
         host.Start(scene);
         var scale = new Vector2(Screen.Width / 1080f, Screen.Height / 1920f);
         var mix = new double[frames];
-        long allocated = 0;
+        long allocated = 0, mixAllocated = 0;
         int allocating = 0, peak = 0;
         for (int i = 0; i < warmup + frames; i++)
         {
@@ -55,11 +55,12 @@ internal static class AudioBench
             mix[i - warmup] = Audio.Mixer.LastMixTicks * 1e6 / Stopwatch.Frequency;
             peak = Math.Max(peak, Audio.Mixer.ActiveVoices);
             allocated += bytes;
+            mixAllocated += Audio.Mixer.LastMixBytes;
             if (bytes > 0) allocating++;
         }
         Array.Sort(mix);
         Console.WriteLine($"{scene}: sound mix per frame mean {mix.Average():F1} µs, p99 {mix[(int)(frames * 0.99)]:F1} µs, max {mix[^1]:F1} µs; " +
-            $"up to {peak} voices; whole frame allocates {(double)allocated / frames:F1} B on average, {100.0 * allocating / frames:F1} % of frames");
+            $"up to {peak} voices; the mixer allocated {mixAllocated} B in all; the whole frame {(double)allocated / frames:F1} B on average ({100.0 * allocating / frames:F1} % of frames)");
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -50,7 +50,9 @@ public sealed class AudioTests(Display display) : IDisposable
         Assert.Equal(0, headless.ExitCode);
         var warnings = window.GameLines.Where(l => l.StartsWith("[WARNING]", StringComparison.Ordinal)).ToList();
         Assert.Equal(["[WARNING] No audio device: the game runs silent."], warnings);
-        Assert.DoesNotContain("ALSA", window.Errors + string.Join('\n', window.Output), StringComparison.Ordinal);
+        var everything = window.Errors + string.Join('\n', window.Output);
+        Assert.DoesNotContain("ALSA", everything, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO:", everything, StringComparison.Ordinal); // the window library's own report of it
         Assert.Contains(window.GameLines, l => l.Contains("Pointer Enter...", StringComparison.Ordinal));
 
         var a = File.ReadAllBytes(windowWav);

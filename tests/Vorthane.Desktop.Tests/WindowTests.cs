@@ -82,7 +82,7 @@ public sealed class WindowTests(Display display) : IDisposable
         Assert.Equal(4, live.GameLines.Count(l => l.Contains("click ID:", StringComparison.Ordinal)));
         Assert.Contains(live.GameLines, l => l.Contains("firstTumbing.id", StringComparison.Ordinal));
         Assert.Equal(live.GameLines, again.GameLines);
-        Assert.Equal(10, File.ReadAllLines(recording).Length);
+        Assert.Equal(10, File.ReadAllLines(recording).Count(l => !l.StartsWith('#')));
     }
 
     [Fact]

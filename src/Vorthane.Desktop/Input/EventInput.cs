@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vorthane.Engine;
 
@@ -86,19 +87,66 @@ public sealed class ReplayEvents(IReadOnlyList<InputEvent> events) : IInputEvent
     }
 }
 
-/// <summary>Writes the events the game receives to a replay file, one line each, as they happen.</summary>
+/// <summary>
+/// Writes the events the game receives to a replay file, one line each, as they happen. A write
+/// that fails (a full disk) ends the recording with one error line; the game plays on, and the run
+/// reports at exit that its recording is incomplete.
+/// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    private readonly StreamWriter writer;
+    private readonly string path;
+    private TextWriter? writer;
 
     public InputRecorder(string path)
+        : this(path, OpenFile(path)) { }
+
+    /// <summary>A recorder writing to <paramref name="stream"/>, named <paramref name="path"/> in its messages.</summary>
+    internal InputRecorder(string path, Stream stream)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        writer = new StreamWriter(full, append: false) { AutoFlush = true, NewLine = "\n" };
+        this.path = path;
+        var w = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+        writer = w;
+        // A note first, written at once: a target that takes no bytes at all (/dev/full, a full
+        // disk) is found now, before the run, rather than at the first event.
+        try { w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# {ToyboxGame.WindowTitle}: input recorded {DateTime.Now:yyyy-MM-dd HH:mm:ss}")); }
+        catch (IOException)
+        {
+            Close();
+            throw;
+        }
     }
 
-    public void Write(InputEvent e) => writer.WriteLine(InputEventFile.Format(e));
+    /// <summary>True once a write has failed: the file holds only the events before it.</summary>
+    public bool Failed { get; private set; }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>Why <paramref name="path"/> cannot take a recording (no name, a folder, a folder above it that cannot be made), or null.</summary>
+    public static string? Problem(string path) => Program.OutputFileProblem(path);
+
+    private static FileStream OpenFile(string path)
+    {
+        if (Problem(path) is { } problem) throw new IOException(problem);
+        return new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    public void Write(InputEvent e)
+    {
+        if (writer is null) return;
+        try { writer.WriteLine(InputEventFile.Format(e)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Failed = true;
+            Log.Error($"Recording to {path} stopped at frame {e.Frame}: {ex.Message}. The game goes on; the recording holds only the frames before.");
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        var w = writer;
+        writer = null;
+        try { w?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* what it still held is lost with the disk */ }
+    }
+
+    public void Dispose() => Close();
 }

@@ -15,7 +15,9 @@ namespace Vorthane.Desktop.Sound;
 /// </summary>
 internal sealed unsafe class AudioDevice : IAudioOutput, IDisposable
 {
-    /// <summary>Most sound held between the game and the device: ~85 ms, a few frames of slack without a lag one hears.</summary>
+    /// <summary>What the device asks for at a time (~21 ms): small, so the sound follows the picture closely.</summary>
+    private const int DevicePeriodFrames = 1024;
+    /// <summary>Most sound held between the game and the device: ~85 ms, room for a period and a few frames of slack without a lag one hears.</summary>
     private const int MaxBufferedFrames = 4096;
     private const int RingFrames = 8192;
 
@@ -43,6 +45,7 @@ internal sealed unsafe class AudioDevice : IAudioOutput, IDisposable
             Volatile.Write(ref written, 0);
             Volatile.Write(ref played, 0);
             Array.Clear(ring);
+            Raylib.SetAudioStreamBufferSizeDefault(DevicePeriodFrames);
             var stream = Raylib.LoadAudioStream(SoundClip.SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {

@@ -36,12 +36,14 @@ internal static class GameWindow
         }
         ToyboxGame.RegisterAll();
         List<InputEvent>? replay = null;
-        if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return 2;
+        if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return Program.UsageError;
 
         EngineHost? hostRef = null;
         IInputEventSource events = replay is null ? new WindowEvents() : new ReplayEvents(replay);
         var input = new EventInput(events, () => hostRef?.ReleasePointer());
-        using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
+        string? problem = null;
+        using var recorder = o.Record is null ? null : Program.OpenRecorder(o.Record, out problem);
+        if (problem is not null) return Program.Refuse(problem);
         if (recorder is not null) input.Listener = recorder.Write;
 
         using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input });
@@ -65,7 +67,8 @@ internal static class GameWindow
         {
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             if (!host.Start(o.Scene)) return 1;
-            return Loop(o, host, renderer, shake, window, fixedTime: replay is not null || recorder is not null);
+            int code = Loop(o, host, renderer, shake, window, fixedTime: replay is not null || recorder is not null);
+            return code == 0 && recorder is { Failed: true } ? Program.RecordingLost : code;
         }
         finally
         {
@@ -136,7 +139,11 @@ internal static class GameWindow
     private static unsafe void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (Program.OutputFileProblem(full) is { } problem)
+        {
+            Log.Error($"could not write the screenshot {full}: {problem}");
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

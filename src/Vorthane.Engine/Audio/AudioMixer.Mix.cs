@@ -6,6 +6,12 @@ namespace Vorthane.Engine;
 
 public sealed partial class AudioMixer
 {
+    /// <summary>
+    /// The mixing loops are compiled fully optimised from their first call: left to the tiered
+    /// compiler they can run for a long while in a slower tier, and they run every frame.
+    /// </summary>
+    private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+
     /// <summary>Below this level the limiter leaves the mix untouched; above it, it bends smoothly toward full scale.</summary>
     public const float LimiterKnee = 0.7f;
 
@@ -16,13 +22,21 @@ public sealed partial class AudioMixer
     /// </summary>
     public void Advance(float seconds)
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { AdvanceBy(seconds); }
-        finally { LastMixTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started; }
+        finally
+        {
+            LastMixTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            LastMixBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
     }
 
     /// <summary>Time the last <see cref="Advance"/> took, in stopwatch ticks (for benchmarks).</summary>
     public long LastMixTicks { get; private set; }
+
+    /// <summary>Bytes the last <see cref="Advance"/> allocated, outputs included (for benchmarks: none, once warm).</summary>
+    public long LastMixBytes { get; private set; }
 
     private void AdvanceBy(float seconds)
     {
@@ -46,6 +60,7 @@ public sealed partial class AudioMixer
     }
 
     /// <summary>Mixes <paramref name="n"/> stereo frames (at most <see cref="MaxBlock"/>) and hands them to the outputs.</summary>
+    [MethodImpl(Hot)]
     public void MixBlock(int n)
     {
         if (n <= 0) return;
@@ -75,6 +90,7 @@ public sealed partial class AudioMixer
         }
     }
 
+    [MethodImpl(Hot)]
     private void Render(ref Voice v, Span<float> l, Span<float> r, float follow)
     {
         var clip = v.Clip!;
@@ -192,6 +208,7 @@ public sealed partial class AudioMixer
     /// A one-shot at a fixed volume, pan and pitch. The read position is kept in 32.32 fixed point:
     /// an integer add per sample instead of a floating one, which is what bounds this loop.
     /// </summary>
+    [MethodImpl(Hot)]
     private void RenderSteady(ref Voice v, float[] data, Span<float> l, Span<float> r, float gl, float gr, double rate)
     {
         const double One = 4294967296.0;
@@ -202,19 +219,19 @@ public sealed partial class AudioMixer
             RenderUnpitched(ref v, data, l, r, gl, gr);
             return;
         }
-        // Samples that can be read before the clip's last pair.
-        double room = (length - 1 - v.Position) / rate;
-        int run = room <= 0 ? 0 : (int)Math.Min(n, Math.Ceiling(room));
         long p = (long)(v.Position * One);
-        long step = (long)(rate * One);
+        long step = Math.Max(1L, (long)(rate * One));
+        // Samples that can be read before the clip's last pair, counted exactly in the same fixed point.
+        long left = ((long)(length - 1) << 32) - p;
+        int run = left <= 0 ? 0 : (int)Math.Min(n, (left + step - 1) / step);
         ref float src = ref MemoryMarshal.GetArrayDataReference(data);
         ref float dl = ref MemoryMarshal.GetReference(l);
         ref float dr = ref MemoryMarshal.GetReference(r);
         for (int i = 0; i < run; i++)
         {
             int k = (int)(p >> 32);
-            if (k >= length - 1) { run = i; break; }
-            float frac = (uint)p * (1f / 4294967296f);
+            // The top 24 bits of the fraction: an int to float conversion, the cheap kind.
+            float frac = (int)((uint)p >> 8) * (1f / 16777216f);
             float a = Unsafe.Add(ref src, k);
             float x = a + (Unsafe.Add(ref src, k + 1) - a) * frac;
             Unsafe.Add(ref dl, i) += x * gl;
@@ -230,6 +247,7 @@ public sealed partial class AudioMixer
     }
 
     /// <summary>A one-shot at its own pitch, on whole samples (a tuned note): a straight copy, vector-wide.</summary>
+    [MethodImpl(Hot)]
     private void RenderUnpitched(ref Voice v, float[] data, Span<float> l, Span<float> r, float gl, float gr)
     {
         int at = (int)v.Position;
@@ -271,12 +289,24 @@ public sealed partial class AudioMixer
     }
 
     /// <summary>Master volume with its fade, then the limiter, into the interleaved output.</summary>
+    [MethodImpl(Hot)]
     private void Finish(ReadOnlySpan<float> l, ReadOnlySpan<float> r, Span<float> output)
     {
         float target = Muted ? 0f : volume;
         const float step = 1f / MasterFade;
         // The kept switch and volume are set before the first frame: start there rather than fade to them.
         float g = SamplesMixed == 0 ? target : gain;
+        if (g == target && Quiet(l, r, g))
+        {
+            // The usual block: no fade under way and nothing near the knee, so nothing to bend.
+            for (int i = 0; i < l.Length; i++)
+            {
+                output[2 * i] = l[i] * g;
+                output[2 * i + 1] = r[i] * g;
+            }
+            gain = g;
+            return;
+        }
         for (int i = 0; i < l.Length; i++)
         {
             if (g != target) g = g < target ? MathF.Min(target, g + step) : MathF.Max(target, g - step);
@@ -286,9 +316,42 @@ public sealed partial class AudioMixer
         gain = g;
     }
 
+    /// <summary>True when every sample is finite and, at gain <paramref name="g"/>, below the limiter's knee.</summary>
+    private static bool Quiet(ReadOnlySpan<float> l, ReadOnlySpan<float> r, float g)
+    {
+        float peak = MathF.Max(Peak(l, out float sumL), Peak(r, out float sumR));
+        // A NaN or an infinity anywhere makes the sum of magnitudes non-finite.
+        return float.IsFinite(sumL + sumR) && peak * g <= LimiterKnee;
+    }
+
+    [MethodImpl(Hot)]
+    private static float Peak(ReadOnlySpan<float> x, out float sum)
+    {
+        var vectors = MemoryMarshal.Cast<float, Vector<float>>(x);
+        var peak = Vector<float>.Zero;
+        var total = Vector<float>.Zero;
+        foreach (var v in vectors)
+        {
+            var a = Vector.Abs(v);
+            peak = Vector.Max(peak, a);
+            total += a;
+        }
+        float p = 0, t = Vector.Sum(total);
+        for (int i = 0; i < Vector<float>.Count; i++) p = MathF.Max(p, peak[i]);
+        for (int i = vectors.Length * Vector<float>.Count; i < x.Length; i++)
+        {
+            float a = MathF.Abs(x[i]);
+            p = MathF.Max(p, a);
+            t += a;
+        }
+        sum = t;
+        return p;
+    }
+
     /// <summary>
-    /// Linear below the knee; above it a tanh curve that meets the line with the same slope and never
-    /// reaches full scale, so a pile of voices is squeezed rather than clipped.
+    /// Linear below the knee; above it a curve, knee + room · u / (1 + u), that meets the line with the
+    /// same slope and only tends to full scale, so a pile of voices is squeezed rather than clipped.
+    /// (A rational curve rather than tanh: a pile-up bends many samples a frame, and this is a division.)
     /// </summary>
     public static float Limit(float x)
     {
@@ -296,8 +359,9 @@ public sealed partial class AudioMixer
         float a = MathF.Abs(x);
         if (a <= LimiterKnee) return x;
         const float room = 1f - LimiterKnee;
-        float y = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
-        // tanh rounds to 1 for a huge input; stay one step below full scale.
+        float u = (a - LimiterKnee) / room;
+        float y = LimiterKnee + room * (u / (1f + u));
+        // For a huge input the curve rounds to 1; stay one step below full scale.
         y = MathF.Min(y, 0.99997f);
         return x < 0 ? -y : y;
     }

@@ -44,6 +44,7 @@ public class EngineHost : IDisposable
         if (options.LogToFile) Log.AddSink(new RollingFileLogSink(Engine.DataDirectory.Path));
         foreach (var sink in options.ExtraSinks) Log.AddSink(sink);
 
+        Engine.DataDirectory.RemoveStaleTemporaryFiles();
         Preferences.Load();
         GameRandom.Reseed(options.Seed);
         // The sounds draw from their own stream, so a sound played never changes what a toy draws.

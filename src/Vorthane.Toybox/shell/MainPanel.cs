@@ -155,9 +155,23 @@ public sealed partial class MainPanel : BaseUI
         foreach (var entry in Catalogue) dictList[entry.AnalyticsIndex][entry.Label] = entry.EventId;
     }
 
+    /// <summary>
+    /// The list opens where it was left. The stored position is a fraction of the list: a little
+    /// past either end is an overscroll the list was left in and is taken back to the end; far
+    /// outside (a hand-edited file) the list could not be laid out at all, so the key is read as
+    /// unset, with a warning, and removed, and the list opens as on a first start.
+    /// </summary>
     private void InitScrollRectVerticalPos()
     {
-        if (scrollRect.Exists()) scrollRect.verticalNormalizedPosition = Preferences.GetFloat(ScrollPositionKey, 0f);
+        if (!scrollRect.Exists()) return;
+        float stored = Preferences.GetFloat(ScrollPositionKey, 0f);
+        if (stored is < -1f or > 2f)
+        {
+            Log.Warning($"Preference \"{ScrollPositionKey}\" holds {stored}, outside the list; it is read as unset and the list opens as on a first start.");
+            Preferences.DeleteKey(ScrollPositionKey);
+            stored = 0f;
+        }
+        scrollRect.verticalNormalizedPosition = Math.Clamp(stored, 0f, 1f);
     }
 
     private void Get()

@@ -37,6 +37,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        ShellSounds.Prepare();
         var settings = ToyboxSettings.Current;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -9,6 +9,16 @@ namespace Vorthane.Shell;
 /// </summary>
 public static class ShellSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Tap.Prepare();
+        Locked.Prepare();
+        PanelOpen.Prepare();
+        PanelClose.Prepare();
+        RewardChime.Prepare();
+    }
+
     public static readonly SoundSet Tap = new("ui-tap", 6, (r, _) =>
     {
         var b = Synth.Buffer(0.06f);

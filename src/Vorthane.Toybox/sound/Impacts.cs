@@ -69,6 +69,13 @@ public static class Impacts
         return set.PlayTake(take, volume, pan, pitch).IsPlaying;
     }
 
+    /// <summary>Makes the takes of the materials named (every material if none) now: call it from the scene builder of a toy that hits things.</summary>
+    public static void Prepare(params ImpactMaterial[] materials)
+    {
+        if (materials.Length == 0) foreach (var set in sets) set.Prepare();
+        else foreach (var m in materials) sets[(int)m].Prepare();
+    }
+
     /// <summary>A new run (a new mixer) starts its limits afresh.</summary>
     private static void ForgetOldRun()
     {
@@ -99,13 +106,13 @@ public static class Impacts
         {
             case ImpactMaterial.Steel:
                 b = Synth.Buffer(0.7f);
-                Synth.Modal(b, r.Range(1900f, 2300f), BarRatios, 1f, r.Range(0.25f, 0.35f), bright, r);
-                Synth.NoiseBurst(b, r, 6000f, 4000f, 1.5f, 0.4f + 0.4f * bright, 0.002f, 0.3f);
+                Synth.Modal(b, r.Range(1500f, 1900f), BarRatios, 1f, r.Range(0.25f, 0.35f), bright, r);
+                Synth.NoiseBurst(b, r, 6000f, 4000f, 1.5f, 0.4f + 0.4f * bright, 0.002f, 1f);
                 break;
             case ImpactMaterial.Glass:
                 b = Synth.Buffer(0.9f);
                 Synth.Modal(b, r.Range(2600f, 3100f), GlassRatios, 1f, r.Range(0.35f, 0.5f), bright, r);
-                Synth.NoiseBurst(b, r, 7000f, 5000f, 2f, 0.25f + 0.3f * bright, 0.0015f, 0.3f);
+                Synth.NoiseBurst(b, r, 7000f, 5000f, 2f, 0.25f + 0.3f * bright, 0.0015f, 1f);
                 break;
             case ImpactMaterial.Wood:
                 b = Synth.Buffer(0.15f);

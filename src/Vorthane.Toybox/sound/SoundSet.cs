@@ -36,6 +36,9 @@ public sealed class SoundSet
 
     public IReadOnlyList<SoundClip> Clips => clips ??= Make();
 
+    /// <summary>Makes the takes now (a few milliseconds), so the first play in the middle of a toy does not.</summary>
+    public void Prepare() => _ = Clips;
+
     private SoundClip[] Make()
     {
         var made = new SoundClip[takes];

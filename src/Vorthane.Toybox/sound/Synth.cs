@@ -13,6 +13,9 @@ public static class Synth
 {
     public const int Rate = SoundClip.SampleRate;
 
+    /// <summary>The highest partial a struck sound keeps.</summary>
+    public const float MaxPartialHz = 12000f;
+
     public static float[] Buffer(float seconds) => new float[Math.Max(2, (int)(seconds * Rate))];
 
     /// <summary>Samples in <paramref name="ms"/> milliseconds.</summary>
@@ -50,9 +53,11 @@ public static class Synth
         for (int k = 0; k < ratios.Length; k++)
         {
             float f = hz * ratios[k] * (1f + random.Range(-0.004f, 0.004f));
+            // Partials this high add only a fizz (and sit near the limit of what the rate can hold).
+            if (f > MaxPartialHz) continue;
             float a = amplitude * MathF.Pow(0.35f + 0.45f * brightness, k) / MathF.Sqrt(ratios[k]);
             float t = tau / (1f + 0.9f * k * (ratios[k] - 1f) / ratios[k] + 0.6f * k);
-            Partial(buffer, f, a, t, 0.8f, start, random.Range(0f, 6.283f));
+            Partial(buffer, f, a, t, 1f, start, random.Range(0f, 6.283f));
         }
     }
 
@@ -192,6 +197,47 @@ public static class Synth
             loop[i] = loop[i] * MathF.Sin(t * MathF.PI / 2) + buffer[length + i] * MathF.Cos(t * MathF.PI / 2);
         }
         return loop;
+    }
+
+    /// <summary>
+    /// A seamless loop of band-passed noise with a slowly wandering loudness (the grain of a
+    /// surface): rolling, sliding, scraping. <paramref name="grain"/> 0 is an even hiss, 1 a rough,
+    /// uneven one. Loop it with <see cref="MotionLoop"/> and let the pitch move the band with the speed.
+    /// </summary>
+    public static float[] NoiseLoop(SoundRandom random, float centreHz, float q, float seconds, float grain, float lowPassHz = 6000f)
+    {
+        var b = Buffer(seconds + 0.06f);
+        var filter = new BandPass();
+        filter.Tune(centreHz, q);
+        float level = 1f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            if ((i & 63) == 0) level += (random.Range(1f - grain, 1f) - level) * 0.3f;
+            b[i] = filter.Next(random.Noise()) * level;
+        }
+        LowPass(b, lowPassHz);
+        return Loopable(b, 60f);
+    }
+
+    /// <summary>
+    /// A seamless loop of <paramref name="pulses"/> short tone bursts evenly spread over
+    /// <paramref name="seconds"/>: a whirr or a ratchet. Played by <see cref="MotionLoop.FollowRate"/>
+    /// with clipRate = pulses / seconds, its pulses come as often as the caller asks.
+    /// </summary>
+    public static float[] PulseLoop(SoundRandom random, int pulses, float seconds, float toneHz, float tau, float noise = 0.3f)
+    {
+        var b = Buffer(seconds);
+        int every = b.Length / Math.Max(1, pulses);
+        for (int k = 0; k < pulses; k++)
+        {
+            int at = k * every;
+            // Each pulse writes into a scratch of its own length so the last one wraps into the start.
+            var one = Buffer(MathF.Min(seconds, tau * 8));
+            Partial(one, toneHz * (1f + random.Range(-0.02f, 0.02f)), 1f, tau, 0.8f);
+            if (noise > 0) NoiseBurst(one, random, toneHz * 2f, toneHz * 1.5f, 1.5f, noise, tau * 0.5f, 0.5f);
+            for (int i = 0; i < one.Length; i++) b[(at + i) % b.Length] += one[i];
+        }
+        return b;
     }
 
     /// <summary>A gentle one-pole low-pass over the whole buffer (takes the fizz off noise).</summary>

@@ -247,4 +247,40 @@ public class MainPanelTests
         Assert.False(menu.Panel.tumbling!.Transform.Find("Open")!.SceneObject.ActiveSelf);
         Assert.False(menu.Panel.musicalScale!.Transform.Find("Lock")!.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("1e35", 0f, true)]
+    [InlineData("3.4e38", 0f, true)]
+    [InlineData("-1e30", 0f, true)]
+    [InlineData("-3", 0f, true)]
+    [InlineData("0.5", 0.5f, false)]
+    [InlineData("1.02", 1f, false)] // left a little overscrolled: taken back to the end, no fuss
+    [InlineData("-0.05", 0f, false)]
+    public void A_stored_scroll_position_outside_the_list_opens_the_menu_whole_and_is_not_kept(string stored, float opensAt, bool unreadable)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorthane-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName), $"{{\"floats\": {{\"{ScrollPositionKey}\": {stored}}}}}");
+        try
+        {
+            using (var menu = new MenuGame(dataDirectory: dir))
+            {
+                menu.Step(2);
+                var scroll = menu.Panel.scrollRect!;
+                Assert.Equal(opensAt, scroll.verticalNormalizedPosition, 0.001f);
+                var content = scroll.content!.WorldRect;
+                Assert.True(float.IsFinite(content.X) && float.IsFinite(content.Y) && float.IsFinite(content.Width), $"the list is laid out: {content}");
+                var viewport = scroll.viewport!.WorldRect;
+                Assert.True(content.Y <= viewport.Y + viewport.Height && content.Y + content.Height >= viewport.Y, "some of the list is in view");
+                Assert.Equal(unreadable, menu.Log.Contains($"\"{ScrollPositionKey}\" holds", LogLevel.Warning));
+                Assert.DoesNotContain(menu.Log.Lines(LogLevel.Error), l => l.Contains(ScrollPositionKey, StringComparison.Ordinal));
+            }
+            using var again = new MenuGame(dataDirectory: dir);
+            Assert.False(again.Log.Contains($"\"{ScrollPositionKey}\" holds", LogLevel.Warning), "the bad value is gone after one start");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys;
 
 namespace Vorthane.Toybox.Tests.Shell;
 
@@ -77,6 +78,25 @@ public sealed class SoundSwitchTests : IDisposable
         Assert.False(Platform.VibrationEnabled);
         Assert.True(CommonInGamePanel.instance!.shockCloseBtn!.SceneObject.ActiveSelf);
         Assert.False(Audio.Muted, "one switch does not move the other");
+    }
+
+    public static TheoryData<string> ToyNames() => [.. ToyRegistry.All.Select(t => t.SceneName)];
+
+    [Theory]
+    [MemberData(nameof(ToyNames))]
+    public void Every_toy_opens_showing_the_switches_as_kept(string toy)
+    {
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName),
+            "{\"ints\":{\"" + SoundSettings.SoundKey + "\":0,\"" + SoundSettings.VibrationKey + "\":1},\"floats\":{},\"strings\":{}}");
+        using var game = new HeadlessGame(toy, dataDirectory: dir);
+        game.Step();
+        var panel = CommonInGamePanel.instance!;
+        Assert.False(panel.audioOpenBtn!.SceneObject.ActiveSelf);
+        Assert.True(panel.audioCloseBtn!.SceneObject.ActiveSelf);
+        Assert.True(panel.shockOpenBtn!.SceneObject.ActiveSelf);
+        Assert.False(panel.shockCloseBtn!.SceneObject.ActiveSelf);
+        Assert.True(Audio.Muted);
+        Assert.True(Platform.VibrationEnabled);
     }
 
     [Fact]

@@ -13,12 +13,14 @@ public class SoundSetTests
         return data;
     }
 
+    /// <summary>Every sound set the game holds, alone or in an array (the impacts hold one per material).</summary>
     private static IEnumerable<(string Name, SoundSet Set)> Sets() =>
         typeof(SoundSet).Assembly.GetTypes()
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
-                .Where(f => f.FieldType == typeof(SoundSet))
-                .Select(f => ($"{t.Name}.{f.Name}", (SoundSet)f.GetValue(null)!)))
-            .Where(s => !s.Item1.Contains("<", StringComparison.Ordinal));
+                .Where(f => !f.Name.Contains('<', StringComparison.Ordinal))
+                .SelectMany(f => f.FieldType == typeof(SoundSet) ? [($"{t.Name}.{f.Name}", (SoundSet)f.GetValue(null)!)]
+                    : f.FieldType == typeof(SoundSet[]) ? ((SoundSet[])f.GetValue(null)!).Select((set, i) => ($"{t.Name}.{f.Name}[{i}]", set))
+                    : []));
 
     private static SoundSet Find(string name) => Sets().First(s => s.Name == name).Set;
 
@@ -33,8 +35,9 @@ public class SoundSetTests
             var s = clip.Samples;
             Assert.InRange(clip.Peak, 0.05f, 0.3f);
             Assert.True(MathF.Abs(s[0]) < 0.02f, $"{clip.Name} starts with a jump of {s[0]}");
-            for (int i = 1; i < Math.Min(48, s.Length); i++)
-                Assert.True(MathF.Abs(s[i] - s[i - 1]) < 0.12f, $"{clip.Name} jumps by {s[i] - s[i - 1]} at sample {i}: a click");
+            // The first quarter millisecond rises (a struck sound is bright after that, and may be).
+            for (int i = 1; i < 12; i++)
+                Assert.True(MathF.Abs(s[i] - s[i - 1]) < 0.06f, $"{clip.Name} jumps by {s[i] - s[i - 1]} at sample {i}: a click");
             Assert.True(MathF.Abs(s[^1]) < 0.005f, $"{clip.Name} is cut off while still sounding ({s[^1]})");
         }
         if (set.Clips.Count > 1)

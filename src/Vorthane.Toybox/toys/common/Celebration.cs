@@ -169,6 +169,7 @@ public sealed class Celebration : Behaviour
         ArgumentNullException.ThrowIfNull(canvas);
         var layer = UiParts.Stretched("Celebration", canvas);
         var celebration = layer.AddBehaviour<Celebration>();
+        CelebrationSounds.Cheer.Prepare(); // made now, so the first celebration does not wait for its sound
         for (int i = 0; i < Pieces; i++)
         {
             // Alternate long strips and round dots, like paper confetti.

@@ -52,6 +52,7 @@ public static class FindLaterScene
 
     public static void Build(Scene scene)
     {
+        FindLaterSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.IgnoreLayerCollision(LetterLayer, LetterLayer);
 

@@ -9,6 +9,14 @@ namespace Vorthane.Toys.Tap.FindLater;
 /// </summary>
 public static class FindLaterSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Rustle.Prepare();
+        Found.Prepare();
+        Wrong.Prepare();
+    }
+
     public static readonly SoundSet Rustle = new("paper-rustle", 6, (r, _) =>
     {
         var b = Synth.Buffer(0.45f);

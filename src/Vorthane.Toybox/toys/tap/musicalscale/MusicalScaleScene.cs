@@ -32,6 +32,7 @@ public static class MusicalScaleScene
 
     public static void Build(Scene scene)
     {
+        MusicalSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
 
         // The keys share the width of the portrait reference, centred in a wider window, and run

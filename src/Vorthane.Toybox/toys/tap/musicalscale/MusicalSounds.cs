@@ -10,6 +10,12 @@ namespace Vorthane.Toys.Tap.MusicalScale;
 /// </summary>
 public static class MusicalSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Bars.Prepare();
+    }
+
     /// <summary>The MIDI notes of the bars, do re mi fa sol la si do.</summary>
     public static readonly int[] Notes = [72, 74, 76, 77, 79, 81, 83, 84];
 

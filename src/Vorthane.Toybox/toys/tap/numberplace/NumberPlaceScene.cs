@@ -34,6 +34,7 @@ public static class NumberPlaceScene
 
     public static void Build(Scene scene)
     {
+        NumberPlaceSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         var canvas = furniture.Canvas.Transform;
 

@@ -10,26 +10,20 @@ namespace Vorthane.Toys.Tap.NumberPlace;
 /// </summary>
 public static class NumberPlaceSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Solved.Prepare();
+        _ = Slide;
+        Impacts.Prepare(ImpactMaterial.Wood);
+    }
+
     /// <summary>Half a second of grainy band-passed noise that loops without a seam.</summary>
     public static SoundClip Slide => slide ??= MakeSlide();
     private static SoundClip? slide;
 
-    private static SoundClip MakeSlide()
-    {
-        var r = new SoundRandom(1207);
-        var b = Synth.Buffer(0.56f);
-        var filter = new Synth.BandPass();
-        filter.Tune(480f, 0.7f);
-        float grain = 0;
-        for (int i = 0; i < b.Length; i++)
-        {
-            // The grain of the wood: a slowly wandering loudness over the hiss.
-            if ((i & 63) == 0) grain += (r.Range(0.4f, 1f) - grain) * 0.3f;
-            b[i] = filter.Next(r.Noise()) * grain;
-        }
-        Synth.LowPass(b, 1500f);
-        return new SoundClip("tile-slide", Synth.Normalize(Synth.Loopable(b, 60f), 0.2f));
-    }
+    private static SoundClip MakeSlide() =>
+        new("tile-slide", Synth.Normalize(Synth.NoiseLoop(new SoundRandom(1207), 480f, 0.7f, 0.5f, grain: 0.6f, lowPassHz: 1500f), 0.2f));
 
     public static readonly SoundSet Solved = new("tiles-solved", 1, (r, _) =>
     {

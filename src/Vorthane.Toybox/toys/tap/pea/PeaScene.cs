@@ -52,6 +52,7 @@ public static class PeaScene
 
     public static void Build(Scene scene)
     {
+        PeaSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         var canvas = furniture.Canvas.Transform;
 

@@ -9,6 +9,13 @@ namespace Vorthane.Toys.Tap.Pea;
 /// </summary>
 public static class PeaSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        PodOpen.Prepare();
+        Pop.Prepare();
+    }
+
     public static readonly SoundSet PodOpen = new("pod-open", 4, (r, _) =>
     {
         var b = Synth.Buffer(0.3f);

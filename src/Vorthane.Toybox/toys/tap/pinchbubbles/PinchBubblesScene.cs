@@ -32,6 +32,7 @@ public static class PinchBubblesScene
 
     public static void Build(Scene scene)
     {
+        PinchBubblesSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         var canvas = furniture.Canvas.Transform;
 

@@ -10,6 +10,13 @@ namespace Vorthane.Toys.Tap.PinchBubbles;
 /// </summary>
 public static class PinchBubblesSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Pop.Prepare();
+        FreshSheet.Prepare();
+    }
+
     public static readonly SoundSet Pop = new("bubble-pop", 16, (random, _) =>
     {
         var b = Synth.Buffer(0.09f);

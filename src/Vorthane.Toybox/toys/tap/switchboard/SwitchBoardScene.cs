@@ -33,6 +33,7 @@ public static class SwitchBoardScene
 
     public static void Build(Scene scene)
     {
+        SwitchSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         var wall = new SceneObject("Wall").AddBehaviour<SpriteRenderer>();
         wall.sprite = Resources.LoadSprite(WallSprite);

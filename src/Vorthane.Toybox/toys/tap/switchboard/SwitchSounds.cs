@@ -9,6 +9,13 @@ namespace Vorthane.Toys.Tap.SwitchBoard;
 /// </summary>
 public static class SwitchSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Off.Prepare();
+        On.Prepare();
+    }
+
     public static readonly SoundSet Off = new("switch-off", 4, (r, _) =>
     {
         var b = Synth.Buffer(0.12f);

@@ -144,7 +144,7 @@ public class TumblingController : Behaviour
         step++;
         card.SceneObject.Layer = OpenLayer;
         card.OnClicked();
-        TumblingSounds.Flip.Play(0.9f, Audio.PanOf(camera.WorldToScreenPoint(card.Transform.Position).X));
+        TumblingSounds.Flip.Play(0.9f, PanOf(card));
         Log.Info("click ID:" + card.id);
         if (clickIndex == 0)
         {
@@ -184,6 +184,9 @@ public class TumblingController : Behaviour
         else
         {
             TumblingSounds.Miss.Play();
+            // Both cards turn back: two softer flicks under the sigh.
+            TumblingSounds.Flip.Play(0.5f, PanOf(firstTumbing));
+            TumblingSounds.Flip.Play(0.5f, PanOf(secondTumbing));
             firstTumbing.PlayAnim();
             secondTumbing.PlayAnim();
             firstTumbing.SceneObject.Layer = PickLayer;
@@ -193,6 +196,9 @@ public class TumblingController : Behaviour
         }
         timer = 1;
     }
+
+    private static float PanOf(Tumbling card) =>
+        Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(card.Transform.Position).X) : 0f;
 
     /// <summary>A new deal on the same cards: all face down, pickable, new pictures.</summary>
     private void Refresh()

@@ -40,6 +40,7 @@ public static class TumblingScene
 
     public static void Build(Scene scene)
     {
+        TumblingSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
 
         var backdrop = new SceneObject("Background");

@@ -4,11 +4,20 @@ namespace Vorthane.Toys.Tap.Tumbling;
 
 /// <summary>
 /// The memory cards' sounds: a flip is a quick papery flick (a rising band of noise and a light
-/// tick as the card lands on its face); a match is two bright plucked notes going up a fifth; a
+/// tick as the card lands on its face), and softer as a missed pair turns back; a match is two bright plucked notes going up a fifth; a
 /// miss two soft, muffled ones stepping down a third; a cleared board a run up the major chord on little bells.
 /// </summary>
 public static class TumblingSounds
 {
+    /// <summary>Makes every take now; the scene builder calls it, so no first play waits for one.</summary>
+    public static void Prepare()
+    {
+        Flip.Prepare();
+        Match.Prepare();
+        Miss.Prepare();
+        Cleared.Prepare();
+    }
+
     public static readonly SoundSet Flip = new("card-flip", 8, (r, _) =>
     {
         var b = Synth.Buffer(0.09f);
