@@ -41,5 +41,6 @@ internal static class GameState
         UITool.time = UITool.CountdownStart;
         UITool.isDisplay = false;
         ManagerHelper.Forget();
+        MenuCelebration.pending = null;
     }
 }

@@ -33,7 +33,8 @@ public sealed class EventInput(IInputEventSource source, Action? releasePointer 
     {
         frameEvents.Clear();
         source.Read(frame, frameEvents);
-        bool tapped = false, back = false, pressedNow = false;
+        bool tapped = false, back = false, pressedNow = false, submit = false;
+        var navigate = Vector2.Zero;
         float scroll = 0;
         foreach (var e in frameEvents)
         {
@@ -52,7 +53,11 @@ public sealed class EventInput(IInputEventSource source, Action? releasePointer 
                     held = false;
                     releasePointer?.Invoke();
                     break;
-                case InputEventKind.KeyDown: if (e.Key == InputEvent.Back) back = true; break;
+                case InputEventKind.KeyDown:
+                    if (e.Key == InputEvent.Back) back = true;
+                    else if (e.Key == InputEvent.Submit) submit = true;
+                    else navigate += InputEvent.StepOf(e.Key);
+                    break;
                 case InputEventKind.Tilt: tilt = e.Position; break;
                 case InputEventKind.Scroll: scroll += e.X; break;
             }
@@ -64,6 +69,8 @@ public sealed class EventInput(IInputEventSource source, Action? releasePointer 
         into.PointerTapped = tapped;
         into.ScrollDelta = scroll;
         into.BackPressed = back;
+        into.Navigate = navigate;
+        into.SubmitPressed = submit;
         // The phone's z reading is what gravity leaves for it once x and y have their share.
         float z = -MathF.Sqrt(MathF.Max(0f, 1f - tilt.X * tilt.X - tilt.Y * tilt.Y));
         into.Acceleration = new Vector3(tilt.X, tilt.Y, z);

@@ -13,11 +13,27 @@ public enum InputEventKind { PointerDown, PointerMove, PointerUp, PointerCancel,
 /// 1080 × 1920 reference canvas (origin bottom left, y up), so a recording plays back the same in a
 /// window of another size. A tilt carries the accelerometer's x and y in g; a scroll its wheel turn
 /// in <see cref="X"/>. Keys are named as <see cref="InputEvent.Back"/>: only the ones the game reads
-/// reach it, the others are the window's own (full screen) or become tilt.
+/// reach it (Escape, Enter and the four arrows, which a gamepad's B, A, d-pad and stick give too);
+/// the others are the window's own (full screen) or become tilt.
 /// </summary>
 public readonly record struct InputEvent(int Frame, InputEventKind Kind, float X = 0, float Y = 0, string? Key = null)
 {
     public const string Back = "Escape";
+    public const string Submit = "Enter";
+    public const string ArrowLeft = "ArrowLeft";
+    public const string ArrowRight = "ArrowRight";
+    public const string ArrowUp = "ArrowUp";
+    public const string ArrowDown = "ArrowDown";
+
+    /// <summary>The navigation step a key stands for (y up), or zero.</summary>
+    public static Vector2 StepOf(string? key) => key switch
+    {
+        ArrowLeft => new Vector2(-1, 0),
+        ArrowRight => new Vector2(1, 0),
+        ArrowUp => new Vector2(0, 1),
+        ArrowDown => new Vector2(0, -1),
+        _ => Vector2.Zero,
+    };
 
     public static InputEvent Down(int frame, Vector2 reference) => new(frame, InputEventKind.PointerDown, reference.X, reference.Y);
     public static InputEvent Move(int frame, Vector2 reference) => new(frame, InputEventKind.PointerMove, reference.X, reference.Y);

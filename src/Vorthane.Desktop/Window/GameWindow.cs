@@ -52,7 +52,7 @@ internal static class GameWindow
         using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
         if (o.AudioOut is not null && wav is null) return 2;
         if (wav is not null) Audio.Mixer.AddOutput(wav);
-        var shake = new ViewShake();
+        var shake = new ViewShake { Suppressed = () => Vorthane.UI.Motion.Reduced };
         Platform.Vibration = shake;
 
         var window = OpenWindow(o);

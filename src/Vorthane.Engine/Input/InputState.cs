@@ -23,12 +23,18 @@ public sealed class RawInput
     public Vector3 Acceleration = new(0, 0, -1);
     public float ScrollDelta;
     public bool BackPressed;
+    /// <summary>A step of keyboard or gamepad navigation this frame: x and y each -1, 0 or 1 (y up).</summary>
+    public Vector2 Navigate;
+    /// <summary>The confirm key (Enter, the gamepad's A) went down this frame.</summary>
+    public bool SubmitPressed;
 
     internal void ClearEdges()
     {
         PointerTapped = false;
         ScrollDelta = 0;
         BackPressed = false;
+        Navigate = Vector2.Zero;
+        SubmitPressed = false;
     }
 }
 
@@ -66,6 +72,9 @@ public sealed class InputState
     public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
     public float ScrollDelta { get; private set; }
     public bool BackPressed { get; private set; }
+    /// <summary>This frame's navigation step (arrow keys, d-pad, stick): x and y each -1, 0 or 1, y up.</summary>
+    public Vector2 Navigate { get; private set; }
+    public bool SubmitPressed { get; private set; }
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
@@ -123,6 +132,8 @@ public sealed class InputState
             : Acceleration;
         ScrollDelta = float.IsFinite(raw.ScrollDelta) ? Math.Clamp(raw.ScrollDelta, -MaxScroll, MaxScroll) : 0f;
         BackPressed = raw.BackPressed;
+        Navigate = new Vector2(MathF.Sign(raw.Navigate.X), MathF.Sign(raw.Navigate.Y));
+        SubmitPressed = raw.SubmitPressed;
 
         touches.Clear();
         scratch.Clear();
@@ -163,6 +174,8 @@ public sealed class InputState
         MouseX = 0;
         ScrollDelta = 0;
         BackPressed = false;
+        Navigate = Vector2.Zero;
+        SubmitPressed = false;
         Acceleration = new Vector3(0, 0, -1);
     }
 }
@@ -187,6 +200,9 @@ public static class Input
     public static Vector3 Acceleration => State.Acceleration;
     public static float ScrollDelta => State.ScrollDelta;
     public static bool BackPressed => State.BackPressed;
+    /// <summary>This frame's navigation step: x and y each -1, 0 or 1 (y up).</summary>
+    public static Vector2 Navigate => State.Navigate;
+    public static bool SubmitPressed => State.SubmitPressed;
     public static bool PointerPresent => State.PointerPresent;
     public static bool PointerHeld => State.PointerHeld;
 

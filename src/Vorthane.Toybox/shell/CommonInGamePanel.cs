@@ -33,7 +33,8 @@ public sealed class CommonInGamePanel : BaseUI
 
     protected override void OnFrame()
     {
-        if (Input.BackPressed) OnReturn();
+        // A panel open over the toy closes first; only then does the back key leave the toy.
+        if (Input.BackPressed && !BackLayer.DismissTop()) OnReturn();
     }
 
     public void OnReturn()

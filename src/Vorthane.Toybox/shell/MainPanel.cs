@@ -111,6 +111,9 @@ public sealed partial class MainPanel : BaseUI
         Evnt(entry.AnalyticsIndex);
     }
 
+    /// <summary>Whether a toy has been tapped, so a closed video has a toy to unlock.</summary>
+    public bool HasTappedToy => currentClickGame.Length > 0;
+
     /// <summary>
     /// The ad manager's answer when a video closes: 1 stores the unlock for the toy tapped last and
     /// opens it, 0 stores 0 and stays.
@@ -118,7 +121,7 @@ public sealed partial class MainPanel : BaseUI
     public void Save(int index)
     {
         Log.Error("当前游戏类型:" + sceneType);
-        if (currentClickGame.Length == 0)
+        if (!HasTappedToy)
         {
             // A video shown straight from the show-video button before any toy was tapped: there
             // is no toy to unlock, so the default kind is not unlocked by accident.
@@ -126,7 +129,11 @@ public sealed partial class MainPanel : BaseUI
             return;
         }
         if (IsCatalogued(sceneType))
-            Preferences.SetInt(Catalogue[(int)sceneType].FlagKey, index);
+        {
+            var key = Catalogue[(int)sceneType].FlagKey;
+            if (index == 1 && Preferences.GetInt(key) == 0) MenuCelebration.Unlocked(currentClickGame);
+            Preferences.SetInt(key, index);
+        }
         if (index == 1) OnSwichScene(currentClickGame);
     }
 
@@ -163,13 +170,15 @@ public sealed partial class MainPanel : BaseUI
     /// </summary>
     private void InitScrollRectVerticalPos()
     {
+        // A first start has no stored place: it opens at the top of the list (1), not at the
+        // bottom that the 0.0 of an absent key would give in this engine.
         if (!scrollRect.Exists()) return;
-        float stored = Preferences.GetFloat(ScrollPositionKey, 0f);
+        float stored = Preferences.HasKey(ScrollPositionKey) ? Preferences.GetFloat(ScrollPositionKey) : 1f;
         if (stored is < -1f or > 2f)
         {
             Log.Warning($"Preference \"{ScrollPositionKey}\" holds {stored}, outside the list; it is read as unset and the list opens as on a first start.");
             Preferences.DeleteKey(ScrollPositionKey);
-            stored = 0f;
+            stored = 1f;
         }
         scrollRect.verticalNormalizedPosition = Math.Clamp(stored, 0f, 1f);
     }

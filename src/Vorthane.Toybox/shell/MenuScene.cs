@@ -2,13 +2,16 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
 using Vorthane.Toys;
+using Vorthane.UI;
 using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
 /// <summary>
 /// The main scene "主场景": the menu panel on the canvas tagged "MainCanvas", with the game, ad,
-/// analytics and channel managers beside it, and the confirm-quit dialog that Esc opens.
+/// analytics and channel managers beside it, the confirm-quit dialog that Esc opens, the focus ring
+/// of the keyboard and gamepad, the spinner on a card whose video loads and the burst on a card
+/// just unlocked.
 /// </summary>
 [GameModule]
 public static class MenuScene
@@ -105,6 +108,13 @@ public static class MenuScene
             }
         }
         canvasObject.AddBehaviour<MenuLocks>().panel = panel;
+        RectTransform? CardOf(string sceneName) => content.Transform.Find(sceneName)?.SceneObject.RectTransform;
+        var spinner = canvasObject.AddBehaviour<MenuSpinner>();
+        spinner.panel = panel;
+        spinner.cardOf = CardOf;
+        var celebration = canvasObject.AddBehaviour<MenuCelebration>();
+        celebration.cardOf = CardOf;
+        celebration.scroll = scroll;
 
         // The two video buttons, small and out of the way at the bottom.
         panel.showVidioBtn = SmallButton("ShowVideoButton", root, BottomLeft, new Vector2(36, 40), "看视频", play ??= MenuArt.Play());
@@ -112,6 +122,12 @@ public static class MenuScene
         Label("Footer", root, Bottom, new Vector2(0, 58), new Vector2(520, 50), "每天零点，玩具重新上锁", 28, Ink.WithAlpha(0.6f));
 
         QuitDialog.Build(root);
+
+        // The keyboard and the gamepad: the first arrow lands on the top-left card.
+        var focus = new SceneObject("FocusNavigator").AddBehaviour<FocusNavigator>();
+        focus.firstFocus = () => content.Transform.ChildCount > 0 ? content.Transform.GetChild(0).SceneObject.GetBehaviour<Button>() : null;
+        focus.modalRoot = () => VideoOverlay.Current?.SceneObject;
+        SceneFade.AddIfChanging(Color.FromBytes(255, 200, 180));
     }
 
     /// <summary>A toy's card: its icon, its name, and a lock badge with a "看视频解锁" hint while locked, a "今天可玩" tag while open.</summary>

@@ -6,9 +6,10 @@ namespace Vorthane.Shell;
 
 /// <summary>
 /// The options panel: the user agreement and the privacy policy as pages that open and close, a
-/// button that asks the host to open the players' group page, a volume slider and a return button
-/// that closes it. The volume is heard at once as the slider moves and kept when the panel goes, so
-/// a drag does not rewrite the preferences file sixty times a second.
+/// button that asks the host to open the players' group page, a volume slider, a reduced-motion
+/// switch (kept in the preferences) and a return button that closes it. The volume is heard at once
+/// as the slider moves and kept when the panel goes, so a drag does not rewrite the preferences
+/// file sixty times a second.
 /// </summary>
 public sealed class OptionPanel : BaseUI
 {
@@ -20,6 +21,10 @@ public sealed class OptionPanel : BaseUI
 
     [NonSerialized] private bool volumeChanged;
 
+    /// <summary>The reduced-motion switch: the row to tap and the knob that shows its state.</summary>
+    public Button? reducedMotionBtn;
+    public RectTransform? reducedMotionKnob;
+
     private string qqKey = ToyboxSettings.Current.GroupKey;
 
     /// <summary>The open options panel, or a fresh one from its template.</summary>
@@ -28,6 +33,7 @@ public sealed class OptionPanel : BaseUI
     protected override void OnCreate()
     {
         base.OnCreate();
+        ShowMotionSwitch();
         ShellSounds.PanelOpen.Play();
         volumeSlider?.SetValueWithoutNotify(SoundSettings.Volume);
     }
@@ -56,6 +62,25 @@ public sealed class OptionPanel : BaseUI
         callQQBtn?.onClick.AddListener(() => ShellSounds.Tap.Play());
         callQQBtn?.onClick.AddListener(CallQQ);
         volumeSlider?.onValueChanged.AddListener(OnVolume);
+        reducedMotionBtn?.onClick.AddListener(() => ShellSounds.Tap.Play());
+        reducedMotionBtn?.onClick.AddListener(ToggleReducedMotion);
+    }
+
+    /// <summary>Turns reduced motion on or off for the whole game, at once and for later runs.</summary>
+    public void ToggleReducedMotion()
+    {
+        Motion.Reduced = !Motion.Reduced;
+        ShowMotionSwitch();
+    }
+
+    private void ShowMotionSwitch()
+    {
+        if (!reducedMotionKnob.Exists()) return;
+        bool on = Motion.Reduced;
+        reducedMotionKnob.AnchorMin = reducedMotionKnob.AnchorMax = reducedMotionKnob.Pivot = new System.Numerics.Vector2(on ? 1 : 0, 0.5f);
+        reducedMotionKnob.AnchoredPosition = new System.Numerics.Vector2(on ? -8 : 8, 0);
+        if (reducedMotionKnob.Parent?.SceneObject.GetBehaviour<Image>() is { } track)
+            track.color = on ? ShellTemplates.SwitchOn : ShellTemplates.SwitchOff;
     }
 
     /// <summary>Asks the host to open the chat app's page for joining the group; the outcome only reaches the log.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
@@ -42,16 +43,18 @@ public static class ShellTemplates
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
-        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 1100));
+        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 1270));
         Image(box, Paper, cornerRadius: 56);
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "设置", 64, MenuScene.Ink, style: FontStyle.Bold);
         panel.returnBtn = CloseCross("ReturnButton", box.Transform);
+        Layered(root, box, panel.returnBtn);
 
         panel.volumeSlider = VolumeRow(box.Transform, -210);
         panel.userAgreementBtn = RowButton("UserAgreementButton", box.Transform, -390, "用户协议");
         panel.privacyPolicyBtn = RowButton("PrivacyPolicyButton", box.Transform, -560, "隐私政策");
-        panel.callQQBtn = RowButton("CallQQButton", box.Transform, -730, "加入玩家群");
-        Label("GroupNote", box.Transform, Top, new Vector2(0, -880), new Vector2(720, 60), "需要本机装有聊天软件才能打开入群页面", 30, MenuScene.Ink.WithAlpha(0.55f));
+        panel.reducedMotionBtn = SwitchRow("ReducedMotionSwitch", box.Transform, -730, "减少动态效果", out panel.reducedMotionKnob);
+        panel.callQQBtn = RowButton("CallQQButton", box.Transform, -900, "加入玩家群");
+        Label("GroupNote", box.Transform, Top, new Vector2(0, -1050), new Vector2(720, 60), "需要本机装有聊天软件才能打开入群页面", 30, MenuScene.Ink.WithAlpha(0.55f));
         Label("Version", box.Transform, Bottom, new Vector2(0, 50), new Vector2(700, 50), "解压玩具箱 · 桌面版", 30, MenuScene.Ink.WithAlpha(0.45f));
 
         panel.userAgreementContent = Page("UserAgreementContent", root.Transform, "用户协议", UserAgreementText, out panel.userAgreementReturnBtn);
@@ -70,6 +73,7 @@ public static class ShellTemplates
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "温馨提示", 60, MenuScene.Ink, style: FontStyle.Bold);
         Label("Text", box.Transform, Top, new Vector2(0, -180), new Vector2(720, 240), ReminderText, 38, MenuScene.Ink.WithAlpha(0.85f), TextAnchor.UpperLeft);
         panel.closeBtn2 = CloseCross("CloseButton2", box.Transform);
+        Layered(root, box, panel.closeBtn2);
 
         panel.userAgreementBtn = LinkButton("UserAgreementButton", box.Transform, new Vector2(-190, 214), "《用户协议》");
         panel.privacyPolicyBtn = LinkButton("PrivacyPolicyButton", box.Transform, new Vector2(190, 214), "《隐私政策》");
@@ -94,8 +98,19 @@ public static class ShellTemplates
         Image(back, Accent, cornerRadius: 58);
         Label(Stretched("Label", back.Transform), "返回", 46, Color.White, style: FontStyle.Bold);
         returnBtn = back.AddBehaviour<Button>();
+        Layered(page, box, returnBtn);
         page.SetActive(false);
         return page;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="layer"/> a layer on top: it scales and fades in and out around its
+    /// <paramref name="box"/>, and the back key or a tap on its dimmed backdrop presses <paramref name="close"/>.
+    /// </summary>
+    public static void Layered(SceneObject layer, SceneObject box, Button close)
+    {
+        layer.AddBehaviour<PanelTransition>().box = box.RectTransform;
+        layer.AddBehaviour<BackLayer>().closeButton = close;
     }
 
     /// <summary>The volume: a caption and a slider from silent to full in a row of its own.</summary>
@@ -134,6 +149,23 @@ public static class ShellTemplates
         Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "〉", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
         return row.AddBehaviour<Button>();
     }
+
+    /// <summary>A row with its label and an on/off switch at the right; the switch's track and knob are named "Track" and "Knob".</summary>
+    private static Button SwitchRow(string name, Transform parent, float y, string text, out RectTransform? knob)
+    {
+        var row = Element(name, parent, Top, new Vector2(0, y), new Vector2(700, 130));
+        Image(row, Soft, cornerRadius: 40);
+        Label(Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(460, 80)), text, 44, MenuScene.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var track = Element("Track", row.Transform, new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(140, 76));
+        Image(track, SwitchOff, cornerRadius: 37, raycast: false);
+        var k = Element("Knob", track.Transform, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(60, 60));
+        Image(k, Color.White, cornerRadius: 29, raycast: false);
+        knob = k.RectTransform;
+        return row.AddBehaviour<Button>();
+    }
+
+    public static readonly Color SwitchOn = Color.FromBytes(120, 200, 130);
+    public static readonly Color SwitchOff = Color.FromBytes(205, 196, 214);
 
     private static Button LinkButton(string name, Transform parent, Vector2 position, string text)
     {

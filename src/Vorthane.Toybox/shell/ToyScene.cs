@@ -28,6 +28,7 @@ public static class ToyScene
 
         var canvas = UiParts.MainCanvas();
         var panel = InGamePanelLayout.Build(canvas.Transform);
+        SceneFade.AddIfChanging(background);
         return new Furniture(camera, canvas, panel);
     }
 }

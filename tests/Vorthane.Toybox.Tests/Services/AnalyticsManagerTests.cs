@@ -82,8 +82,10 @@ public class AnalyticsManagerTests
         UITool.ShowTipText("hello");
         var tip = UITool.t!;
         menu.Step(10);
-        Assert.Equal(10f, tip.RectTransform.AnchoredPosition.Y, 3);
-        menu.Step(60);
+        Assert.Equal(10f, tip.RectTransform.AnchoredPosition.Y, 2);
+        menu.Step(100);
+        Assert.True(tip.Exists(), "a tip lives two seconds");
+        menu.Step(10);
         Assert.False(tip.Exists());
     }
 

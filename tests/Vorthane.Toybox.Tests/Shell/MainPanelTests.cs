@@ -8,11 +8,12 @@ namespace Vorthane.Toybox.Tests.Shell;
 public class MainPanelTests
 {
     [Fact]
-    public void First_start_finds_every_toy_locked_scroll_at_zero_nothing_cleared_and_tomorrow_stored()
+    public void First_start_finds_every_toy_locked_the_list_at_its_top_nothing_cleared_and_tomorrow_stored()
     {
         using var menu = new MenuGame();
         Assert.All(Catalogue, e => Assert.Equal(0, menu.Panel.Flag(e.Type)));
-        Assert.Equal(0f, menu.Panel.scrollRect!.verticalNormalizedPosition);
+        Assert.Equal(1f, menu.Panel.scrollRect!.verticalNormalizedPosition); // 1 is the top in this engine
+        Assert.False(Preferences.HasKey(ScrollPositionKey), "nothing is stored for the place until the menu closes");
         Assert.Equal(MenuGame.DayText(MenuGame.Day1.AddDays(1)), Preferences.GetString(TodaySecondTimeKey));
         Assert.True(menu.Log.Contains("存档第二天时间:"), "the stored day is logged (empty on a first start)");
         Assert.True(menu.Log.Contains("今天时间:" + MenuGame.DayText(MenuGame.Day1)));
@@ -220,6 +221,21 @@ public class MainPanelTests
         Assert.Equal(0.6f, menu.Panel.scrollRect!.verticalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]    // the bottom, stored, is a place like any other: not taken for "nothing stored"
+    [InlineData(0.35f)]
+    [InlineData(1f)]
+    public void A_stored_place_in_the_list_is_restored_as_it_was(float place)
+    {
+        using var menu = new MenuGame();
+        menu.Step();
+        menu.Panel.scrollRect!.verticalNormalizedPosition = place;
+        menu.Panel.OnSwichScene(ToyboxGame.MainScene);
+        menu.Step();
+        Assert.Equal(place, Preferences.GetFloat(ScrollPositionKey, -1), 3);
+        Assert.Equal(place, menu.Panel.scrollRect!.verticalNormalizedPosition, 3);
+    }
+
     [Fact]
     public void The_musical_scale_opens_without_a_video_or_an_event()
     {
@@ -249,10 +265,10 @@ public class MainPanelTests
     }
 
     [Theory]
-    [InlineData("1e35", 0f, true)]
-    [InlineData("3.4e38", 0f, true)]
-    [InlineData("-1e30", 0f, true)]
-    [InlineData("-3", 0f, true)]
+    [InlineData("1e35", 1f, true)] // unreadable: opens as on a first start, at the top
+    [InlineData("3.4e38", 1f, true)]
+    [InlineData("-1e30", 1f, true)]
+    [InlineData("-3", 1f, true)]
     [InlineData("0.5", 0.5f, false)]
     [InlineData("1.02", 1f, false)] // left a little overscrolled: taken back to the end, no fuss
     [InlineData("-0.05", 0f, false)]

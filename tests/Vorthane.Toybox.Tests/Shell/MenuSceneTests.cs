@@ -45,7 +45,8 @@ public class MenuSceneTests
         using var menu = new MenuGame(channel: ChannelInfo.HUAWEI);
         menu.Step();
         var scroll = menu.Panel.scrollRect!;
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3); // a first start shows the top
+        scroll.verticalNormalizedPosition = 0;
         var middle = MenuGame.ScreenCentre(scroll.SceneObject);
         float startY = scroll.content!.AnchoredPosition.Y;
         menu.Game.Input.MoveTo(middle);
@@ -69,10 +70,17 @@ public class MenuSceneTests
     public void Esc_opens_the_quit_dialog_and_esc_or_cancel_closes_it_while_quit_quits()
     {
         using var menu = new MenuGame();
-        // The notice of a fresh install is open: the dialog still comes on top of it.
+        // The notice of a fresh install is open: Esc closes it first, and only then asks to quit.
         menu.Step();
         var dialog = SceneManager.ActiveScene!.FindBehaviour<QuitDialog>()!;
+        var notice = SceneManager.ActiveScene!.FindBehaviour<ReminderPanel>()!;
         Assert.False(dialog.IsOpen);
+        menu.Game.Input.Back();
+        menu.Step();
+        Assert.False(dialog.IsOpen);
+        Assert.True(notice.IsClosing);
+        menu.Host.StepSeconds(0.25f);
+        Assert.False(notice.Exists());
         menu.Game.Input.Back();
         menu.Step();
         Assert.True(dialog.IsOpen);

@@ -64,7 +64,7 @@ public class PanelTests
         options.userAgreementBtn.Click();
         Assert.True(options.privacyPolicyContent!.ActiveSelf && options.userAgreementContent.ActiveSelf);
         options.returnBtn!.Click();
-        menu.Step();
+        menu.Host.StepSeconds(0.25f); // it plays its way out first
         Assert.False(options.Exists());
         Assert.False(options.privacyPolicyContent.Exists());
         var fresh = OptionPanel.Create()!;
@@ -101,5 +101,32 @@ public class PanelTests
         Assert.Contains("测试输出...", menu.Log.Lines(LogLevel.Info));
         Assert.Throws<HostBridgeException>(() => new DesktopHostBridge().Call<bool>("other.Host", "JoinQQGroup", "k"));
         Assert.Throws<HostBridgeException>(() => new DesktopHostBridge().CallStatic<string>(DesktopHostBridge.HostClass, "Missing"));
+    }
+
+    [Fact]
+    public void The_reduced_motion_switch_of_the_options_panel_is_kept_in_the_preferences_and_shown_by_its_knob()
+    {
+        using var menu = new MenuGame(channel: ChannelInfo.HUAWEI);
+        menu.Step();
+        var options = OptionPanel.Create()!;
+        menu.Step();
+        Assert.False(Vorthane.UI.Motion.Reduced);
+        var knob = options.reducedMotionKnob!;
+        Assert.Equal(0f, knob.AnchorMin.X); // at the off end of its track
+
+        menu.TapOn(options.reducedMotionBtn!.SceneObject);
+        Assert.Equal(1, Preferences.GetInt(Vorthane.UI.Motion.ReducedMotionKey));
+        Assert.Equal(1f, knob.AnchorMin.X); // the knob moves to the on end
+        Assert.True(menu.Log.Contains("Reduced motion on"));
+
+        options.Close();
+        menu.Step();
+        Assert.False(options.Exists(), "with reduced motion on, the panel goes at once");
+        var again = OptionPanel.Create()!;
+        menu.Step();
+        Assert.Equal(1f, again.reducedMotionKnob!.AnchorMin.X); // a new panel shows the kept choice
+
+        menu.TapOn(again.reducedMotionBtn!.SceneObject);
+        Assert.Equal(0, Preferences.GetInt(Vorthane.UI.Motion.ReducedMotionKey));
     }
 }

@@ -118,7 +118,7 @@ public sealed class SoundSwitchTests : IDisposable
         {
             menu.Step();
             menu.TapOn(menu.Panel.optionBtn!.SceneObject);
-            menu.Step();
+            menu.Host.StepSeconds(0.25f); // the panel grows in first
             var options = SceneManager.ActiveScene!.FindBehaviour<OptionPanel>()!;
             var slider = options.volumeSlider!;
             Assert.Equal(1f, slider.value);
@@ -134,7 +134,7 @@ public sealed class SoundSwitchTests : IDisposable
             Assert.Equal(slider.value, Audio.Volume);
             Assert.False(Preferences.HasKey(SoundSettings.VolumeKey), "nothing is written while the finger moves it");
             menu.TapOn(options.returnBtn!.SceneObject);
-            menu.Step();
+            menu.Host.StepSeconds(0.25f); // and fades out before it goes
             Assert.Equal(slider.value, Preferences.GetFloat(SoundSettings.VolumeKey), 3);
         }
         using var again = new MenuGame(channel: ChannelInfo.HUAWEI, dataDirectory: dir);

@@ -20,11 +20,14 @@ public class EveryScene
 
     /// <summary>
     /// Error-level lines a toy writes on purpose: each key of the scale reports its bar's height at
-    /// start, and each slice of soap reports breaking loose.
+    /// start, and each slice of soap reports breaking loose. On the menu, the developer's "看视频"
+    /// button pressed before any toy was tapped asks for a show that nobody would hear of, and the
+    /// simulated network warns that it plays nothing.
     /// </summary>
     private static bool Expected(string scene, string line) =>
         (scene == SceneInfo.MUSICAL_SCALE && line.StartsWith("Y:", StringComparison.Ordinal)) ||
-        (scene == SceneInfo.CUT_SOAP && line == "CollisionEnter");
+        (scene == SceneInfo.CUT_SOAP && line == "CollisionEnter") ||
+        (scene == ToyboxGame.MainScene && line.StartsWith("Simulated ad network: a show was asked with no listener set", StringComparison.Ordinal));
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -144,13 +144,13 @@ public class ToySoundTests
     }
 
     [Fact]
-    public void The_video_ends_its_countdown_on_a_chime()
+    public void The_video_ends_its_countdown_on_a_chime_when_a_toy_receives_the_reward()
     {
         using var game = new HeadlessGame(SceneInfo.PEA);
         var capture = Listen();
         game.Step(10);
         int from = capture.Frames;
-        VideoOverlay.Open(0.5f, new VideoOverlay.Reports(() => { }, () => { }, () => { }, () => { }, _ => { }));
+        VideoOverlay.Open(0.5f, new VideoOverlay.Reports(() => { }, () => { }, () => { }, () => { }, _ => { }, HasRecipient: () => true));
         game.Step(20);
         Assert.Equal(-1, Onset(capture.Mono(), from));
         game.Step(30);

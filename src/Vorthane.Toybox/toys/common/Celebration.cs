@@ -10,7 +10,8 @@ namespace Vorthane.Toys.Common;
 /// sheet popped, a goal reached): a burst of confetti from where it happened and a pop of the
 /// counter that went up. It lives on a layer of its own over the toy's canvas, which never takes
 /// a press, so a player who taps on straight away is never blocked by it. It sounds the toy's own
-/// finishing sound, or the shared cheer for a toy without one, panned to where it happened.
+/// finishing sound, or the shared cheer for a toy without one, panned to where it happened. With
+/// reduced motion on, only the sound plays.
 /// </summary>
 public sealed class Celebration : Behaviour
 {
@@ -64,6 +65,9 @@ public sealed class Celebration : Behaviour
     {
         bursts++;
         (sound ?? CelebrationSounds.Cheer).Play(1f, Audio.PanOf(screenPoint.X));
+        Log.Info($"Celebration at ({screenPoint.X:0}, {screenPoint.Y:0})");
+        // A player who asked for less motion hears the reward and sees the count go up, nothing flies.
+        if (Motion.Reduced) return;
         var random = new Random(bursts); // its own stream: a burst must not change what the toy deals next
         float scale = SceneObject.GetBehaviourInParent<Canvas>()?.ScaleFactor ?? 1f;
         for (int i = 0; i < pieces.Count && i < Pieces; i++)
@@ -86,7 +90,6 @@ public sealed class Celebration : Behaviour
         if (popped.Exists()) popped.LocalScale = Vector3.One;
         popped = counter.Exists() ? counter.Transform : null;
         popAge = popped is null ? float.PositiveInfinity : 0;
-        Log.Info($"Celebration at ({screenPoint.X:0}, {screenPoint.Y:0})");
     }
 
     /// <summary>Celebrates over a point of the world, as the main camera shows it.</summary>

@@ -171,4 +171,20 @@ public class RewardTests
         float hz = Vorthane.Toybox.Tests.Sound.Listening.StrongestHz(ears.Mono().AsSpan(0, 8000), 200f, 4000f);
         Assert.True(hz > 700f, $"bright bells, strongest at {hz:0} Hz");
     }
+
+    [Fact]
+    public void With_reduced_motion_a_celebration_is_heard_but_nothing_flies_or_swells()
+    {
+        var stage = new Stage();
+        using var host = Open(stage, beforeBuild: () => Motion.Reduced = true);
+        host.Step();
+        var ears = Vorthane.Toybox.Tests.Sound.Listening.Listen();
+        stage.Celebration.Play(new Vector2(540, 900), stage.Counter);
+        host.Step(6);
+        Assert.Equal(0, Flying(stage.Celebration));
+        Assert.Equal(Vector3.One, stage.Counter.Transform.LocalScale);
+        Assert.False(stage.Celebration.IsBursting);
+        Assert.Equal(1, stage.Celebration.Count);
+        Assert.True(Energy(ears.Mono()) > 1e-3f, "the reward is still heard");
+    }
 }

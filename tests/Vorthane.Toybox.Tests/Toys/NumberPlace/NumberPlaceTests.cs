@@ -184,4 +184,40 @@ public class NumberPlaceTests
         game.Step(2);
         Assert.Equal(solved, board.IsSolved);
     }
+
+    private static Tile At(NumberPlaceController board, int col, int row) =>
+        board.Tiles.Single(t => Vector3.Distance(t.Transform.LocalPosition, new Vector3(col * 1.1f, row * 1.1f, 0)) < 0.15f);
+
+    [Theory]
+    [InlineData(1, 0, 2, 3)]   // right: the tile left of the gap slides right into it
+    [InlineData(0, 1, 3, 2)]   // up: the tile under the gap slides up
+    [InlineData(-1, 0, -1, -1)] // left: nothing lies right of the top-right gap
+    [InlineData(0, -1, -1, -1)] // down: nothing lies above it
+    public void An_arrow_key_slides_the_tile_beside_the_gap_into_it(int dx, int dy, int fromCol, int fromRow)
+    {
+        using var game = new HeadlessGame(SceneInfo.NUMBERPLACE);
+        game.Host.StepSeconds(0.2f);
+        var board = Board();
+        Assert.Equal((3, 3), board.Gap());
+        var before = board.Tiles.Select(t => t.Transform.LocalPosition).ToList();
+        var mover = fromCol >= 0 ? At(board, fromCol, fromRow) : null;
+
+        game.Input.Navigate(dx, dy);
+        game.Host.StepSeconds(0.3f);
+
+        if (mover is null)
+        {
+            Assert.Equal((3, 3), board.Gap());
+            Assert.All(board.Tiles.Zip(before), p => Assert.True(Vector3.Distance(p.First.Transform.LocalPosition, p.Second) < 0.05f));
+            return;
+        }
+        Assert.True(Vector3.Distance(mover.Transform.LocalPosition, new Vector3(3.3f, 3.3f, 0)) < 0.05f, $"in the gap: {mover.Transform.LocalPosition}");
+        Assert.Equal((fromCol, fromRow), board.Gap());
+
+        // The opposite arrow sends it back.
+        game.Input.Navigate(-dx, -dy);
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal((3, 3), board.Gap());
+        Assert.True(Vector3.Distance(mover.Transform.LocalPosition, new Vector3(fromCol * 1.1f, fromRow * 1.1f, 0)) < 0.05f);
+    }
 }

@@ -6,6 +6,7 @@ namespace Vorthane.Toys.Tap.NumberPlace;
 /// <summary>
 /// One numbered tile: while held, it chases the finger, quickly enough to feel carried, and still
 /// as a body that the tray and the other tiles stop. Let go, it slides on and the felt slows it.
+/// Sent by the keyboard, it slides straight into its new cell instead.
 /// </summary>
 public class NumberPlace : Behaviour
 {
@@ -24,6 +25,16 @@ public class NumberPlace : Behaviour
     /// <summary>The number on the tile, 1 to 15.</summary>
     public int number;
 
+    /// <summary>How fast a tile sent by the keyboard slides, in world units a second: a cell in about a tenth of a second.</summary>
+    public const float SlideSpeed = 10f;
+
+    [NonSerialized] private Vector3? slideTarget;
+
+    /// <summary>Where the keyboard sent the tile (local to the board), while it is on its way.</summary>
+    public Vector3? SlideTarget => slideTarget;
+
+    public void SlideTo(Vector3 local) => slideTarget = local;
+
     protected override void OnBeforeFirstFrame()
     {
         rb2D = GetBehaviour<Rigidbody2D>();
@@ -32,7 +43,13 @@ public class NumberPlace : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetMouseButtonUp(0)) isDrag = false;
+        if (Input.GetMouseButtonUp(0))
+        {
+            isDrag = false;
+            return;
+        }
+        if (isDrag) slideTarget = null; // the finger wins
+        else if (slideTarget is { } target) Slide(target);
     }
 
     // In the physics step, so the chase is as smooth as the bodies' own motion and the solver,
@@ -45,5 +62,15 @@ public class NumberPlace : Behaviour
         var chase = (finger - rb2D.Position) * (speed / 50f);
         if (chase.Length() > MaxSpeed) chase = Vector2.Normalize(chase) * MaxSpeed;
         rb2D.Velocity = chase;
+    }
+
+    private void Slide(Vector3 target)
+    {
+        var at = Transform.LocalPosition;
+        var to = target - at;
+        float stepLength = SlideSpeed * Time.DeltaTime;
+        if (to.Length() <= stepLength) { Transform.LocalPosition = target; slideTarget = null; }
+        else Transform.LocalPosition = at + Vector3.Normalize(to) * stepLength;
+        if (rb2D.Exists()) rb2D.Velocity = Vector2.Zero; // it goes where it is sent, not where it was drifting
     }
 }

@@ -9,7 +9,8 @@ namespace Vorthane.Toys.Tap.NumberPlace;
 /// Deals fifteen numbered tiles into a four-by-four frame, the top-right slot left empty, and
 /// hands a press on a tile to that tile. The tiles are bodies that slide and block each other;
 /// when they come to rest in order (1 to 15 read row by row from the top left, the gap last) the
-/// puzzle is solved, celebrated and counted, and the player can go on pushing them about.
+/// puzzle is solved, celebrated and counted, and the player can go on pushing them about. On a
+/// keyboard or a gamepad, an arrow slides the tile next to the gap into it, in the arrow's direction.
 /// </summary>
 public class NumberPlaceController : Behaviour
 {
@@ -110,6 +111,7 @@ public class NumberPlaceController : Behaviour
     protected override void OnFrame()
     {
         RayCast2D();
+        if (Input.Navigate != Vector2.Zero) MoveIntoGap(Input.Navigate);
         Listen();
         CheckSolved();
     }
@@ -157,6 +159,46 @@ public class NumberPlaceController : Behaviour
         Log.Info("solved");
         if (record.Exists()) record.Add();
         if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * 1.5f, Spacing * 1.5f, 0), record?.label, NumberPlaceSounds.Solved);
+    }
+
+    /// <summary>The cell of the four-by-four grid a local position is nearest to (column, line from the bottom).</summary>
+    private static (int Col, int Row) NearestCell(Vector3 local) =>
+        (Math.Clamp((int)MathF.Round(local.X / Spacing), 0, 3), Math.Clamp((int)MathF.Round(local.Y / Spacing), 0, 3));
+
+    /// <summary>The empty cell as the tiles lie now (each taken to be in the cell it is nearest), or null when none is.</summary>
+    public (int Col, int Row)? Gap()
+    {
+        var taken = new HashSet<(int, int)>();
+        foreach (var tile in tiles) if (tile.Exists()) taken.Add(NearestCell(tile.SlideTarget ?? tile.Transform.LocalPosition));
+        for (int row = 3; row >= 0; row--)
+            for (int col = 3; col >= 0; col--)
+                if (!taken.Contains((col, row))) return (col, row);
+        return null;
+    }
+
+    /// <summary>
+    /// Slides the tile beside the gap into it, moving in <paramref name="direction"/> (x or y, y up):
+    /// left moves the tile right of the gap. False when no tile lies on that side.
+    /// </summary>
+    public bool MoveIntoGap(Vector2 direction)
+    {
+        if (Gap() is not var (gapCol, gapRow)) return false;
+        int dx = Math.Sign(direction.X), dy = dx != 0 ? 0 : Math.Sign(direction.Y);
+        if (dx == 0 && dy == 0) return false;
+        var from = (gapCol - dx, gapRow - dy);
+        NumberPlace? mover = null;
+        float best = float.MaxValue;
+        foreach (var tile in tiles)
+        {
+            if (!tile.Exists() || tile.isDrag) continue;
+            var local = tile.SlideTarget ?? tile.Transform.LocalPosition;
+            if (NearestCell(local) != from) continue;
+            float d = Vector2.Distance(local.XY(), new Vector2(from.Item1, from.Item2) * Spacing);
+            if (d < best) { best = d; mover = tile; }
+        }
+        if (mover is null) return false;
+        mover.SlideTo(new Vector3(gapCol * Spacing, gapRow * Spacing, 0));
+        return true;
     }
 
     protected override void OnDestroy() => slide.Stop();
