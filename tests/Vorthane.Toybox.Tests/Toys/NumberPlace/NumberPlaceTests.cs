@@ -220,4 +220,28 @@ public class NumberPlaceTests
         Assert.Equal((3, 3), board.Gap());
         Assert.True(Vector3.Distance(mover.Transform.LocalPosition, new Vector3(fromCol * 1.1f, fromRow * 1.1f, 0)) < 0.05f);
     }
+
+    [Fact]
+    public void A_finger_lost_without_a_release_lets_go_of_the_tile_and_the_next_press_elsewhere_does_not_pull_it()
+    {
+        using var game = new HeadlessGame(SceneInfo.NUMBERPLACE);
+        game.Host.StepSeconds(0.2f);
+        var tile = Tiles().Single(t => MathF.Abs(t.Transform.Position.X - 0.5f) < 0.01f && MathF.Abs(t.Transform.Position.Y - 2.85f) < 0.01f);
+        game.Input.Press(HeadlessGame.ScreenOf(tile.Transform.Position));
+        game.Step();
+        Assert.True(tile.isDrag);
+
+        // The window loses focus: the finger is gone, and no release ever comes.
+        game.Input.Release();
+        game.Host.ReleasePointer();
+        game.Step();
+        Assert.False(tile.isDrag, "the hold ends with the finger");
+
+        var resting = tile.Transform.Position;
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(2.5f, 4.6f, 0))); // empty space above the tray
+        game.Step();
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(1.6f, 2.85f, 0)));
+        game.Host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(resting, tile.Transform.Position) < 0.05f, $"the tile stayed put, at {tile.Transform.Position}");
+    }
 }

@@ -43,7 +43,9 @@ public class NumberPlace : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetMouseButtonUp(0))
+        // A finger lost without a release (the window lost focus) ends the hold as a release does;
+        // else the tile would chase the next press, wherever it lands.
+        if (Input.GetMouseButtonUp(0) || isDrag && !Input.GetMouseButton(0))
         {
             isDrag = false;
             return;
