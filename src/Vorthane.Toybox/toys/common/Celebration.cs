@@ -39,6 +39,11 @@ public sealed class Celebration : Behaviour
 
     /// <summary>The confetti, made once and reused by every burst.</summary>
     public List<Image> pieces = [];
+    /// <summary>
+    /// What holds the confetti; hidden between bursts, so the UI's walks over the canvas (drawing,
+    /// the pointer's ray cast) skip the whole spray at one object instead of forty.
+    /// </summary>
+    public SceneObject? burst;
 
     [NonSerialized] private readonly Vector2[] velocity = new Vector2[Pieces];
     [NonSerialized] private readonly float[] spin = new float[Pieces];
@@ -83,8 +88,8 @@ public sealed class Celebration : Behaviour
             piece.Transform.LocalEulerAngles = new Vector3(0, 0, (float)random.NextDouble() * 180f);
             piece.Transform.LocalScale = Vector3.One;
             piece.color = Colours[i % Colours.Length];
-            piece.SceneObject.SetActive(true);
         }
+        if (burst.Exists()) burst.SetActive(true);
         burstAge = 0;
 
         if (popped.Exists()) popped.LocalScale = Vector3.One;
@@ -118,13 +123,16 @@ public sealed class Celebration : Behaviour
     {
         burstAge += dt;
         float scale = SceneObject.GetBehaviourInParent<Canvas>()?.ScaleFactor ?? 1f;
-        bool over = burstAge >= BurstSeconds;
+        if (burstAge >= BurstSeconds)
+        {
+            if (burst.Exists()) burst.SetActive(false);
+            return;
+        }
         float life = Math.Clamp(burstAge / BurstSeconds, 0f, 1f);
         for (int i = 0; i < pieces.Count && i < Pieces; i++)
         {
             var piece = pieces[i];
             if (!piece.Exists()) continue;
-            if (over) { piece.SceneObject.SetActive(false); continue; }
             velocity[i].Y += Gravity * scale * dt;
             velocity[i] *= MathF.Max(0f, 1f - 1.8f * dt); // air: the spray slows and drifts down
             var t = piece.Transform;
@@ -172,16 +180,18 @@ public sealed class Celebration : Behaviour
         ArgumentNullException.ThrowIfNull(canvas);
         var layer = UiParts.Stretched("Celebration", canvas);
         var celebration = layer.AddBehaviour<Celebration>();
+        var burst = UiParts.Stretched("Burst", layer.Transform);
+        celebration.burst = burst;
         CelebrationSounds.Cheer.Prepare(); // made now, so the first celebration does not wait for its sound
         for (int i = 0; i < Pieces; i++)
         {
             // Alternate long strips and round dots, like paper confetti.
             var size = i % 3 == 0 ? new Vector2(PieceSize * 0.8f) : new Vector2(PieceSize * 0.55f, PieceSize * 1.2f);
-            var piece = UiParts.Element("Piece" + i, layer.Transform, UiParts.Centre, Vector2.Zero, size, UiParts.Centre);
+            var piece = UiParts.Element("Piece" + i, burst.Transform, UiParts.Centre, Vector2.Zero, size, UiParts.Centre);
             var image = UiParts.Image(piece, Colours[i % Colours.Length], cornerRadius: i % 3 == 0 ? size.X / 2 : 4f, raycast: false);
-            piece.SetActive(false);
             celebration.pieces.Add(image);
         }
+        burst.SetActive(false);
         return celebration;
     }
 }

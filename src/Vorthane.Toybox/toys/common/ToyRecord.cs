@@ -10,14 +10,14 @@ public enum RecordKind { Total, Best }
 
 /// <summary>
 /// The player's record in one toy, kept across sessions under its own preference key and shown in
-/// the toy by a line of text. Changes are held in memory and written at most once a second and when
-/// the toy closes, because some toys count many times a frame (a finger sliding over bubble wrap)
-/// and every write replaces the whole preferences file.
+/// the toy by a line of text. Changes are held in memory and written at most every five seconds and
+/// when the toy closes, because some toys count many times a frame (a finger sliding over bubble
+/// wrap) and every write replaces the whole preferences file; a crash loses a few seconds of counting.
 /// </summary>
 public sealed class ToyRecord : Behaviour
 {
     /// <summary>The longest a change waits in memory before it is written.</summary>
-    public const float SaveInterval = 1f;
+    public const float SaveInterval = 5f;
 
     /// <summary>The preference key; set by the scene.</summary>
     public string key = "";

@@ -27,7 +27,7 @@ public class RewardTests
             stage.Celebration = Celebration.Add(canvas.Transform);
         }, dataDirectory, beforeStart: _ => beforeBuild?.Invoke());
 
-    private static int Flying(Celebration c) => c.pieces.Count(p => p.SceneObject.ActiveSelf);
+    private static int Flying(Celebration c) => c.pieces.Count(p => p.SceneObject.ActiveInHierarchy);
 
     [Fact]
     public void A_burst_flies_out_from_its_point_fades_and_is_gone_while_the_counter_swells_and_settles()
@@ -48,7 +48,7 @@ public class RewardTests
 
         host.StepSeconds(Celebration.PopSeconds);
         Assert.Equal(Vector3.One, stage.Counter.Transform.LocalScale);
-        Assert.True(stage.Celebration.pieces.Where(p => p.SceneObject.ActiveSelf).All(p => p.color.A < 1f), "late in the flight the pieces fade");
+        Assert.True(stage.Celebration.pieces.Where(p => p.SceneObject.ActiveInHierarchy).All(p => p.color.A < 1f), "late in the flight the pieces fade");
 
         host.StepSeconds(Celebration.BurstSeconds);
         Assert.Equal(0, Flying(stage.Celebration));
@@ -120,7 +120,7 @@ public class RewardTests
     }
 
     [Fact]
-    public void A_burst_of_counts_is_written_once_a_second_not_once_a_count()
+    public void A_burst_of_counts_is_written_once_every_few_seconds_not_once_a_count()
     {
         var stage = new Stage();
         using var host = Open(stage);
@@ -132,7 +132,7 @@ public class RewardTests
         }
         Assert.Equal(30, stage.Total.Value);
         Assert.True(Preferences.GetInt("test_total") < 30, "half a second of counts is still in memory");
-        host.StepSeconds(Celebration.BurstSeconds);
+        host.StepSeconds(ToyRecord.SaveInterval);
         Assert.Equal(30, Preferences.GetInt("test_total"));
     }
 
