@@ -46,7 +46,7 @@ internal static class GameWindow
         if (problem is not null) return Program.Refuse(problem);
         if (recorder is not null) input.Listener = recorder.Write;
 
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, FirstLogLine = BuildInfo.StartLine });
         hostRef = host;
         o.ApplyToGame();
         using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
@@ -55,6 +55,7 @@ internal static class GameWindow
         var shake = new ViewShake { Suppressed = () => Vorthane.UI.Motion.Reduced };
         Platform.Vibration = shake;
 
+        pendingIcon = AppIcon.PaintForWindow();
         var window = OpenWindow(o);
         using var device = AudioDevice.Open();
         if (device is not null) Audio.Mixer.AddOutput(device);
@@ -86,6 +87,7 @@ internal static class GameWindow
         TimeSpan coldStart = default;
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
+            ApplyIconWhenPainted();
             window.HandleKeys();
             window.Track();
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -114,6 +116,20 @@ internal static class GameWindow
                 $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start"));
         }
         return 0;
+    }
+
+    private static Task<byte[][]>? pendingIcon;
+
+    /// <summary>
+    /// The icon is painted on another thread while the window opens and the first frames are
+    /// drawn, and handed to the window (which only its own thread may touch) once it is ready.
+    /// </summary>
+    private static void ApplyIconWhenPainted()
+    {
+        if (pendingIcon is not { IsCompleted: true } task) return;
+        pendingIcon = null;
+        if (task.IsCompletedSuccessfully) AppIcon.ApplyToWindow(task.Result);
+        else Log.Warning($"the window icon could not be painted: {task.Exception?.GetBaseException().Message}");
     }
 
     private static string? lastDrawError;
