@@ -187,4 +187,29 @@ public class RewardTests
         Assert.Equal(1, stage.Celebration.Count);
         Assert.True(Energy(ears.Mono()) > 1e-3f, "the reward is still heard");
     }
+
+    [Fact]
+    public void Every_toys_record_has_a_key_of_its_own_that_no_setting_or_unlock_flag_uses()
+    {
+        string[] taken =
+        [
+            Vorthane.Shell.MainPanel.TodaySecondTimeKey, Vorthane.Shell.MainPanel.ScrollPositionKey, Vorthane.Shell.GameManager.IsFirstLoginKey,
+            Vorthane.Shell.ChannelManager.SaveIndexKey, Motion.ReducedMotionKey, Vorthane.Shell.SoundSettings.SoundKey,
+            Vorthane.Shell.SoundSettings.VibrationKey, Vorthane.Shell.SoundSettings.VolumeKey,
+            .. Vorthane.Toys.ToyRegistry.All.Where(t => t.Row is not null).Select(t => t.Row!.Value.FlagKey),
+        ];
+        var owners = new Dictionary<string, string>();
+        foreach (var toy in Vorthane.Toys.ToyRegistry.All)
+        {
+            using var game = new HeadlessGame(toy.SceneName);
+            game.Step();
+            foreach (var record in SceneManager.ActiveScene!.FindBehaviours<ToyRecord>())
+            {
+                Assert.DoesNotContain(record.key, taken);
+                Assert.False(owners.TryGetValue(record.key, out var other) && other != toy.SceneName, $"{toy.SceneName} and {other} both keep \"{record.key}\"");
+                owners[record.key] = toy.SceneName;
+            }
+        }
+        Assert.True(owners.Count >= 8, $"the toys keep records ({string.Join(", ", owners.Keys)})");
+    }
 }
