@@ -63,13 +63,14 @@ public sealed class Celebration : Behaviour
 
     /// <summary>
     /// Celebrates at a point of the screen (pixels, y up), popping <paramref name="counter"/> if
-    /// given and sounding <paramref name="sound"/> (the shared cheer when null). A burst already
+    /// given and sounding <paramref name="sound"/> (the shared cheer when null), unless
+    /// <paramref name="silent"/>: a toy whose own finishing sound already plays. A burst already
     /// in the air starts over from the new point.
     /// </summary>
-    public void Play(Vector2 screenPoint, Text? counter = null, SoundSet? sound = null)
+    public void Play(Vector2 screenPoint, Text? counter = null, SoundSet? sound = null, bool silent = false)
     {
         bursts++;
-        (sound ?? CelebrationSounds.Cheer).Play(1f, Audio.PanOf(screenPoint.X));
+        if (!silent) (sound ?? CelebrationSounds.Cheer).Play(1f, Audio.PanOf(screenPoint.X));
         Log.Info($"Celebration at ({screenPoint.X:0}, {screenPoint.Y:0})");
         // A player who asked for less motion hears the reward and sees the count go up, nothing flies.
         if (Motion.Reduced) return;
@@ -98,18 +99,18 @@ public sealed class Celebration : Behaviour
     }
 
     /// <summary>Celebrates over a point of the world, as the main camera shows it.</summary>
-    public void PlayAt(Vector3 worldPoint, Text? counter = null, SoundSet? sound = null)
+    public void PlayAt(Vector3 worldPoint, Text? counter = null, SoundSet? sound = null, bool silent = false)
     {
         var camera = Camera.Main;
-        Play(camera is null ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : camera.WorldToScreenPoint(worldPoint).XY(), counter, sound);
+        Play(camera is null ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : camera.WorldToScreenPoint(worldPoint).XY(), counter, sound, silent);
     }
 
     /// <summary>Celebrates over a UI element's centre.</summary>
-    public void PlayOver(RectTransform element, Text? counter = null, SoundSet? sound = null)
+    public void PlayOver(RectTransform element, Text? counter = null, SoundSet? sound = null, bool silent = false)
     {
         ArgumentNullException.ThrowIfNull(element);
         var r = element.WorldRect;
-        Play(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), counter, sound);
+        Play(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), counter, sound, silent);
     }
 
     protected override void OnFrame()

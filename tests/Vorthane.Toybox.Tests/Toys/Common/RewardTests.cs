@@ -170,6 +170,15 @@ public class RewardTests
         Assert.True(louder == 0 ? left > right * 1.5f : right > left * 1.5f, $"left {left:0.000}, right {right:0.000}");
         float hz = Vorthane.Toybox.Tests.Sound.Listening.StrongestHz(ears.Mono().AsSpan(0, 8000), 200f, 4000f);
         Assert.True(hz > 700f, $"bright bells, strongest at {hz:0} Hz");
+
+        // A toy whose own finishing sound already plays asks for none.
+        ears.Clear();
+        host.Step(90);
+        ears.Clear();
+        stage.Celebration.Play(new Vector2(x, 900), silent: true);
+        host.Step(30);
+        Assert.Equal(0f, Energy(ears.Mono()));
+        Assert.True(stage.Celebration.IsBursting);
     }
 
     [Fact]
