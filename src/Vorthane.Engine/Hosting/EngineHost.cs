@@ -87,6 +87,10 @@ public class EngineHost : IDisposable
         if (scene is not null)
         {
             Canvas.FitAll();
+            Camera.FitAll();
+            // Against the layout just fitted: a press that lands on UI is the UI's, not the world's.
+            var ui = scene.FindModule<UiEventSystem>();
+            Vorthane.Engine.Input.State.DecidePointerOwner(ui is null ? static _ => false : ui.LandsOnUi);
             scene.RunBeforeFirstFrame();
             RunPhysics(scene);
             scene.RunPointer();
@@ -116,6 +120,9 @@ public class EngineHost : IDisposable
             steps++;
         }
         if (steps == MaxPhysicsStepsPerFrame) accumulator = 0;
+        // Frames and steps do not keep time together (60 against 50 a second): bodies are drawn
+        // between their last two steps by how far the frame's time runs past the last one.
+        scene.RunAfterPhysics((float)Math.Clamp(accumulator / step, 0, 1));
         LastPhysicsTicks = Stopwatch.GetTimestamp() - start;
     }
 

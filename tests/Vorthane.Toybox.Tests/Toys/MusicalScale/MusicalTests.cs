@@ -20,8 +20,12 @@ public class MusicalTests
         return game;
     }
 
-    /// <summary>A screen point on the key at height <paramref name="v"/> of the screen (0 bottom, 1 top).</summary>
-    private static Vector2 On(Musical key, float v) => new(key.SceneObject.RectTransform!.WorldRect.Center.X, v * Screen.Height);
+    /// <summary>A screen point on the key at height <paramref name="v"/> up the key (0 its foot, 1 its top, just inside).</summary>
+    private static Vector2 On(Musical key, float v)
+    {
+        var rect = key.SceneObject.RectTransform!.WorldRect;
+        return new(rect.Center.X, rect.Y + MathF.Min(v, 0.999f) * rect.Height);
+    }
 
     private static float Rise(Musical key) => key.upSpeed / 60f;
 

@@ -40,7 +40,18 @@ public static class ThrowBricksScene
     public const float BrickLinearDrag = 0.3f;
     public static readonly Vector2 Gravity = new(0, -20f);
     public const float BrickAngularDrag = 1f;
-    public const float SpinDegreesPerSecond = 540f;
+    /// <summary>
+    /// The spin of a thrown brick. It turns only once let go, so a held brick keeps the angle it
+    /// was picked at and the throw goes where the finger sent it; the spin is a third of the
+    /// 540°/s it once had, a tumble the eye can follow rather than a whirl.
+    /// </summary>
+    public const float SpinDegreesPerSecond = 180f;
+    /// <summary>
+    /// The side walls' push, scaled for a brick of a unit's mass: at the shared strength a brick
+    /// let go against a side wall gained 3.3 units/s each step it touched and was flung across
+    /// the box; this one eases it off the wall.
+    /// </summary>
+    public const float SideBounce = 1200f;
     /// <summary>The top and bottom push starts here, so it steps down 7000, 4000, 1000 over repeated top hits.</summary>
     public const float TopBottomBounce = 10000f;
 
@@ -82,8 +93,15 @@ public static class ThrowBricksScene
     /// <summary>Every brick has a face of its own.</summary>
     private static string BrickPath(int number) => $"Sprites/ThrowBricks/Brick_{number}";
 
-    /// <summary>Half the width and height of what the main camera sees.</summary>
-    public static Vector2 HalfView(Camera camera) => new(camera.orthographicSize * camera.Aspect, camera.orthographicSize);
+    /// <summary>
+    /// Half the width and height of the box: the world the camera fits on screen, so the box's drawn
+    /// frame is where its walls are at every window shape (the camera's own view when it fits none).
+    /// </summary>
+    public static Vector2 HalfView(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return camera.fitWorld is { } world ? world.Size / 2 : new(camera.orthographicSize * camera.Aspect, camera.orthographicSize);
+    }
 
     public static void Build(Scene scene)
     {
@@ -222,6 +240,8 @@ public static class ThrowBricksScene
         renderer.sortingOrder = 1;
 
         var body = brick.AddBehaviour<Rigidbody2D>();
+
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = BrickMass;
         body.linearDrag = BrickLinearDrag;
         body.angularDrag = BrickAngularDrag;
@@ -234,11 +254,15 @@ public static class ThrowBricksScene
         var pointer = brick.AddBehaviour<Pointer>();
         pointer.speed = DragSpeed;
         pointer.rotateSpeed = SpinDegreesPerSecond;
+        pointer.spinWhileHeld = false;
+        pointer.sideBounceForce = SideBounce;
         pointer.isDragMove = true;
         pointer.isBounce = true;
         pointer.bounceForce = TopBottomBounce;
 
-        brick.AddBehaviour<Grip>().damping = GripDamping;
+        var grip = brick.AddBehaviour<Grip>();
+        grip.damping = GripDamping;
+        grip.steadying = GripDamping; // a held brick keeps the angle it is aimed at
         ThrowBricksSounds.Knock(brick);
     }
 }

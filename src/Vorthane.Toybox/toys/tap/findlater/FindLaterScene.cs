@@ -30,7 +30,7 @@ public static class FindLaterScene
     // The room the letters may be shaken about in: the screen of the portrait reference, below the in-game bar.
     private const float HalfWidth = 2.8f;
     private const float Top = 4.1f;
-    private const float Bottom = -5f;
+    private const float Bottom = -4.9f;
     private const float Wall = 0.5f;
 
     /// <summary>Letters found, kept across sessions.</summary>
@@ -98,6 +98,8 @@ public static class FindLaterScene
         mark.SetActive(false);
 
         var body = letter.AddBehaviour<Rigidbody2D>();
+
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.gravityScale = 0;
         body.linearDrag = 2.5f;
         body.angularDrag = 3f;

@@ -58,7 +58,7 @@ public static class SwitchBoardScene
 
         // The veil covers the whole room, switch and all, but lets every press through to it;
         // the in-game panel is kept above it, so the way back never dims.
-        var veil = Stretched("Mask", canvas);
+        var veil = ScreenCovering("Mask", canvas);
         controller.mask = Image(veil, Color.Clear, raycast: false);
     }
 
