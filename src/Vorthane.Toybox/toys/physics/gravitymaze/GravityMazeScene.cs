@@ -53,7 +53,7 @@ public static class GravityMazeScene
 
         var canvas = furniture.Canvas.Transform;
         TiltIndicator.Add(canvas);
-        controller.record = ToyRecord.Add(canvas, RecordKey, RecordKind.Total, "已走出 {0} 个迷宫", Vorthane.UI.UiParts.Bottom, new Vector2(0, 90), RecordInk);
+        controller.record = ToyRecord.Add(canvas, RecordKey, RecordKind.Total, "已走出 {0} 个迷宫", Vorthane.UI.UiParts.Top, new Vector2(0, -InGamePanelLayout.BarHeight / 2), RecordInk);
         controller.celebration = Celebration.Add(canvas);
         furniture.Panel.Transform.SetAsLastSibling();
     }
