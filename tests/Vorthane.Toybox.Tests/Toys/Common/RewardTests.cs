@@ -212,11 +212,13 @@ public class RewardTests
         {
             using var game = new HeadlessGame(toy.SceneName);
             game.Step();
-            foreach (var record in SceneManager.ActiveScene!.FindBehaviours<ToyRecord>())
+            var keys = SceneManager.ActiveScene!.FindBehaviours<ToyRecord>().Select(r => r.key)
+                .Concat(SceneManager.ActiveScene.FindBehaviours<Vorthane.Toys.Physics.ToyReward>().Select(r => r.key));
+            foreach (var key in keys)
             {
-                Assert.DoesNotContain(record.key, taken);
-                Assert.False(owners.TryGetValue(record.key, out var other) && other != toy.SceneName, $"{toy.SceneName} and {other} both keep \"{record.key}\"");
-                owners[record.key] = toy.SceneName;
+                Assert.DoesNotContain(key, taken);
+                Assert.False(owners.TryGetValue(key, out var other) && other != toy.SceneName, $"{toy.SceneName} and {other} both keep \"{key}\"");
+                owners[key] = toy.SceneName;
             }
         }
         Assert.True(owners.Count >= 8, $"the toys keep records ({string.Join(", ", owners.Keys)})");
