@@ -8,6 +8,7 @@ var modes = new Dictionary<string, (string Usage, Func<string[], int> Run)>(Stri
     ["table"] = ("table [SCENE...] [--frames N] [--out FILE]: every scene, idle and played, each in a fresh process; prints (or writes) the markdown table", TableMode.Run),
     ["physics"] = ("physics [SCENE...] [--steps N]: our 2D physics step against the raw library stepping the same bodies, asleep and moving", PhysicsMode.Run),
     ["allocations"] = ("allocations SCENE [idle|played] [--frames N]: which types the warm frames allocate (sampled)", AllocationsMode.Run),
+    ["tour-replay"] = ("tour-replay FILE [--tours N]: writes the replay of a tour of the toys from the menu; prints the frames it needs", TourMode.Run),
     ["first-touch"] = ("first-touch [SCENE...]: each toy opened from the menu and touched, in a fresh process: its worst frames", FirstTouchMode.Run),
     ["first-touch-one"] = ("first-touch-one SCENE: the measurement first-touch runs in each fresh process", FirstTouchMode.RunOne),
 };
