@@ -27,6 +27,16 @@ public sealed partial class Renderer : IDisposable
     private readonly List<(Canvas Canvas, int Index)> canvasList = [];
     private readonly Stack<Rect> masks = new();
     private int hierarchyIndex;
+    private Scene? drawnScene;
+    private int framesInScene;
+
+    /// <summary>
+    /// Frames a newly opened scene draws before the paintings of the scene before it are let go.
+    /// Until then both sets are held (the old one in case the new scene draws the same pictures);
+    /// after it, holding the old ones would only add a whole scene's art to every scene change,
+    /// full-screen backgrounds of several megabytes each among them.
+    /// </summary>
+    private const int SceneChangeSweepFrames = 3;
 
     /// <summary>Drawn per camera between its clear and its sprites; see <see cref="IWorldPass"/>.</summary>
     public List<IWorldPass> WorldPasses { get; } = [];
@@ -61,6 +71,21 @@ public sealed partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         sprites.EndFrame();
         texts.EndFrame();
+        SweepAfterSceneChange(scene);
+    }
+
+    private void SweepAfterSceneChange(Scene scene)
+    {
+        if (scene != drawnScene)
+        {
+            drawnScene = scene;
+            framesInScene = 0;
+        }
+        if (++framesInScene != SceneChangeSweepFrames) return;
+        sprites.ForgetNotDrawnFor(SceneChangeSweepFrames);
+        texts.ForgetNotDrawnFor(SceneChangeSweepFrames);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreed();
     }
 
     /// <summary>One walk of the hierarchy gathers the cameras, the sprites in hierarchy order and the top-level canvases.</summary>

@@ -35,7 +35,12 @@ internal sealed class SpriteTextures : IDisposable
             if (warned.Add(sprite.Name)) Log.Warning($"sprite '{sprite.Name}' has no painter; it is not drawn");
             return default;
         }
-        float wanted = MathF.Max(screenPixelsPerSpritePixel, 1f / 64f);
+        // A picture larger on screen than the screen itself (a background reaching past the edges
+        // to cover every aspect) never shows more pixels than the screen has; painted at full
+        // density it would hold several screens' worth of texture for nothing.
+        float screenArea = MathF.Max(1f, (float)Screen.Width * Screen.Height);
+        float densest = MathF.Sqrt(screenArea / MathF.Max(1f, sprite.Width * sprite.Height));
+        float wanted = MathF.Max(MathF.Min(screenPixelsPerSpritePixel, densest), 1f / 64f);
         int step = (int)MathF.Ceiling(MathF.Log2(wanted) * 4f - 1e-3f);
         if (!cache.TryGet((sprite, step), out var texture, out _))
         {
@@ -87,6 +92,13 @@ internal sealed class SpriteTextures : IDisposable
     {
         cache.EndFrame();
         rounded.EndFrame();
+    }
+
+    /// <summary>Lets go at once of every texture not drawn in the last <paramref name="frames"/> frames.</summary>
+    public void ForgetNotDrawnFor(int frames)
+    {
+        cache.ForgetNotDrawnFor(frames);
+        rounded.ForgetNotDrawnFor(frames);
     }
 
     public void Dispose()

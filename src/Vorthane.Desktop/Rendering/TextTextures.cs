@@ -81,5 +81,8 @@ internal sealed class TextTextures : IDisposable
 
     public void EndFrame() => cache.EndFrame();
 
+    /// <summary>Lets go at once of every label not drawn in the last <paramref name="frames"/> frames.</summary>
+    public void ForgetNotDrawnFor(int frames) => cache.ForgetNotDrawnFor(frames);
+
     public void Dispose() => cache.Dispose();
 }

@@ -48,6 +48,7 @@ internal static class GameWindow
         var shake = new ViewShake();
         Platform.Vibration = shake;
 
+        NativeHeap.Configure();
         var window = OpenWindow(o);
         using var renderer = new Renderer();
         using var meshes = new MeshPass();
@@ -71,6 +72,8 @@ internal static class GameWindow
         int frames = 0;
         long firstDrawn = 0;
         TimeSpan coldStart = default;
+        TimeSpan worst = default;
+        int worstFrame = 0;
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             window.HandleKeys();
@@ -78,6 +81,7 @@ internal static class GameWindow
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
             float dt = fixedTime || frames == 0 ? FixedFrame : Raylib.GetFrameTime();
+            long frameStart = Stopwatch.GetTimestamp();
             host.Step(dt);
 
             bool last = o.Frames is { } limit && frames + 1 >= limit;
@@ -85,7 +89,10 @@ internal static class GameWindow
             renderer.Shake = shake.Update(dt, Screen.Height);
             DrawGuarded(renderer, host.Scene);
             if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
+            // The frame's own work, stepping and drawing, without the wait for the screen.
+            var cost = Stopwatch.GetElapsedTime(frameStart);
             Raylib.EndDrawing();
+            if (frames > 0 && cost > worst) (worst, worstFrame) = (cost, frames);
             if (frames++ == 0)
             {
                 firstDrawn = Stopwatch.GetTimestamp();
@@ -98,7 +105,7 @@ internal static class GameWindow
             double seconds = Stopwatch.GetElapsedTime(firstDrawn).TotalSeconds;
             double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start"));
+                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame})"));
         }
         return 0;
     }
