@@ -18,6 +18,8 @@ internal static class GameWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     private const float FixedFrame = 1f / 60f;
+    /// <summary>A frame at 60 Hz; one that takes longer is a dropped frame, and the uncapped run lists it.</summary>
+    private const double SlowFrameMilliseconds = 16.7;
 
     private const string WidthKey = "desktopWindowWidth";
     private const string HeightKey = "desktopWindowHeight";
@@ -74,6 +76,7 @@ internal static class GameWindow
         TimeSpan coldStart = default;
         TimeSpan worst = default;
         int worstFrame = 0;
+        var slow = new List<(int Frame, double Milliseconds, string Scene)>();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             window.HandleKeys();
@@ -93,6 +96,7 @@ internal static class GameWindow
             var cost = Stopwatch.GetElapsedTime(frameStart);
             Raylib.EndDrawing();
             if (frames > 0 && cost > worst) (worst, worstFrame) = (cost, frames);
+            if (o.Uncapped && frames > 0 && cost.TotalMilliseconds > SlowFrameMilliseconds) slow.Add((frames, cost.TotalMilliseconds, host.Scene?.Name ?? ""));
             if (frames++ == 0)
             {
                 firstDrawn = Stopwatch.GetTimestamp();
@@ -106,6 +110,8 @@ internal static class GameWindow
             double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? ": " : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene} {f.Milliseconds:0.0}"))}"));
         }
         return 0;
     }
