@@ -10,6 +10,7 @@ var modes = new Dictionary<string, (string Usage, Func<string[], int> Run)>(Stri
     ["allocations"] = ("allocations SCENE [idle|played] [--frames N]: which types the warm frames allocate (sampled)", AllocationsMode.Run),
     ["tour-replay"] = ("tour-replay FILE [--tours N]: writes the replay of a tour of the toys from the menu; prints the frames it needs", TourMode.Run),
     ["first-touch"] = ("first-touch [SCENE...]: each toy opened from the menu and touched, in a fresh process: its worst frames", FirstTouchMode.Run),
+    ["audio"] = ("audio [frames]: what the sound costs a frame in the toys that use it most", AudioBench.Run),
     ["first-touch-one"] = ("first-touch-one SCENE: the measurement first-touch runs in each fresh process", FirstTouchMode.RunOne),
 };
 

@@ -8,7 +8,7 @@ namespace Vorthane.Desktop.Tests;
 /// <summary>Input events, their file, and what the engine makes of them frame by frame.</summary>
 public sealed class InputTests : IDisposable
 {
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
     private EngineHost? host;
 
     /// <summary>A host of the given screen size fed by these events; its frames start at 0.</summary>
@@ -40,6 +40,38 @@ public sealed class InputTests : IDisposable
 
         Assert.Equal([e], InputEventFile.Read(path));
     }
+
+    [Theory]
+    [InlineData(InputEvent.ArrowLeft, -1, 0, false)]
+    [InlineData(InputEvent.ArrowRight, 1, 0, false)]
+    [InlineData(InputEvent.ArrowUp, 0, 1, false)]
+    [InlineData(InputEvent.ArrowDown, 0, -1, false)]
+    [InlineData(InputEvent.Submit, 0, 0, true)]
+    public void Arrow_and_enter_keys_reach_the_game_as_one_frame_of_navigation_or_a_press(string key, int x, int y, bool submit)
+    {
+        var h = HostWith(540, 960, new InputEvent(1, InputEventKind.KeyDown, Key: key), new InputEvent(2, InputEventKind.KeyUp, Key: key));
+        h.Step(1f / 60);
+        Assert.Equal(Vector2.Zero, EngineInput.Navigate);
+        h.Step(1f / 60);
+        Assert.Equal(new Vector2(x, y), EngineInput.Navigate);
+        Assert.Equal(submit, EngineInput.SubmitPressed);
+        Assert.False(EngineInput.BackPressed);
+        h.Step(1f / 60);
+        Assert.Equal(Vector2.Zero, EngineInput.Navigate);
+        Assert.False(EngineInput.SubmitPressed);
+
+        var path = Path.Combine(folder, "keys.jsonl");
+        File.WriteAllText(path, "{\"frame\":1,\"type\":\"keyDown\",\"key\":\"" + key + "\"}\n");
+        Assert.Equal(key, InputEventFile.Read(path)[0].Key); // a replay can carry them
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.2f, 0, 0)]   // resting near the middle: no step
+    [InlineData(0.9f, 0.3f, 1, 0)]   // mostly right
+    [InlineData(-0.2f, -0.8f, 0, -1)] // mostly down (y up)
+    [InlineData(0.5f, 0.5f, 1, 0)]   // a tie goes across
+    public void A_leaning_stick_steps_toward_its_stronger_axis(float sx, float sy, int x, int y) =>
+        Assert.Equal(new Vector2(x, y), WindowEvents.StickStep(new Vector2(sx, sy)));
 
     [Theory]
     [InlineData("{\"frame\":3,\"type\":\"pointerDown\"", 2)]

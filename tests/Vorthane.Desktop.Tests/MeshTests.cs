@@ -8,7 +8,7 @@ namespace Vorthane.Desktop.Tests;
 public sealed class MeshTests(Display display) : IDisposable
 {
     private const int Width = 540, Height = 960;
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     /// <summary>Where a world point on the plane z = 0 shows for the still scene's camera (at z = -5, 60° view), in window pixels.</summary>
     private static (int X, int Y) Pixel(float x, float y)
@@ -21,7 +21,7 @@ public sealed class MeshTests(Display display) : IDisposable
     public void Meshes_are_drawn_lit_in_their_colours_where_the_camera_puts_them_and_in_front_of_what_lies_behind()
     {
         var shot = Path.Combine(folder, "still.png");
-        var run = Game.Run(display.Name, "--scene", Showcase3D.StillSceneName, "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(display.Name, "--scene", Showcase3D.StillSceneName, "--size", $"{Width}x{Height}",
             "--data-dir", Path.Combine(folder, "data"), "--frames", "3", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"the game exits cleanly: {run.ExitCode}\n{run.Errors}");
         using var image = SKBitmap.Decode(shot);

@@ -133,4 +133,41 @@ public sealed class TextLayoutTests
 
         Assert.Equal(["<color=red>x</color>"], Lines(layout));
     }
+
+    private static float Em(int size) { using var font = TextLayout.NewFont(size, false); return font.MeasureText("中"); }
+
+    [Theory]
+    [InlineData("一二三四五，六七", "一二三四|五，六七")]     // a comma that would begin a line takes the character before it along
+    [InlineData("一二三四。」六七", "一二三|四。」六七")]   // a break between two closing marks moves back past both
+    [InlineData("一二三四（五六七", "一二三四|（五六七")]   // an opening bracket does not stay at the end
+    [InlineData("一二三四《五》六", "一二三四|《五》六")]
+    [InlineData("一二三四五六七八", "一二三四五|六七八")]   // plain text breaks where it is full
+    [InlineData("，，，，，，，，", "，，，，，|，，，")]     // nothing but punctuation: the rule gives way
+    public void Chinese_punctuation_keeps_to_its_side_of_a_line_break(string text, string expected)
+    {
+        int size = 40;
+        var layout = TextLayout.Lay(Label(text, size), text, Em(size) * 5 + 1, 400, 1);
+        Assert.Equal(expected, string.Join("|", Lines(layout)));
+    }
+
+    [Theory]
+    [InlineData(36, 800)]
+    [InlineData(36, 640)]
+    [InlineData(30, 500)]
+    [InlineData(40, 333)]
+    public void No_line_of_the_agreement_or_the_privacy_page_starts_with_closing_or_ends_with_opening_punctuation(int size, float width)
+    {
+        foreach (var text in new[] { Vorthane.Shell.ShellTemplates.UserAgreementText, Vorthane.Shell.ShellTemplates.PrivacyPolicyText, Vorthane.Shell.ShellTemplates.ReminderText })
+        {
+            var label = Label(text, size);
+            label.verticalOverflow = VerticalWrapMode.Overflow;
+            var lines = Lines(TextLayout.Lay(label, text, width, 2000, 1));
+            Assert.Equal(text.Replace("\n", "", StringComparison.Ordinal), string.Concat(lines));
+            foreach (var line in lines.Where(l => l.Length > 0))
+            {
+                Assert.False(TextLayout.NoLineStart.Contains(line[0]), $"a line starts with \"{line[0]}\": {line}");
+                Assert.False(TextLayout.NoLineEnd.Contains(line[^1]), $"a line ends with \"{line[^1]}\": {line}");
+            }
+        }
+    }
 }

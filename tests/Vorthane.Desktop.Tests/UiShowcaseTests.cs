@@ -9,13 +9,13 @@ public sealed class UiShowcaseTests(Display display) : IDisposable
 {
     // Half the 1080 × 1920 reference: one pixel is two canvas units.
     private const int Width = 540, Height = 960;
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     [Fact]
     public void The_tip_shows_at_full_size_and_a_translucent_bar_has_no_seam()
     {
         var shot = Path.Combine(folder, "ui.png");
-        var run = Game.Run(display.Name, "--scene", DevUiShowcase.SceneName, "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(display.Name, "--scene", DevUiShowcase.SceneName, "--size", $"{Width}x{Height}",
             "--data-dir", Path.Combine(folder, "data"), "--frames", "60", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"the game exits cleanly: {run.ExitCode}\n{run.Errors}");
         using var image = SKBitmap.Decode(shot);

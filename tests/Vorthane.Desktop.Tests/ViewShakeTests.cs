@@ -19,4 +19,18 @@ public sealed class ViewShakeTests
         Assert.Equal(System.Numerics.Vector2.Zero, shake.Update(1f / 60, 960));
         Assert.Equal(1, shake.Count);
     }
+
+    [Fact]
+    public void With_reduced_motion_a_vibration_leaves_the_view_still()
+    {
+        bool reduced = true;
+        var shake = new ViewShake { Suppressed = () => reduced };
+        shake.Vibrate();
+        Assert.All(Enumerable.Range(0, 6).Select(_ => shake.Update(1f / 60, 960)), m => Assert.Equal(System.Numerics.Vector2.Zero, m));
+        Assert.Equal(1, shake.Count);
+
+        reduced = false;
+        shake.Vibrate();
+        Assert.Contains(Enumerable.Range(0, 6).Select(_ => shake.Update(1f / 60, 960)), m => m.Length() > 3f);
+    }
 }

@@ -10,7 +10,7 @@ namespace Vorthane.Desktop.Tests;
 public sealed class WindowTests(Display display) : IDisposable
 {
     private const int Width = 540, Height = 960;
-    private readonly string folder = Game.NewFolder();
+    private readonly string folder = GameProcess.NewFolder();
 
     // The board: columns at world x -1.4, 0, 1.4; rows at y 4.2 down to -2.8; the camera is 10 units tall.
     private static readonly float[] Columns = [-1.4f, 0f, 1.4f];
@@ -40,7 +40,7 @@ public sealed class WindowTests(Display display) : IDisposable
         var replay = WriteReplay("two.jsonl", (30, 0, 0), (60, 3, 0));
         var shot = Path.Combine(folder, "board.png");
 
-        var run = Game.Run(display.Name, Args("--replay", replay, "--frames", "150", "--screenshot", shot));
+        var run = GameProcess.Run(display.Name, Args("--replay", replay, "--frames", "150", "--screenshot", shot));
 
         Assert.True(run.ExitCode == 0, $"the game exits cleanly after its frames: {run.ExitCode}\n{run.Errors}");
         Assert.Equal(2, run.GameLines.Count(l => l.Contains("click ID:", StringComparison.Ordinal)));
@@ -75,14 +75,14 @@ public sealed class WindowTests(Display display) : IDisposable
         File.AppendAllText(script, Press(220, new Vector2(540, 60)));
         var recording = Path.Combine(folder, "recorded.jsonl");
 
-        var live = Game.Run(display.Name, Args("--replay", script, "--record", recording, "--frames", "300"));
-        var again = Game.Run(display.Name, Args("--replay", recording, "--frames", "300"));
+        var live = GameProcess.Run(display.Name, Args("--replay", script, "--record", recording, "--frames", "300"));
+        var again = GameProcess.Run(display.Name, Args("--replay", recording, "--frames", "300"));
 
         Assert.True(live.ExitCode == 0 && again.ExitCode == 0, $"both runs end cleanly\n{live.Errors}\n{again.Errors}");
         Assert.Equal(4, live.GameLines.Count(l => l.Contains("click ID:", StringComparison.Ordinal)));
         Assert.Contains(live.GameLines, l => l.Contains("firstTumbing.id", StringComparison.Ordinal));
         Assert.Equal(live.GameLines, again.GameLines);
-        Assert.Equal(10, File.ReadAllLines(recording).Length);
+        Assert.Equal(10, File.ReadAllLines(recording).Count(l => !l.StartsWith('#')));
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public sealed class WindowTests(Display display) : IDisposable
         var replay = Path.Combine(folder, "back.jsonl");
         File.WriteAllText(replay, "{\"frame\":30,\"type\":\"keyDown\",\"key\":\"Escape\"}\n{\"frame\":34,\"type\":\"keyUp\",\"key\":\"Escape\"}\n");
 
-        var stay = Game.Run(display.Name, Args("--frames", "90"));
-        var back = Game.Run(display.Name, Args("--replay", replay, "--frames", "90"));
+        var stay = GameProcess.Run(display.Name, Args("--frames", "90"));
+        var back = GameProcess.Run(display.Name, Args("--replay", replay, "--frames", "90"));
 
         // The menu's daily check writes today's date as it opens.
         Assert.DoesNotContain(stay.GameLines, l => l.Contains("今天时间:", StringComparison.Ordinal));
@@ -103,7 +103,7 @@ public sealed class WindowTests(Display display) : IDisposable
     public void The_window_comes_back_at_the_size_it_was_left()
     {
         var data = Path.Combine(folder, "kept");
-        var first = Game.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "3");
+        var first = GameProcess.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "3");
         var preferences = Path.Combine(data, "preferences.json");
         Assert.True(first.ExitCode == 0, first.Errors);
         Assert.Contains("\"desktopWindowWidth\": 540", File.ReadAllText(preferences), StringComparison.Ordinal);
@@ -113,7 +113,7 @@ public sealed class WindowTests(Display display) : IDisposable
             .Replace("\"desktopWindowWidth\": 540", "\"desktopWindowWidth\": 600", StringComparison.Ordinal)
             .Replace("\"desktopWindowHeight\": 960", "\"desktopWindowHeight\": 800", StringComparison.Ordinal));
         var shot = Path.Combine(folder, "kept.png");
-        var second = Game.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "3", "--screenshot", shot);
+        var second = GameProcess.Run(display.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", data, "--frames", "3", "--screenshot", shot);
 
         Assert.True(second.ExitCode == 0, second.Errors);
         using var image = SKBitmap.Decode(shot);
@@ -126,7 +126,7 @@ public sealed class WindowTests(Display display) : IDisposable
         using var shortMonitor = new Display(800, 900, ownServer: true);
         var shot = Path.Combine(folder, "first.png");
 
-        var run = Game.Run(shortMonitor.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", Path.Combine(folder, "fresh"), "--frames", "3", "--screenshot", shot);
+        var run = GameProcess.Run(shortMonitor.Name, "--scene", SceneInfo.TUMBLING, "--data-dir", Path.Combine(folder, "fresh"), "--frames", "3", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         using var image = SKBitmap.Decode(shot);
@@ -137,7 +137,7 @@ public sealed class WindowTests(Display display) : IDisposable
     [Fact]
     public void Without_a_display_the_window_says_so_and_fails()
     {
-        var run = Game.Run(null, Args("--frames", "5"));
+        var run = GameProcess.Run(null, Args("--frames", "5"));
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("no display", run.Errors, StringComparison.OrdinalIgnoreCase);
@@ -154,7 +154,7 @@ public sealed class WindowTests(Display display) : IDisposable
         if (option == "--replay") value = Path.Combine(folder, value);
 
         string[] frames = option == "--frames" ? [] : ["--frames", "5"];
-        var run = Game.Run(display.Name, ["--data-dir", Path.Combine(folder, "data"), .. frames, option, value]);
+        var run = GameProcess.Run(display.Name, ["--data-dir", Path.Combine(folder, "data"), .. frames, option, value]);
 
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains(expected, run.Errors + string.Join('\n', run.Output), StringComparison.Ordinal);

@@ -1,25 +1,23 @@
 using Vorthane.Engine;
+using Vorthane.Testing;
 
 namespace Vorthane.Engine.Tests;
 
 /// <summary>
-/// A headless engine with one scene built by the test. Every test gets a fresh host and data
-/// directory; steps go through <see cref="Step"/> so a test reads as a story of frames.
+/// A headless engine with one scene built by the test, which brings its own camera where it needs
+/// one. Every test gets a fresh host and data directory (<see cref="TestStage"/>); steps go through
+/// <see cref="Step"/> so a test reads as a story of frames.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static int counter;
-
     public HeadlessHost Host { get; }
+    /// <summary>The name the test's scene was registered under.</summary>
     public string SceneName { get; }
 
     public World(Action<Scene> build, string? dataDirectory = null, Action? beforeStart = null)
     {
-        Host = new HeadlessHost(dataDirectory);
-        beforeStart?.Invoke();
-        SceneName = "test-scene-" + Interlocked.Increment(ref counter);
-        SceneManager.Register(SceneName, build);
-        Assert.True(Host.Start(SceneName), "the test scene should load");
+        Host = TestStage.Start("test-scene", build, dataDirectory, camera: false, beforeStart: beforeStart is null ? null : _ => beforeStart());
+        SceneName = Host.Scene!.Name;
     }
 
     public Scene Scene => SceneManager.ActiveScene!;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vorthane.Engine;
 
@@ -32,7 +33,8 @@ public sealed class EventInput(IInputEventSource source, Action? releasePointer 
     {
         frameEvents.Clear();
         source.Read(frame, frameEvents);
-        bool tapped = false, back = false, pressedNow = false;
+        bool tapped = false, back = false, pressedNow = false, submit = false;
+        var navigate = Vector2.Zero;
         float scroll = 0;
         foreach (var e in frameEvents)
         {
@@ -51,7 +53,11 @@ public sealed class EventInput(IInputEventSource source, Action? releasePointer 
                     held = false;
                     releasePointer?.Invoke();
                     break;
-                case InputEventKind.KeyDown: if (e.Key == InputEvent.Back) back = true; break;
+                case InputEventKind.KeyDown:
+                    if (e.Key == InputEvent.Back) back = true;
+                    else if (e.Key == InputEvent.Submit) submit = true;
+                    else navigate += InputEvent.StepOf(e.Key);
+                    break;
                 case InputEventKind.Tilt: tilt = e.Position; break;
                 case InputEventKind.Scroll: scroll += e.X; break;
             }
@@ -63,6 +69,8 @@ public sealed class EventInput(IInputEventSource source, Action? releasePointer 
         into.PointerTapped = tapped;
         into.ScrollDelta = scroll;
         into.BackPressed = back;
+        into.Navigate = navigate;
+        into.SubmitPressed = submit;
         // The phone's z reading is what gravity leaves for it once x and y have their share.
         float z = -MathF.Sqrt(MathF.Max(0f, 1f - tilt.X * tilt.X - tilt.Y * tilt.Y));
         into.Acceleration = new Vector3(tilt.X, tilt.Y, z);
@@ -86,19 +94,66 @@ public sealed class ReplayEvents(IReadOnlyList<InputEvent> events) : IInputEvent
     }
 }
 
-/// <summary>Writes the events the game receives to a replay file, one line each, as they happen.</summary>
+/// <summary>
+/// Writes the events the game receives to a replay file, one line each, as they happen. A write
+/// that fails (a full disk) ends the recording with one error line; the game plays on, and the run
+/// reports at exit that its recording is incomplete.
+/// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    private readonly StreamWriter writer;
+    private readonly string path;
+    private TextWriter? writer;
 
     public InputRecorder(string path)
+        : this(path, OpenFile(path)) { }
+
+    /// <summary>A recorder writing to <paramref name="stream"/>, named <paramref name="path"/> in its messages.</summary>
+    internal InputRecorder(string path, Stream stream)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        writer = new StreamWriter(full, append: false) { AutoFlush = true, NewLine = "\n" };
+        this.path = path;
+        var w = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+        writer = w;
+        // A note first, written at once: a target that takes no bytes at all (/dev/full, a full
+        // disk) is found now, before the run, rather than at the first event.
+        try { w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# {ToyboxGame.WindowTitle}: input recorded {DateTime.Now:yyyy-MM-dd HH:mm:ss}")); }
+        catch (IOException)
+        {
+            Close();
+            throw;
+        }
     }
 
-    public void Write(InputEvent e) => writer.WriteLine(InputEventFile.Format(e));
+    /// <summary>True once a write has failed: the file holds only the events before it.</summary>
+    public bool Failed { get; private set; }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>Why <paramref name="path"/> cannot take a recording (no name, a folder, a folder above it that cannot be made), or null.</summary>
+    public static string? Problem(string path) => Program.OutputFileProblem(path);
+
+    private static FileStream OpenFile(string path)
+    {
+        if (Problem(path) is { } problem) throw new IOException(problem);
+        return new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    public void Write(InputEvent e)
+    {
+        if (writer is null) return;
+        try { writer.WriteLine(InputEventFile.Format(e)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Failed = true;
+            Log.Error($"Recording to {path} stopped at frame {e.Frame}: {ex.Message}. The game goes on; the recording holds only the frames before.");
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        var w = writer;
+        writer = null;
+        try { w?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* what it still held is lost with the disk */ }
+    }
+
+    public void Dispose() => Close();
 }

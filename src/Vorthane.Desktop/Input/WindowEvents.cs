@@ -7,7 +7,8 @@ namespace Vorthane.Desktop.Input;
 /// Reads the window's mouse, keyboard and gamepad into input events. The mouse is a finger: it is
 /// on the screen only while the left button is held. Arrow keys, WASD and a gamepad's left stick
 /// tilt the device toward ±1 g and it eases back when they let go; Space is a shake, one frame of
-/// a y reading far above anything tilting can give.
+/// a y reading far above anything tilting can give. The arrows (with the key's repeat), the d-pad
+/// and the stick also step the menu's focus; Enter or the gamepad's A presses, B goes back.
 /// </summary>
 public sealed class WindowEvents : IInputEventSource
 {
@@ -17,6 +18,7 @@ public sealed class WindowEvents : IInputEventSource
     private bool held;
     private Vector2 last;
     private bool focused = true;
+    private Vector2 stickStep; // the step the stick is held in, so a held stick steps once
 
     public void Read(int frame, List<InputEvent> into)
     {
@@ -67,10 +69,51 @@ public sealed class WindowEvents : IInputEventSource
         if (wheel != 0) into.Add(new InputEvent(frame, InputEventKind.Scroll, wheel));
     }
 
-    private static void ReadKeys(int frame, List<InputEvent> into)
+    private void ReadKeys(int frame, List<InputEvent> into)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) into.Add(new InputEvent(frame, InputEventKind.KeyDown, Key: InputEvent.Back));
+        void Down(string key) => into.Add(new InputEvent(frame, InputEventKind.KeyDown, Key: key));
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // The window's queue of presses, not the key's state: a key pressed and let go between two
+        // frames (a quick tap, a key sent by a tool) is in the queue but never seen held.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape: Down(InputEvent.Back); break;
+                // Alt+Enter is the window's full-screen key, not a press.
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when !alt: Down(InputEvent.Submit); break;
+                case KeyboardKey.Left: Down(InputEvent.ArrowLeft); break;
+                case KeyboardKey.Right: Down(InputEvent.ArrowRight); break;
+                case KeyboardKey.Up: Down(InputEvent.ArrowUp); break;
+                case KeyboardKey.Down: Down(InputEvent.ArrowDown); break;
+            }
+        }
         if (Raylib.IsKeyReleased(KeyboardKey.Escape)) into.Add(new InputEvent(frame, InputEventKind.KeyUp, Key: InputEvent.Back));
+        foreach (var (key, name) in Arrows)
+            if (Raylib.IsKeyPressedRepeat(key)) Down(name); // a held arrow walks on
+
+        if (!Raylib.IsGamepadAvailable(0)) { stickStep = Vector2.Zero; return; }
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) Down(InputEvent.Submit);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) Down(InputEvent.Back);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) Down(InputEvent.ArrowLeft);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) Down(InputEvent.ArrowRight);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) Down(InputEvent.ArrowUp);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) Down(InputEvent.ArrowDown);
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        var step = StickStep(stick);
+        if (step != stickStep && step != Vector2.Zero)
+            Down(step.X < 0 ? InputEvent.ArrowLeft : step.X > 0 ? InputEvent.ArrowRight : step.Y > 0 ? InputEvent.ArrowUp : InputEvent.ArrowDown);
+        stickStep = step;
+    }
+
+    private static readonly (KeyboardKey Key, string Name)[] Arrows =
+        [(KeyboardKey.Left, InputEvent.ArrowLeft), (KeyboardKey.Right, InputEvent.ArrowRight), (KeyboardKey.Up, InputEvent.ArrowUp), (KeyboardKey.Down, InputEvent.ArrowDown)];
+
+    /// <summary>The step a stick leans toward: well over half way along its stronger axis, else none.</summary>
+    internal static Vector2 StickStep(Vector2 stick)
+    {
+        if (stick.Length() < 0.6f) return Vector2.Zero;
+        return MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
     }
 
     private void ReadTilt(int frame, List<InputEvent> into)

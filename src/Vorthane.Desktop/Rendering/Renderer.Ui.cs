@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using EngineColor = Vorthane.Engine.Color;
 using Rect = Vorthane.Engine.Rect;
 
 namespace Vorthane.Desktop.Rendering;
@@ -7,10 +8,14 @@ namespace Vorthane.Desktop.Rendering;
 /// <summary>The UI half of the renderer: images, labels and masks under a canvas, whose world space is screen pixels.</summary>
 public sealed partial class Renderer
 {
-    private void DrawUi(SceneObject obj)
+    /// <summary>Draws an element and its children; <paramref name="alpha"/> is the opacity of the groups above it.</summary>
+    private void DrawUi(SceneObject obj, float alpha = 1f)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
         var rt = obj.RectTransform;
+        foreach (var b in obj.Behaviours)
+            if (b is CanvasGroup { Enabled: true } group) alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        if (alpha <= 0) return; // a branch faded right out draws nothing, children included
         bool masked = false;
         foreach (var b in obj.Behaviours)
         {
@@ -21,14 +26,16 @@ public sealed partial class Renderer
                     PushMask(rt.WorldRect);
                     masked = true;
                     break;
-                case Image image when image.IsVisible: DrawImage(image, rt); break;
-                case Text text when text.IsVisible: DrawText(text, rt); break;
+                case Image image when image.IsVisible: DrawImage(image, rt, alpha); break;
+                case Text text when text.IsVisible: DrawText(text, rt, alpha); break;
             }
         }
         var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DrawUi(t.GetChild(i).SceneObject);
+        for (int i = 0; i < t.ChildCount; i++) DrawUi(t.GetChild(i).SceneObject, alpha);
         if (masked) PopMask();
     }
+
+    private static EngineColor Faded(EngineColor c, float alpha) => alpha >= 1f ? c : c with { A = c.A * alpha };
 
     private void PushMask(Rect r)
     {
@@ -66,13 +73,13 @@ public sealed partial class Renderer
         c[3] = Vector3.Transform(new Vector3(x1, y0, 0), m).XY();
     }
 
-    private void DrawImage(Image image, RectTransform rt)
+    private void DrawImage(Image image, RectTransform rt, float alpha)
     {
         var r = rt.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var m = rt.WorldMatrix;
         float ppu = PixelsPerUnit(rt);
-        var tint = Gpu.Premultiply(image.DisplayColor);
+        var tint = Gpu.Premultiply(Faded(image.DisplayColor, alpha));
         var sprite = image.sprite;
 
         if (sprite is null)
@@ -201,7 +208,7 @@ public sealed partial class Renderer
         }
     }
 
-    private void DrawText(Text text, RectTransform rt)
+    private void DrawText(Text text, RectTransform rt, float alpha)
     {
         var r = rt.Rect;
         float ppu = PixelsPerUnit(rt);
@@ -212,6 +219,6 @@ public sealed partial class Renderer
         var m = rt.WorldMatrix;
         Span<Vector2> c = stackalloc Vector2[4];
         Corners(m, r.X + b.Left / ppu, r.YMax - b.Bottom / ppu, r.X + b.Right / ppu, r.YMax - b.Top / ppu, c);
-        Gpu.Quad(painted.Id, c, new Vector2(0, 1), new Vector2(1, 0), Gpu.Premultiply(painted.Tint));
+        Gpu.Quad(painted.Id, c, new Vector2(0, 1), new Vector2(1, 0), Gpu.Premultiply(Faded(painted.Tint, alpha)));
     }
 }

@@ -116,7 +116,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(w / sprite.Width, h / sprite.Height);
-            try { art.Paint(canvas); }
+            try { art.Paint(canvas, GameFont.Typeface); }
             catch (Exception ex) { Log.Error($"painting sprite '{sprite.Name}' failed: {ex.Message}"); }
         }
         return bitmap;

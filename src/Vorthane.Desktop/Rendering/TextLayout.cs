@@ -18,7 +18,8 @@ internal sealed record TextLayoutResult(List<TextLine> Lines, float FontPixels, 
 
 /// <summary>
 /// Lays out a label's text the way its <see cref="Text"/> settings ask: rich-text colour and bold
-/// tags, line breaks, wrapping at spaces between words and between any two Chinese characters,
+/// tags, line breaks, wrapping at spaces between words and between any two Chinese characters
+/// (but never with closing punctuation at the start of a line or opening punctuation at its end),
 /// best fit between the minimum and maximum sizes, alignment, and vertical truncation.
 /// </summary>
 internal static class TextLayout
@@ -169,18 +170,12 @@ internal static class TextLayout
             float advance = Advance(s.C, s.Bold, font, bold);
             if (line.Count > 0 && x + advance > width + 0.5f && s.C != ' ')
             {
-                if (BreaksAnywhere(s.C) || lastBreak < 0 || lastBreak >= line.Count)
-                {
-                    lines.Add(line);
-                    line = [];
-                }
-                else
-                {
-                    var rest = line.GetRange(lastBreak, line.Count - lastBreak);
-                    line.RemoveRange(lastBreak, line.Count - lastBreak);
-                    lines.Add(line);
-                    line = rest;
-                }
+                int split = BreaksAnywhere(s.C) || lastBreak < 0 || lastBreak >= line.Count ? line.Count : lastBreak;
+                split = KeepPunctuation(line, split, s.C);
+                var rest = line.GetRange(split, line.Count - split);
+                line.RemoveRange(split, line.Count - split);
+                lines.Add(line);
+                line = rest;
                 while (line.Count > 0 && line[0].C == ' ') line.RemoveAt(0);
                 x = 0;
                 foreach (var r in line) x += Advance(r.C, r.Bold, font, bold);
@@ -195,6 +190,27 @@ internal static class TextLayout
         foreach (var l in lines)
             while (l.Count > 0 && l[^1].C == ' ') l.RemoveAt(l.Count - 1);
         return lines;
+    }
+
+    /// <summary>Punctuation that closes (a comma, a full stop, a closing bracket or quote): it must not begin a line.</summary>
+    internal const string NoLineStart = "，。、；：？！）》」』】〉〕｝”’…—～%),.;:?!]}";
+    /// <summary>Punctuation that opens (a bracket or an opening quote): it must not end a line.</summary>
+    internal const string NoLineEnd = "（《「『【〈〔｛“‘([{";
+    /// <summary>How many characters a break may move back to keep punctuation in its place; past that the rule gives way.</summary>
+    private const int MostCarried = 3;
+
+    /// <summary>
+    /// Moves a break that would put closing punctuation first on the next line, or leave opening
+    /// punctuation last on this one, back by a character or two: they go down to the next line
+    /// together (the way Chinese is set). A line is never emptied for it.
+    /// </summary>
+    private static int KeepPunctuation(List<Styled> line, int split, char following)
+    {
+        int least = Math.Max(1, split - MostCarried);
+        int k = split;
+        while (k > least && (NoLineStart.Contains(k < line.Count ? line[k].C : following) || NoLineEnd.Contains(line[k - 1].C))) k--;
+        bool fine = !NoLineStart.Contains(k < line.Count ? line[k].C : following) && !NoLineEnd.Contains(line[k - 1].C);
+        return fine ? k : split;
     }
 
     private static float Measure(List<Styled> line, SKFont font, SKFont bold)

@@ -3,7 +3,7 @@ using Vorthane.Engine;
 
 namespace Vorthane.Desktop.Rendering;
 
-/// <summary>The desktop's vibration: a short, fading shake of the whole view.</summary>
+/// <summary>The desktop's vibration: a short, fading shake of the whole view, unless the player asked for reduced motion.</summary>
 public sealed class ViewShake : IVibration
 {
     public const float Duration = 0.25f;
@@ -13,11 +13,16 @@ public sealed class ViewShake : IVibration
     private float left;
     private float phase;
 
+    /// <summary>Vibrations asked for, shaken or not.</summary>
     public int Count { get; private set; }
+
+    /// <summary>Asked at each vibration; while it answers true the view stays still.</summary>
+    public Func<bool>? Suppressed { get; init; }
 
     public void Vibrate()
     {
         Count++;
+        if (Suppressed?.Invoke() == true) return;
         left = Duration;
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Vorthane.Desktop.Sound;
 using Vorthane.Desktop.Input;
 using Vorthane.Desktop.Rendering;
 using Vorthane.Engine;
@@ -37,33 +38,45 @@ internal static class GameWindow
         }
         ToyboxGame.RegisterAll();
         List<InputEvent>? replay = null;
-        if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return 2;
+        if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return Program.UsageError;
 
         EngineHost? hostRef = null;
         IInputEventSource events = replay is null ? new WindowEvents() : new ReplayEvents(replay);
         var input = new EventInput(events, () => hostRef?.ReleasePointer());
-        using var recorder = o.Record is null ? null : new InputRecorder(o.Record);
+        string? problem = null;
+        using var recorder = o.Record is null ? null : Program.OpenRecorder(o.Record, out problem);
+        if (problem is not null) return Program.Refuse(problem);
         if (recorder is not null) input.Listener = recorder.Write;
 
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, Seed = o.Seed, Input = input });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input });
         hostRef = host;
-        var shake = new ViewShake();
+        o.ApplyToGame();
+        using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
+        if (o.AudioOut is not null && wav is null) return 2;
+        if (wav is not null) Audio.Mixer.AddOutput(wav);
+        var shake = new ViewShake { Suppressed = () => Vorthane.UI.Motion.Reduced };
         Platform.Vibration = shake;
 
         NativeHeap.Configure();
         var window = OpenWindow(o);
-        using var renderer = new Renderer();
-        using var meshes = new MeshPass();
+        using var device = AudioDevice.Open();
+        if (device is not null) Audio.Mixer.AddOutput(device);
+        // Disposed by hand below, not by using: the GPU resources must go while the window (and its
+        // GL context) is still open, and once only.
+        var renderer = new Renderer();
+        var meshes = new MeshPass();
         renderer.WorldPasses.Add(meshes);
         try
         {
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             if (!host.Start(o.Scene)) return 1;
-            return Loop(o, host, renderer, shake, window, fixedTime: replay is not null || recorder is not null);
+            int code = Loop(o, host, renderer, shake, window, fixedTime: replay is not null || recorder is not null);
+            return code == 0 && recorder is { Failed: true } ? Program.RecordingLost : code;
         }
         finally
         {
             if (o.Size is null) window.Save();
+            meshes.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
@@ -139,7 +152,11 @@ internal static class GameWindow
     private static unsafe void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (Program.OutputFileProblem(full) is { } problem)
+        {
+            Log.Error($"could not write the screenshot {full}: {problem}");
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

@@ -12,10 +12,14 @@ public interface ILogSink
 
 /// <summary>
 /// The game's log: info, warning and error lines fanned out to every sink. A sink that throws is
-/// dropped from that one line rather than taking the caller down with it.
+/// dropped from that one line rather than taking the caller down with it. A message longer than
+/// <see cref="MaxMessageChars"/> is cut there, with a note of how much was cut: one runaway line
+/// (a whole file echoed into it) must not outgrow the log file it goes to.
 /// </summary>
 public static class Log
 {
+    public const int MaxMessageChars = 16 * 1024;
+
     private static readonly List<ILogSink> sinks = [];
 
     public static void AddSink(ILogSink sink)
@@ -29,11 +33,16 @@ public static class Log
         lock (sinks) sinks.Remove(sink);
     }
 
+    /// <summary>Lets every sink go; a sink that cannot flush its last lines (a full disk) does not stop the others.</summary>
     public static void ClearSinks()
     {
         lock (sinks)
         {
-            foreach (var sink in sinks) (sink as IDisposable)?.Dispose();
+            foreach (var sink in sinks)
+            {
+                try { (sink as IDisposable)?.Dispose(); }
+                catch (Exception) { /* the lines it held are lost; the exit is not */ }
+            }
             sinks.Clear();
         }
     }
@@ -44,7 +53,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message ?? "", DateTime.Now);
+        var entry = new LogEntry(level, Cap(message ?? ""), DateTime.Now);
         lock (sinks)
         {
             foreach (var sink in sinks)
@@ -54,18 +63,37 @@ public static class Log
             }
         }
     }
+
+    private static string Cap(string message)
+    {
+        if (message.Length <= MaxMessageChars) return message;
+        int keep = MaxMessageChars;
+        if (char.IsHighSurrogate(message[keep - 1])) keep--; // never split a character in two
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{message.AsSpan(0, keep)} … [{message.Length - keep} more characters cut]");
+    }
 }
 
 /// <summary>
 /// Lines on standard output (errors on standard error). Info lines are buffered and flushed a few
 /// times a second, as the file's are: a terminal that takes a line per physics step would cost a
-/// toy its frame rate.
+/// toy its frame rate. While the sink lives, it is also <see cref="Console.Out"/>, so whatever else
+/// the process prints (a measurement at exit) goes through the same buffer in order, never into
+/// the middle of a log line.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink, IDisposable
 {
     private const long FlushMilliseconds = 250;
-    private readonly StreamWriter output = new(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = false };
+    private readonly TextWriter output;
+    private readonly TextWriter previousOut;
     private long lastFlush;
+
+    public ConsoleLogSink()
+    {
+        previousOut = Console.Out;
+        output = TextWriter.Synchronized(new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = false });
+        Console.SetOut(output);
+    }
 
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
@@ -88,7 +116,15 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => output.Flush();
+    public void Dispose()
+    {
+        try { output.Flush(); }
+        catch (IOException) { /* standard output is gone or full: nothing to tell it */ }
+        finally
+        {
+            if (ReferenceEquals(Console.Out, output)) Console.SetOut(previousOut);
+        }
+    }
 }
 
 /// <summary>Keeps every line in memory so tests can assert what the game wrote.</summary>
@@ -111,15 +147,21 @@ public sealed class MemoryLogSink : ILogSink
 }
 
 /// <summary>
-/// A log file in the data directory that rolls over to numbered copies when it grows past a size,
-/// so a long session cannot fill the disk.
+/// A log file in the data directory that rolls over to numbered copies before it would grow past
+/// a size, so a long session cannot fill the disk. A file that cannot be written (a full disk) is
+/// said once on standard error and then left alone for the session; the game goes on.
 /// </summary>
 public sealed class RollingFileLogSink : ILogSink, IDisposable
 {
+    private const long FlushMilliseconds = 250;
+    private static readonly System.Text.UTF8Encoding Utf8 = new(false);
     private readonly string path;
     private readonly long maxBytes;
     private readonly int keep;
     private StreamWriter? writer;
+    private long size;
+    private long lastFlush;
+    private bool broken;
 
     public RollingFileLogSink(string directory, string fileName = "log.txt", long maxBytes = 1 << 20, int keep = 3)
     {
@@ -134,29 +176,44 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        writer ??= Open();
-        writer.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level.ToString().ToUpperInvariant()}] {entry.Message}");
-        // A toy may log every physics step; pushing each line to the disk would cost more than the
-        // step. Info lines are flushed a few times a second, warnings and errors at once.
-        long now = Environment.TickCount64;
-        if (entry.Level != LogLevel.Info || now - lastFlush >= FlushMilliseconds)
+        if (broken) return;
+        var line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level.ToString().ToUpperInvariant()}] {entry.Message}";
+        try
         {
-            writer.Flush();
-            lastFlush = now;
+            // The size is counted here rather than asked of the file: unflushed lines are not in it yet.
+            long bytes = Utf8.GetByteCount(line) + 1;
+            writer ??= Open();
+            if (size > 0 && size + bytes > maxBytes)
+            {
+                writer.Dispose();
+                writer = null;
+                Roll();
+                writer = Open();
+            }
+            writer.Write(line);
+            writer.Write('\n');
+            size += bytes;
+            // A toy may log every physics step; pushing each line to the disk would cost more than the
+            // step. Info lines are flushed a few times a second, warnings and errors at once.
+            long now = Environment.TickCount64;
+            if (entry.Level != LogLevel.Info || now - lastFlush >= FlushMilliseconds)
+            {
+                writer.Flush();
+                lastFlush = now;
+            }
         }
-        if (writer.BaseStream.Length > maxBytes)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writer.Dispose();
-            writer = null;
-            Roll();
+            Fail(e);
         }
     }
 
-    private const long FlushMilliseconds = 250;
-    private long lastFlush;
-
-    private StreamWriter Open() =>
-        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new System.Text.UTF8Encoding(false));
+    private StreamWriter Open()
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        size = stream.Length;
+        return new StreamWriter(stream, Utf8);
+    }
 
     private void Roll()
     {
@@ -169,9 +226,30 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         if (keep == 1 && File.Exists(path)) File.Delete(path);
     }
 
+    private void Fail(Exception e)
+    {
+        broken = true;
+        Close();
+        try { Console.Error.WriteLine($"[ERROR] The log file {path} cannot be written ({e.Message}); the rest of this session is not logged to it."); }
+        catch (IOException) { }
+    }
+
+    private void Close()
+    {
+        var w = writer;
+        writer = null;
+        try { w?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the buffered lines are lost with the disk */ }
+    }
+
     public void Dispose()
     {
-        writer?.Dispose();
+        var w = writer;
         writer = null;
+        try { w?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!broken) Fail(e);
+        }
     }
 }

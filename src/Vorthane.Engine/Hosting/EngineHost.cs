@@ -5,6 +5,8 @@ namespace Vorthane.Engine;
 public sealed record EngineOptions
 {
     public string? DataDirectory { get; init; }
+    /// <summary>The game's folder under the user's application data (for example "Vorthane/Toybox"), used when no data directory is given.</summary>
+    public string? AppFolder { get; init; }
     public int? Seed { get; init; }
     public IInputSource? Input { get; init; }
     public int ScreenWidth { get; init; } = 1080;
@@ -16,7 +18,8 @@ public sealed record EngineOptions
 
 /// <summary>
 /// Owns the engine's process-wide state and steps it one frame at a time. A new host starts from a
-/// clean slate (clock, input, open scene, preferences, log sinks), so each test gets its own world.
+/// clean slate (<see cref="ProcessState"/>: the engine's statics and those the game registered), so
+/// each test gets its own world.
 /// </summary>
 public class EngineHost : IDisposable
 {
@@ -31,25 +34,21 @@ public class EngineHost : IDisposable
     public EngineHost(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        SceneManager.Reset();
-        Log.ClearSinks();
-        Time.Reset();
-        Vorthane.Engine.Input.Reset();
-        Vorthane.Engine.Input.PointerOverUi = null;
-        Preferences.Reset();
-        Platform.Reset();
-        Physics2D.Reset();
-        Resources.ClearCaches();
-        Physics.Reset();
+        var dataDirectory = options.DataDirectory ?? Engine.DataDirectory.UserFolder(options.AppFolder
+            ?? throw new ArgumentException("a host needs a data directory or the game's folder under the user's application data", nameof(options)));
+        ProcessState.ResetAll();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
 
-        Engine.DataDirectory.Use(options.DataDirectory ?? Engine.DataDirectory.Default);
+        Engine.DataDirectory.Use(dataDirectory);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.LogToFile) Log.AddSink(new RollingFileLogSink(Engine.DataDirectory.Path));
         foreach (var sink in options.ExtraSinks) Log.AddSink(sink);
 
+        Engine.DataDirectory.RemoveStaleTemporaryFiles();
         Preferences.Load();
         GameRandom.Reseed(options.Seed);
+        // The sounds draw from their own stream, so a sound played never changes what a toy draws.
+        Audio.Reset(options.Seed ?? System.Random.Shared.Next());
         input = options.Input ?? new ScriptedInput();
     }
 
@@ -89,6 +88,10 @@ public class EngineHost : IDisposable
             scene.CommitDestroys();
         }
         SceneManager.CommitPendingLoad();
+        // A loop belongs to the scene that started it: a toy left mid-whirr leaves no hum behind.
+        if (SceneManager.ActiveScene != scene) Audio.Mixer.StopLoops();
+        // Last, so everything the frame played is in this frame's samples.
+        Audio.Mixer.Advance(realDeltaSeconds);
     }
 
     private void RunPhysics(Scene scene)
@@ -117,6 +120,7 @@ public class EngineHost : IDisposable
         if (disposed) return;
         disposed = true;
         SceneManager.Reset();
+        Audio.Mixer.ClearOutputs();
         Log.ClearSinks();
         GC.SuppressFinalize(this);
     }

@@ -17,7 +17,13 @@ public static class Platform
 {
     public static IVibration Vibration { get; set; } = new CountingVibration();
 
-    public static void Vibrate() => Vibration.Vibrate();
+    /// <summary>The player's vibration switch: off, a vibration asked for is not felt.</summary>
+    public static bool VibrationEnabled { get; set; } = true;
+
+    public static void Vibrate()
+    {
+        if (VibrationEnabled) Vibration.Vibrate();
+    }
 
     /// <summary>Set when the game asks to quit (the host ends its loop).</summary>
     public static bool QuitRequested { get; private set; }
@@ -27,6 +33,7 @@ public static class Platform
     internal static void Reset()
     {
         Vibration = new CountingVibration();
+        VibrationEnabled = true;
         QuitRequested = false;
     }
 }

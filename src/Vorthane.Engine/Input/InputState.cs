@@ -23,12 +23,18 @@ public sealed class RawInput
     public Vector3 Acceleration = new(0, 0, -1);
     public float ScrollDelta;
     public bool BackPressed;
+    /// <summary>A step of keyboard or gamepad navigation this frame: x and y each -1, 0 or 1 (y up).</summary>
+    public Vector2 Navigate;
+    /// <summary>The confirm key (Enter, the gamepad's A) went down this frame.</summary>
+    public bool SubmitPressed;
 
     internal void ClearEdges()
     {
         PointerTapped = false;
         ScrollDelta = 0;
         BackPressed = false;
+        Navigate = Vector2.Zero;
+        SubmitPressed = false;
     }
 }
 
@@ -66,6 +72,9 @@ public sealed class InputState
     public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
     public float ScrollDelta { get; private set; }
     public bool BackPressed { get; private set; }
+    /// <summary>This frame's navigation step (arrow keys, d-pad, stick): x and y each -1, 0 or 1, y up.</summary>
+    public Vector2 Navigate { get; private set; }
+    public bool SubmitPressed { get; private set; }
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
@@ -82,13 +91,30 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>How far off the screen, in pixels, a pointer may be; farther is no finger.</summary>
+    public const float MaxPointerDistance = 1_000_000f;
+
+    /// <summary>The strongest reading of the accelerometer, in g per axis (what a phone's can report).</summary>
+    public const float MaxAcceleration = 16f;
+
+    /// <summary>The largest wheel turn one frame takes.</summary>
+    public const float MaxScroll = 1_000f;
+
+    /// <summary>
+    /// Takes the source's frame. Whatever the source (the window, a replay, a test's script), no
+    /// NaN, infinity or absurd magnitude gets past here: a pointer or contact that is not a finite
+    /// place keeps its last one, an accelerometer reading is held to what a phone can measure, and
+    /// a wheel turn to a sane size. Ray casts, physics and layouts downstream may then trust every
+    /// number they are given.
+    /// </summary>
     internal void Update(RawInput raw)
     {
         bool held = raw.PointerHeld;
         bool down = held && !wasHeld;
         bool up = !held && wasHeld;
         if (raw.PointerTapped && !held && !wasHeld) { down = true; up = true; }
-        var position = held || up ? raw.PointerPosition : lastPointer;
+        var reported = Sane(raw.PointerPosition, lastPointer, MaxPointerDistance);
+        var position = held || up ? reported : lastPointer;
         float dx = (held && !down) || up ? position.X - lastPointer.X : 0f;
         float width = Screen.Width > 0 ? Screen.Width : ReferenceWidth;
         MouseX = dx * (ReferenceWidth / width) * MouseXPerReferencePixel;
@@ -97,12 +123,17 @@ public sealed class InputState
         PointerWentUp = up;
         PointerHeld = held;
         PointerPosition = position;
-        HoverPosition = raw.PointerPosition;
+        HoverPosition = reported;
         lastPointer = position;
         wasHeld = held;
-        Acceleration = raw.Acceleration;
-        ScrollDelta = raw.ScrollDelta;
+        var a = raw.Acceleration;
+        Acceleration = float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z)
+            ? Vector3.Clamp(a, new Vector3(-MaxAcceleration), new Vector3(MaxAcceleration))
+            : Acceleration;
+        ScrollDelta = float.IsFinite(raw.ScrollDelta) ? Math.Clamp(raw.ScrollDelta, -MaxScroll, MaxScroll) : 0f;
         BackPressed = raw.BackPressed;
+        Navigate = new Vector2(MathF.Sign(raw.Navigate.X), MathF.Sign(raw.Navigate.Y));
+        SubmitPressed = raw.SubmitPressed;
 
         touches.Clear();
         scratch.Clear();
@@ -110,15 +141,21 @@ public sealed class InputState
         if (held) scratch[0] = position;
         foreach (var c in raw.ExtraContacts)
         {
-            if (c.Id == 0) continue;
-            AddTouch(c.Id, c.Position, lastContacts.ContainsKey(c.Id) ? TouchPhase.Moved : TouchPhase.Began);
-            scratch[c.Id] = c.Position;
+            if (c.Id == 0 || !float.IsFinite(c.Position.X) || !float.IsFinite(c.Position.Y)) continue;
+            var at = Sane(c.Position, c.Position, MaxPointerDistance);
+            AddTouch(c.Id, at, lastContacts.ContainsKey(c.Id) ? TouchPhase.Moved : TouchPhase.Began);
+            scratch[c.Id] = at;
         }
         foreach (var (id, p) in lastContacts)
             if (id != 0 && !scratch.ContainsKey(id)) touches.Add(new Touch(id, p, Vector2.Zero, TouchPhase.Ended));
         lastContacts.Clear();
         foreach (var (id, p) in scratch) lastContacts[id] = p;
     }
+
+    private static Vector2 Sane(Vector2 reported, Vector2 last, float limit) =>
+        float.IsFinite(reported.X) && float.IsFinite(reported.Y)
+            ? Vector2.Clamp(reported, new Vector2(-limit), new Vector2(limit))
+            : last;
 
     private void AddTouch(int id, Vector2 position, TouchPhase phase)
     {
@@ -137,6 +174,8 @@ public sealed class InputState
         MouseX = 0;
         ScrollDelta = 0;
         BackPressed = false;
+        Navigate = Vector2.Zero;
+        SubmitPressed = false;
         Acceleration = new Vector3(0, 0, -1);
     }
 }
@@ -161,6 +200,9 @@ public static class Input
     public static Vector3 Acceleration => State.Acceleration;
     public static float ScrollDelta => State.ScrollDelta;
     public static bool BackPressed => State.BackPressed;
+    /// <summary>This frame's navigation step: x and y each -1, 0 or 1 (y up).</summary>
+    public static Vector2 Navigate => State.Navigate;
+    public static bool SubmitPressed => State.SubmitPressed;
     public static bool PointerPresent => State.PointerPresent;
     public static bool PointerHeld => State.PointerHeld;
 

@@ -15,6 +15,8 @@ public sealed class ScriptedInput : IInputSource
     private Vector3 acceleration = new(0, 0, -1);
     private float scroll;
     private bool back;
+    private Vector2 navigate;
+    private bool submit;
     private readonly Dictionary<int, Vector2> extra = [];
 
     public bool IsHeld => held;
@@ -30,6 +32,10 @@ public sealed class ScriptedInput : IInputSource
     public void Tilt(float x, float y, float z = -1f) => acceleration = new Vector3(x, y, z);
     public void Scroll(float delta) => scroll += delta;
     public void Back() => back = true;
+    /// <summary>One step of arrow-key or d-pad navigation (y up).</summary>
+    public void Navigate(int x, int y) => navigate = new Vector2(x, y);
+    /// <summary>Enter, or the gamepad's A.</summary>
+    public void Submit() => submit = true;
 
     public void TouchDown(int id, Vector2 screen) => extra[id] = screen;
     public void TouchUp(int id) => extra.Remove(id);
@@ -42,10 +48,14 @@ public sealed class ScriptedInput : IInputSource
         into.Acceleration = acceleration;
         into.ScrollDelta = scroll;
         into.BackPressed = back;
+        into.Navigate = navigate;
+        into.SubmitPressed = submit;
         into.ExtraContacts.Clear();
         foreach (var (id, p) in extra) into.ExtraContacts.Add(new RawContact(id, p));
         tapped = false;
         scroll = 0;
         back = false;
+        navigate = Vector2.Zero;
+        submit = false;
     }
 }

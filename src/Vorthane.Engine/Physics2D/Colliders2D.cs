@@ -5,36 +5,24 @@ namespace Vorthane.Engine;
 
 /// <summary>
 /// The shape of an object for 2D physics. On an object with a <see cref="Rigidbody2D"/> (or under
-/// one) it is part of that body; alone it is a static body that follows its transform. A trigger
-/// reports overlaps but does not push.
+/// one) it is part of that body; alone it is a static body that follows its transform.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
 {
     public Vector2 offset;
-    public bool isTrigger;
     public PhysicsMaterial2D? sharedMaterial;
 
     [NonSerialized] internal List<Fixture>? fixtures;
-    [NonSerialized] internal Body? ownBody;
-    [NonSerialized] internal Rigidbody2D? attachedTo;
-    [NonSerialized] internal Physics2DWorld? world;
-    [NonSerialized] internal Vector3 builtScale;
+    /// <summary>The collider's own static body, while it is part of no rigidbody.</summary>
+    [NonSerialized] internal BodyLink<Body, Physics2DWorld.Pose>? ownLink;
     [NonSerialized] internal int builtLayerVersion;
-    [NonSerialized] internal bool builtTrigger;
-    [NonSerialized] internal int id;
 
-    public Rigidbody2D? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<Rigidbody2D>();
-
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set { isTrigger = value; world?.Rebuild(this); }
-    }
+    internal override bool InWorld => fixtures is not null;
 
     /// <summary>Whether the world point lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        world?.SyncTransforms();
+        World?.PushMovedTransform(this);
         if (fixtures is null) return false;
         var p = point.ToAether();
         foreach (var f in fixtures) if (f.TestPoint(ref p)) return true;
@@ -46,7 +34,9 @@ public abstract class Collider2D : Behaviour
     {
         get
         {
-            world?.SyncTransforms();
+            // Only this collider's own body is brought up to date: a toy reads the bounds of many
+            // colliders a frame, and bringing the whole world each time made that quadratic.
+            World?.PushMovedTransform(this);
             if (fixtures is null || fixtures.Count == 0) return default;
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             foreach (var f in fixtures)
@@ -62,29 +52,12 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    [NonSerialized] private Vector2 builtOffset;
+    private protected override Vector3 ShapeOffset => new(offset, 0);
 
-    /// <summary>Whether a size field was changed by code since the shape was made (so the next step remakes it).</summary>
-    internal virtual bool ShapeDiffersFromBuilt() => offset != builtOffset;
-
-    internal virtual void RememberBuiltShape() => builtOffset = offset;
+    private protected override Vector4 Dimensions => default;
 
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);
-
-    /// <summary>Remakes the shape after a change of size (a radius changed at run time, say).</summary>
-    protected void ShapeChanged() => world?.Rebuild(this);
-
-    protected internal override void OnCreate()
-    {
-        world = SceneObject.Scene!.GetModule<Physics2DWorld>();
-        world.Add(this);
-        SceneObject.Scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
-    }
-
-    protected internal override void OnDestroy() => world?.Remove(this);
-    protected internal override void OnActiveChanged() => world?.Rebuild(this);
-    protected internal override void OnEnabledChanged() => world?.Rebuild(this);
 }
 
 public sealed class BoxCollider2D : Collider2D
@@ -97,15 +70,7 @@ public sealed class BoxCollider2D : Collider2D
         set { size = value; ShapeChanged(); }
     }
 
-    [NonSerialized] private Vector2 builtSize;
-
-    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || size != builtSize;
-
-    internal override void RememberBuiltShape()
-    {
-        base.RememberBuiltShape();
-        builtSize = size;
-    }
+    private protected override Vector4 Dimensions => new(size, 0, 0);
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Box(offset, size);
 }
@@ -126,15 +91,7 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    [NonSerialized] private float builtRadius;
-
-    internal override bool ShapeDiffersFromBuilt() => base.ShapeDiffersFromBuilt() || radius != builtRadius;
-
-    internal override void RememberBuiltShape()
-    {
-        base.RememberBuiltShape();
-        builtRadius = radius;
-    }
+    private protected override Vector4 Dimensions => new(radius, 0, 0, 0);
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Circle(offset, radius);
 }

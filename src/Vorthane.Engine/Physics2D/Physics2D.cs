@@ -5,14 +5,10 @@ namespace Vorthane.Engine;
 /// <summary>Queries and settings of the open scene's 2D physics.</summary>
 public static class Physics2D
 {
-    public const int IgnoreRaycastLayer = 2;
-    public const int AllLayers = ~0;
-    /// <summary>Every layer but "ignore ray cast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    /// <summary>Every layer but <see cref="SceneObject.IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultRaycastLayers = LayerCollisionMatrix.DefaultRaycastLayers;
 
     private static readonly LayerCollisionMatrix layers = new();
-
-    static Physics2D() => Reset();
 
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 
@@ -27,8 +23,8 @@ public static class Physics2D
         }
     }
 
-    public static bool QueriesHitTriggers { get; set; }
-    public static bool QueriesStartInColliders { get; set; }
+    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesStartInColliders { get; set; } = true;
 
     internal static void Reset()
     {

@@ -15,31 +15,15 @@ namespace Vorthane.Engine;
 /// kept in step with their transforms, and the contacts turned into enter, stay and exit callbacks
 /// on the behaviours of both objects.
 /// </summary>
-public sealed partial class Physics2DWorld : SceneModule
+public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2D, Body, Physics2DWorld.Pose, Collision2D>, IPoseBridge<Body, Physics2DWorld.Pose>
 {
-    /// <summary>Which transform a body follows, and the pose last exchanged with it (the echo guard).</summary>
-    internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigidbody)
-    {
-        public readonly Body Body = body;
-        public readonly Transform Transform = transform;
-        public readonly Rigidbody2D? Rigidbody = rigidbody;
-        public Vector2 Position;
-        public float Angle;
-    }
+    /// <summary>Where a 2D body is: its point and its turn about z, in radians.</summary>
+    public readonly record struct Pose(Vector2 Position, float Angle);
 
     private readonly World world;
-    private readonly List<BodyLink> links = [];
-    private readonly List<Collider2D> colliders = [];
-    private HashSet<Pair> touching = [];
-    private HashSet<Pair> touchingBefore = [];
-    private readonly List<(Pair Pair, ContactKind Kind)> events = [];
-    private static int nextColliderId;
 
     /// <summary>How far a continuous body must move in one step to be swept against other moving bodies.</summary>
     internal const float SweptStepDistance = 0.05f;
-
-    internal readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger);
-    private enum ContactKind { Enter, Stay, Exit }
 
     public Physics2DWorld()
     {
@@ -56,67 +40,62 @@ public sealed partial class Physics2DWorld : SceneModule
 
     // ---- membership ----
 
-    internal void Add(Rigidbody2D rb)
-    {
-        EnsureBody(rb);
-        // Colliders that were made before this body was a static body of their own; join them up.
-        foreach (var c in colliders)
-            if (c.fixtures is not null && c.attachedTo != rb && c.SceneObject.GetBehaviourInParent<Rigidbody2D>() == rb) Build(c);
-    }
 
-    internal void Remove(Rigidbody2D rb)
+    private protected override void AddBody(Rigidbody2D rb) => EnsureBody(rb);
+
+    private protected override void RemoveBody(Rigidbody2D rb)
     {
         if (rb.body is null) return;
         var body = rb.body;
         rb.body = null;
-        links.RemoveAll(l => l.Body == body);
+        rb.link = null;
+        links.Remove(body);
         world.Remove(body);
         foreach (var c in colliders.ToArray())
-            if (c.attachedTo == rb) { c.fixtures = null; c.attachedTo = null; Build(c); }
+            if (c.attachedTo == rb)
+            {
+                c.fixtures = null;
+                c.attachedTo = null;
+                // A collider on its way out with its body (a destroyed object, an unloading scene)
+                // goes next; rebuilt as a static body now, it would find its sprite already gone.
+                if (!Going(c.SceneObject)) Build(c);
+            }
     }
 
-    internal void Add(Collider2D c)
+    private static bool Going(SceneObject o)
     {
-        if (!colliders.Contains(c)) colliders.Add(c);
-        c.world = this;
-        Build(c);
+        if (o.Scene is { IsLive: false }) return true;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.DestroyPending) return true;
+        return false;
     }
 
-    internal void Remove(Collider2D c)
-    {
-        Unbuild(c);
-        colliders.Remove(c);
-    }
-
-    internal void Rebuild(Collider2D c)
-    {
-        if (colliders.Contains(c)) Build(c);
-    }
-
-    internal void RefreshEnabled(Rigidbody2D rb)
+    internal override void RefreshEnabled(Rigidbody2D rb)
     {
         if (rb.body is null) return;
         rb.body.Enabled = rb.IsActiveAndEnabled;
         foreach (var c in colliders) if (c.attachedTo == rb) Build(c);
     }
 
-    internal void RefreshBody(Rigidbody2D rb)
+    internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
-        body.BodyType = ToAether(rb.bodyType);
+        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; sweepingStill = null; }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.Awake = true;
         RefreshMass(rb);
     }
 
-    internal void RefreshMass(Rigidbody2D rb)
+    internal override void RefreshMass(Rigidbody2D rb)
     {
-        if (rb.body is not { } body || rb.bodyType != RigidbodyType2D.Dynamic) return;
+        if (rb.body is not { } body) return;
+        var mass = rb.TakeMass();
+        if (rb.bodyType != RigidbodyType2D.Dynamic) return;
         // Spread the body's mass over its shapes by area, so turning follows the set mass too.
         float area = 0;
         foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
         if (area <= 0) return;
-        var density = MathF.Max(rb.mass, 1e-4f) / area;
+        var density = mass / area;
         float reach = 0;
         foreach (var f in body.FixtureList)
         {
@@ -157,14 +136,12 @@ public sealed partial class Physics2DWorld : SceneModule
         body.LinearVelocity = rb.pendingVelocity.ToAether();
         body.AngularVelocity = Convert2D.ToRadians(rb.pendingAngularVelocity);
         rb.body = body;
-        rb.world = this;
         if (rb.pendingForce != Vector2.Zero) body.ApplyForce(rb.pendingForce.ToAether());
         if (rb.pendingTorque != 0) body.ApplyTorque(rb.pendingTorque);
         rb.pendingForce = Vector2.Zero;
         rb.pendingTorque = 0;
-        var link = new BodyLink(body, t, rb);
-        Remember(link);
-        links.Add(link);
+        rb.link = links.Add(body, t, rb);
+        sweepingStill = null;
         body.Enabled = rb.IsActiveAndEnabled || !rb.created;
         return body;
     }
@@ -176,33 +153,21 @@ public sealed partial class Physics2DWorld : SceneModule
         _ => BodyType.Dynamic,
     };
 
-    private void Unbuild(Collider2D c)
+    private protected override void Unbuild(Collider2D c)
     {
         if (c.fixtures is not null && c.attachedTo?.body is { } body)
         {
             foreach (var f in c.fixtures) body.Remove(f);
             RefreshMass(c.attachedTo);
         }
-        if (c.ownBody is not null)
-        {
-            var own = c.ownBody;
-            links.RemoveAll(l => l.Body == own);
-            world.Remove(own);
-        }
-        c.fixtures = null;
-        c.ownBody = null;
-        c.attachedTo = null;
+        if (c.ownLink is { } own) { links.Remove(own.Body); world.Remove(own.Body); }
+        (c.fixtures, c.ownLink, c.attachedTo) = (null, null, null);
     }
 
-    /// <summary>(Re)makes a collider's fixtures from its current settings, transform and layer.</summary>
-    private void Build(Collider2D c)
+    /// <summary>Makes a collider's fixtures from its current settings, transform and layer.</summary>
+    private protected override void MakeShapes(Collider2D c, Rigidbody2D? rb)
     {
-        Unbuild(c);
-        if (!c.IsActiveAndEnabled && c.created) return;
-        if (c.id == 0) c.id = ++nextColliderId;
-
-        var rb = c.SceneObject.GetBehaviourInParent<Rigidbody2D>();
-        if (rb is { IsDestroyed: false } && (rb.IsActiveAndEnabled || !rb.created))
+        if (rb is not null)
         {
             c.attachedTo = rb;
             var body = EnsureBody(rb);
@@ -214,16 +179,13 @@ public sealed partial class Physics2DWorld : SceneModule
             var t = c.Transform;
             var own = world.CreateBody(t.Position.XY().ToAether(), Convert2D.AngleZ(t.Rotation), BodyType.Static);
             own.Tag = c;
-            c.ownBody = own;
             AddFixtures(c, own, t);
-            var link = new BodyLink(own, t, null);
-            Remember(link);
-            links.Add(link);
+            c.ownLink = links.Add(own, t, null);
+            sweepingStill = null;
         }
-        c.RememberBuiltShape();
-        c.builtScale = c.Transform.LossyScale;
+        c.builtSettings = c.CurrentSettings;
+        c.NoteBuiltScale();
         c.builtLayerVersion = c.SceneObject.LayerVersion;
-        c.builtTrigger = c.isTrigger;
     }
 
     private void AddFixtures(Collider2D c, Body body, Transform bodyTransform)
@@ -254,27 +216,25 @@ public sealed partial class Physics2DWorld : SceneModule
 
     // ---- keeping bodies and transforms in step ----
 
-    private static void Remember(BodyLink link)
+    Pose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t).XY(), Convert2D.AngleZ(frame.WorldRotation(t)));
+
+    private readonly ParentFrame frame = new();
+
+    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose) =>
+        frame.Write(t, new Vector3(pose.Position, frame.WorldPosition(t).Z), Convert2D.FromAngleZ(pose.Angle));
+
+    Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
+
+    void IPoseBridge<Body, Pose>.PlaceBody(Body body, Pose pose)
     {
-        link.Position = link.Transform.Position.XY();
-        link.Angle = Convert2D.AngleZ(link.Transform.Rotation);
+        body.SetTransform(pose.Position.ToAether(), pose.Angle);
+        body.Awake = true;
     }
 
-    /// <summary>Pushes transforms moved by code into their bodies, and refreshes shapes whose scale or layer changed.</summary>
-    public void SyncTransforms()
+    /// <summary>Pushes the transform of the collider's body alone, when code moved it.</summary>
+    internal void PushMovedTransform(Collider2D c)
     {
-        for (int i = 0; i < links.Count; i++)
-        {
-            var link = links[i];
-            if (link.Transform.SceneObject.IsDestroyed) continue;
-            var p = link.Transform.Position.XY();
-            var a = Convert2D.AngleZ(link.Transform.Rotation);
-            if (p == link.Position && a == link.Angle) continue;
-            link.Position = p;
-            link.Angle = a;
-            link.Body.SetTransform(p.ToAether(), a);
-            link.Body.Awake = true;
-        }
+        if ((c.attachedTo?.link ?? c.ownLink) is { } link) links.PushMovedTransform(link);
     }
 
     /// <summary>
@@ -284,12 +244,13 @@ public sealed partial class Physics2DWorld : SceneModule
     private void ApplySettings(Rigidbody2D rb, Body body)
     {
         var type = ToAether(rb.bodyType);
-        if (body.BodyType != type) { body.BodyType = type; RefreshMass(rb); }
+        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; sweepingStill = null; RefreshMass(rb); }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.LinearDamping = rb.linearDrag;
         body.AngularDamping = rb.angularDrag;
         if (body.FixedRotation != rb.freezeRotation) body.FixedRotation = rb.freezeRotation;
         body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        if (rb.MassPending) RefreshMass(rb);
     }
 
     private int builtMatrixVersion;
@@ -303,7 +264,7 @@ public sealed partial class Physics2DWorld : SceneModule
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if (c.Transform.LossyScale != c.builtScale || c.isTrigger != c.builtTrigger || c.ShapeDiffersFromBuilt()) { Build(c); continue; }
+            if (c.ScaleChanged() || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
             if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
@@ -314,14 +275,22 @@ public sealed partial class Physics2DWorld : SceneModule
 
     protected internal override void PhysicsStep(float dt)
     {
-        RefreshShapes();
-        SyncTransforms();
         var g = Gravity;
         world.Gravity = g.ToAether();
+        if (builtMatrixVersion == Physics2D.LayerMatrixVersion && CanStepQuietly())
+        {
+            world.Step(dt);
+            contacts.RepeatTriggerStays();
+            return;
+        }
+
+        RefreshShapes();
+        SyncTransforms();
+        bool anyFast = false;
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
-            if (link.Rigidbody is not { } rb || !link.Body.Enabled) continue;
+            if (link.Rigidbody is not Rigidbody2D rb || !link.Body.Enabled) continue;
             var body = link.Body;
             ApplySettings(rb, body);
             // Aether knows gravity on or off; any other scale is the difference applied as a force.
@@ -332,35 +301,51 @@ public sealed partial class Physics2DWorld : SceneModule
                 body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
                 body.Awake = true;
             }
+            bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
+            anyFast |= fast;
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
             // pile of them at rest that costs ten times the rest of the step. A body that moves less
             // than a few hundredths of a unit in a step, now or by the end of this step under the
             // forces already on it, cannot pass through anything the discrete solver would miss, so
-            // a continuous body is swept only while it moves faster. (Against static bodies every
-            // dynamic body is swept anyway.)
+            // a continuous body is swept only while it moves faster.
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
-                body.IsBullet = MovesFarInStep(rb, body, g, dt);
+                body.IsBullet = fast;
         }
+        SweepAgainstStill(anyFast);
 
         world.Step(dt);
-        for (int i = 0; i < links.Count; i++)
-            if (links[i].Rigidbody is { } moved) moved.stepForce = Vector2.Zero;
-
+        bool anyMoving = false;
         for (int i = 0; i < links.Count; i++)
         {
-            var link = links[i];
-            if (link.Rigidbody is not { } rb || link.Body.BodyType == BodyType.Static || !link.Body.Enabled) continue;
-            if (rb.moveTarget is not null) { rb.moveTarget = null; link.Body.LinearVelocity = AVector2.Zero; }
-            var t = link.Transform;
-            var p = link.Body.Position;
-            var z = t.Position.Z;
-            t.Position = new Vector3(p.X, p.Y, z);
-            t.Rotation = Convert2D.FromAngleZ(link.Body.Rotation);
-            Remember(link);
+            if (links[i].Rigidbody is not Rigidbody2D rb) continue;
+            var body = links[i].Body;
+            rb.stepForce = Vector2.Zero;
+            if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
+            anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
         }
+        links.WriteMovedBodies();
+        // Before the callbacks, so what they wake or move makes the next step a whole one.
+        EndWholeStep(anyMoving);
 
         CollectContacts();
-        DispatchContacts();
+        contacts.Dispatch();
+    }
+
+    /// <summary>Whether static and kinematic bodies now take part in swept tests; empty when bodies came or changed since.</summary>
+    private bool? sweepingStill;
+
+    /// <summary>
+    /// Against static and kinematic bodies Aether sweeps every moving dynamic body (a time-of-impact
+    /// test against each it nears), and makes two small arrays for each test, every step. Only a
+    /// body that moves far in a step can pass through what the discrete solver would catch, so the
+    /// bodies that do not move by physics take part in swept tests only while some body is fast.
+    /// </summary>
+    private void SweepAgainstStill(bool on)
+    {
+        if (on == sweepingStill) return;
+        sweepingStill = on;
+        for (int i = 0; i < links.Count; i++)
+            if (links[i].Body.BodyType != BodyType.Dynamic) links[i].Body.IgnoreCCD = !on;
     }
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
@@ -375,10 +360,7 @@ public sealed partial class Physics2DWorld : SceneModule
     protected internal override void Dispose()
     {
         world.Clear();
-        links.Clear();
-        colliders.Clear();
-        touching.Clear();
-        touchingBefore.Clear();
+        base.Dispose();
     }
 
     /// <summary>Turns a collider's outline into Aether shapes in the space of the body it joins.</summary>

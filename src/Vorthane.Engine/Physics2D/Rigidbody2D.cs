@@ -4,28 +4,19 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Vorthane.Engine;
 
 /// <summary>
-/// A body moved by 2D physics. Its settings are plain fields until the body exists; the body is
-/// made when the behaviour is created and removed when it goes. After each physics step the
-/// body's pose is written to the transform; a transform moved by code is pushed into the body
-/// before the next step or query.
+/// A body moved by 2D physics. After each physics step the body's pose is written to the
+/// transform; a transform moved by code is pushed into the body before the next step or query.
 /// </summary>
-public sealed class Rigidbody2D : Behaviour
+public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
-    public float mass = 1f;
     public float gravityScale = 1f;
     public float linearDrag;
-    public float angularDrag = 0.05f;
     public bool freezeRotation;
     public CollisionDetectionMode2D collisionDetectionMode = CollisionDetectionMode2D.Discrete;
 
     [NonSerialized] internal Body? body;
-    [NonSerialized] internal Physics2DWorld? world;
-    [NonSerialized] internal Vector2 pendingForce;
-    [NonSerialized] internal float pendingTorque;
-    [NonSerialized] internal Vector2 pendingVelocity;
-    [NonSerialized] internal float pendingAngularVelocity;
-    [NonSerialized] internal Vector2? moveTarget;
+    [NonSerialized] internal BodyLink<Body, Physics2DWorld.Pose>? link;
     /// <summary>The forces added since the last step, which the world reads to foresee how fast the body will go.</summary>
     [NonSerialized] internal Vector2 stepForce;
     /// <summary>How far the body's shapes reach from its origin, for the sweep of its far end as it turns.</summary>
@@ -37,6 +28,7 @@ public sealed class Rigidbody2D : Behaviour
         set
         {
             pendingVelocity = value;
+            Stir();
             if (body is not null) { body.LinearVelocity = value.ToAether(); body.Awake = true; }
         }
     }
@@ -48,32 +40,19 @@ public sealed class Rigidbody2D : Behaviour
         set
         {
             pendingAngularVelocity = value;
+            Stir();
             if (body is not null) { body.AngularVelocity = Convert2D.ToRadians(value); body.Awake = true; }
         }
     }
 
-    public float GravityScale
-    {
-        get => gravityScale;
-        set { gravityScale = value; world?.RefreshBody(this); }
-    }
+    public float GravityScale { get => gravityScale; set => Setting(ref gravityScale, value); }
 
-    public RigidbodyType2D BodyType
-    {
-        get => bodyType;
-        set { bodyType = value; world?.RefreshBody(this); }
-    }
+    public RigidbodyType2D BodyType { get => bodyType; set => Setting(ref bodyType, value); }
 
     public bool IsKinematic
     {
         get => bodyType == RigidbodyType2D.Kinematic;
         set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
-    }
-
-    public float Mass
-    {
-        get => mass;
-        set { mass = value; world?.RefreshMass(this); }
     }
 
     public Vector2 Position => body?.Position.ToNumerics() ?? Transform.Position.XY();
@@ -91,6 +70,7 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y)) throw new ArgumentException("the force must be finite", nameof(force));
         if (bodyType != RigidbodyType2D.Dynamic) return;
+        Stir();
         if (mode == ForceMode2D.Impulse)
         {
             if (body is not null) body.ApplyLinearImpulse(force.ToAether());
@@ -104,16 +84,22 @@ public sealed class Rigidbody2D : Behaviour
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (bodyType != RigidbodyType2D.Dynamic) return;
+        Stir();
         if (body is null) { pendingTorque += torque; return; }
         if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(torque);
         else body.ApplyTorque(torque);
     }
 
     /// <summary>Moves a kinematic body to the point over the next step, pushing what it meets.</summary>
-    public void MovePosition(Vector2 position) => moveTarget = position;
+    public void MovePosition(Vector2 position)
+    {
+        moveTarget = position;
+        Stir();
+    }
 
     public void WakeUp()
     {
+        Stir();
         if (body is not null) body.Awake = true;
     }
 
@@ -122,13 +108,7 @@ public sealed class Rigidbody2D : Behaviour
         if (body is not null) body.Awake = false;
     }
 
-    protected internal override void OnCreate()
-    {
-        world = SceneObject.Scene!.GetModule<Physics2DWorld>();
-        world.Add(this);
-    }
+    internal Physics2DWorld? World => (Physics2DWorld?)members;
 
-    protected internal override void OnDestroy() => world?.Remove(this);
-    protected internal override void OnActiveChanged() => world?.RefreshEnabled(this);
-    protected internal override void OnEnabledChanged() => world?.RefreshEnabled(this);
+    private protected override IPhysicsMembers JoinWorld(Scene scene) => scene.GetModule<Physics2DWorld>();
 }

@@ -8,62 +8,37 @@ public enum CollisionDetectionMode2D { Discrete, Continuous }
 
 public enum ForceMode2D { Force, Impulse }
 
-/// <summary>Surface of a collider: how it slides and how it bounces.</summary>
+/// <summary>A 2D surface; unless told otherwise it slides a little (friction 0.4) and does not bounce.</summary>
 [Serializable]
-public sealed class PhysicsMaterial2D
+public sealed class PhysicsMaterial2D : SurfaceMaterial
 {
-    public float friction = 0.4f;
-    public float bounciness;
-
-    public PhysicsMaterial2D() { }
-    public PhysicsMaterial2D(float friction, float bounciness)
-    {
-        this.friction = friction;
-        this.bounciness = bounciness;
-    }
+    public PhysicsMaterial2D() : base(0.4f, 0) { }
+    public PhysicsMaterial2D(float friction, float bounciness) : base(friction, bounciness) { }
 }
 
 public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal);
 
-/// <summary>What a collision callback is told: the other collider and where they touch. Valid during the callback only.</summary>
-public sealed class Collision2D
+/// <summary>What a 2D collision callback is told.</summary>
+public sealed class Collision2D : CollisionReport<Collider2D, ContactPoint2D>
 {
+    private readonly Physics2DWorld world;
+
     internal Collision2D(Physics2DWorld world) => this.world = world;
 
-    private readonly Physics2DWorld world;
-    private Collider2D collider = null!;
-    private Collider2D otherCollider = null!;
-    private ContactPoint2D[]? contacts;
-
-    /// <summary>
-    /// Fills the world's one collision object for the next callback. A resting pile reports every
-    /// contact every step, so the object is reused rather than made anew: a handler reads it during
-    /// its callback and keeps what it needs, never the object itself.
-    /// </summary>
-    internal Collision2D Reset(Collider2D other, Collider2D self, Vector2 relativeVelocity)
+    internal Collision2D Reset(Collider2D other, Collider2D own, Vector2 relativeVelocity)
     {
-        collider = other;
-        otherCollider = self;
+        Fill(other, own);
         RelativeVelocity = relativeVelocity;
-        contacts = null;
         return this;
     }
 
-    /// <summary>The other object's collider.</summary>
-    public Collider2D Collider => collider;
-    /// <summary>This object's own collider.</summary>
-    public Collider2D OtherCollider => otherCollider;
-    public SceneObject SceneObject => collider.SceneObject;
-    public Transform Transform => collider.Transform;
-    public Rigidbody2D? Rigidbody => collider.AttachedRigidbody;
-    public string Tag => collider.SceneObject.Tag;
+    /// <summary>This object's own collider (the same as <see cref="CollisionReport{TCollider, TContact}.OwnCollider"/>).</summary>
+    public Collider2D OtherCollider => OwnCollider;
+    public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>The other body's velocity relative to this one's, at the time of the callback.</summary>
     public Vector2 RelativeVelocity { get; private set; }
 
-    /// <summary>
-    /// Where the two touch, read from the physics world the first time it is asked for (most
-    /// callbacks never ask).
-    /// </summary>
-    public IReadOnlyList<ContactPoint2D> Contacts => contacts ??= world.ContactPoints(otherCollider, collider);
+    private protected override ContactPoint2D[] ReadContacts() => world.ContactPoints(OwnCollider, Collider);
 }
 
 /// <summary>The result of a 2D ray cast; converts to false when nothing was hit.</summary>

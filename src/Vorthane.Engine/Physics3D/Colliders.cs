@@ -6,31 +6,19 @@ namespace Vorthane.Engine;
 
 /// <summary>
 /// The shape of an object for 3D physics. On an object with a <see cref="Rigidbody"/> (or under
-/// one) it is part of that body; alone it is a static body that follows its transform. A trigger
-/// reports overlaps but does not push.
+/// one) it is part of that body; alone it is a static body that follows its transform.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
 {
     /// <summary>The shape's centre in the object's own space.</summary>
     public Vector3 center;
-    public bool isTrigger;
     public PhysicsMaterial? sharedMaterial;
 
     [NonSerialized] internal RigidBodyShape? shape;
-    [NonSerialized] internal JBody? ownBody;
-    [NonSerialized] internal Rigidbody? attachedTo;
-    [NonSerialized] internal Physics3DWorld? world;
-    [NonSerialized] internal Vector3 builtScale;
-    [NonSerialized] internal ShapeSettings builtSettings;
-    [NonSerialized] internal int id;
+    /// <summary>The collider's own static body, while it is part of no rigidbody.</summary>
+    [NonSerialized] internal BodyLink<JBody, Physics3DWorld.Pose>? ownLink;
 
-    public Rigidbody? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<Rigidbody>();
-
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set { isTrigger = value; world?.Rebuild(this); }
-    }
+    internal override bool InWorld => shape is not null;
 
     public Vector3 Center
     {
@@ -43,7 +31,9 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            world?.SyncTransforms();
+            // Only this collider is brought up to date: a toy reads the bounds of many colliders a
+            // frame, and bringing the whole world each time made that quadratic.
+            World?.BringUpToDate(this);
             if (shape?.RigidBody is not { } body) return default;
             var orientation = body.Orientation;
             var position = body.Position;
@@ -52,32 +42,13 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>Everything the shape is made from, so a size field changed by code is noticed at the next step.</summary>
-    internal readonly record struct ShapeSettings(Vector3 Center, bool Trigger, Vector4 Dimensions);
-
-    internal ShapeSettings CurrentSettings => new(center, isTrigger, Dimensions);
-
-    private protected abstract Vector4 Dimensions { get; }
+    private protected override Vector3 ShapeOffset => center;
 
     /// <summary>The shape at unit scale around the origin of the collider's own space, before <see cref="center"/>.</summary>
     internal abstract RigidBodyShape? MakeShape(Vector3 scale);
 
-    /// <summary>Remakes the shape after a change of size (a radius changed at run time, say).</summary>
-    protected void ShapeChanged() => world?.Rebuild(this);
-
     protected static float Positive(float value, string name) =>
         value > 0 && float.IsFinite(value) ? value : throw new ArgumentException("a size must be positive", name);
-
-    protected internal override void OnCreate()
-    {
-        world = SceneObject.Scene!.GetModule<Physics3DWorld>();
-        world.Add(this);
-        SceneObject.Scene.GetModule<ColliderPointerEvents>(); // a collider can be pressed
-    }
-
-    protected internal override void OnDestroy() => world?.Remove(this);
-    protected internal override void OnActiveChanged() => world?.Rebuild(this);
-    protected internal override void OnEnabledChanged() => world?.Rebuild(this);
 }
 
 public sealed class BoxCollider : Collider

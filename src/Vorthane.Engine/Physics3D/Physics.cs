@@ -5,14 +5,10 @@ namespace Vorthane.Engine;
 /// <summary>Queries and settings of the open scene's 3D physics.</summary>
 public static class Physics
 {
-    public const int IgnoreRaycastLayer = 2;
-    public const int AllLayers = ~0;
-    /// <summary>Every layer but "ignore ray cast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    /// <summary>Every layer but <see cref="SceneObject.IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultRaycastLayers = LayerCollisionMatrix.DefaultRaycastLayers;
 
     private static readonly LayerCollisionMatrix layers = new();
-
-    static Physics() => Reset();
 
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
@@ -27,7 +23,7 @@ public static class Physics
         }
     }
 
-    public static bool QueriesHitTriggers { get; set; }
+    public static bool QueriesHitTriggers { get; set; } = true;
 
     internal static void Reset()
     {

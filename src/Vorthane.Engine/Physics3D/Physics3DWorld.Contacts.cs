@@ -3,25 +3,13 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Vorthane.Engine;
 
-public sealed partial class Physics3DWorld
+public sealed partial class Physics3DWorld : IContactWorld<Collider, Collision>
 {
-    internal readonly record struct Pair(Collider A, Collider B, bool Trigger);
-    private enum ContactKind { Enter, Stay, Exit }
-
-    private HashSet<Pair> touching = [];
-    private HashSet<Pair> touchingBefore = [];
-    private readonly HashSet<Pair> triggersSeen = [];
-    private readonly List<(Pair Pair, ContactKind Kind)> events = [];
-
-    private static Pair MakePair(Collider a, Collider b, bool trigger)
-    {
-        if (a.id > b.id) (a, b) = (b, a);
-        return new Pair(a, b, trigger);
-    }
+    /// <summary>Trigger overlaps the narrow phase reported this step, each pair once.</summary>
+    private readonly HashSet<(Collider, Collider)> triggersSeen = [];
 
     /// <summary>
     /// Triggers take no part in the solver: their overlaps are noted here, where the narrow phase
@@ -33,7 +21,7 @@ public sealed partial class Physics3DWorld
         {
             if (owner.shapeOwners.TryGetValue(shapeA, out var a) && owner.shapeOwners.TryGetValue(shapeB, out var b) && (a.isTrigger || b.isTrigger))
             {
-                owner.triggersSeen.Add(MakePair(a, b, true));
+                owner.triggersSeen.Add(a.id < b.id ? (a, b) : (b, a));
                 return false;
             }
             return next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
@@ -51,11 +39,10 @@ public sealed partial class Physics3DWorld
         }
     }
 
-    /// <summary>Reads this step's touching pairs from Jitter and sorts them into enters, stays and exits.</summary>
+    /// <summary>Tells the contact book this step's touching pairs, read from Jitter's arbiters and the trigger filter.</summary>
     private void CollectContacts()
     {
-        (touchingBefore, touching) = (touching, touchingBefore);
-        touching.Clear();
+        contacts.Begin();
         for (int i = 0; i < links.Count; i++)
         {
             var body = links[i].Body;
@@ -65,141 +52,29 @@ public sealed partial class Physics3DWorld
                 ref var data = ref arbiter.Handle.Data;
                 if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
                 if (!shapeIds.TryGetValue(data.Key.Key1, out var a) || !shapeIds.TryGetValue(data.Key.Key2, out var b)) continue;
-                if (a == b) continue;
-                touching.Add(MakePair(a, b, false));
+                contacts.Touch(a, b, false);
             }
         }
-        foreach (var pair in triggersSeen) touching.Add(pair);
-        // The narrow phase skips pairs that have gone to sleep together; a sleeping overlap still overlaps.
-        foreach (var pair in touchingBefore)
-            if (pair.Trigger && !touching.Contains(pair) && Asleep(pair.A) && Asleep(pair.B) && pair.A.shape is not null && pair.B.shape is not null)
-                touching.Add(pair);
-
-        events.Clear();
-        foreach (var pair in touching)
-            events.Add((pair, touchingBefore.Contains(pair) ? ContactKind.Stay : ContactKind.Enter));
-        foreach (var pair in touchingBefore)
-            if (!touching.Contains(pair)) events.Add((pair, ContactKind.Exit));
-        // Set order is not creation order; sort so callbacks come in a repeatable order.
-        events.Sort(static (x, y) =>
-        {
-            int k = ((int)x.Kind).CompareTo((int)y.Kind); // an enum's own CompareTo boxes
-            if (k != 0) return k;
-            k = x.Pair.A.id.CompareTo(y.Pair.A.id);
-            return k != 0 ? k : x.Pair.B.id.CompareTo(y.Pair.B.id);
-        });
+        foreach (var (a, b) in triggersSeen) contacts.Touch(a, b, true);
     }
 
-    private static bool Asleep(Collider c) => c.shape?.RigidBody is not { } body || !body.IsActive;
-
-    private void DispatchContacts()
-    {
-        for (int i = 0; i < events.Count; i++)
-        {
-            var (pair, kind) = events[i];
-            if (pair.Trigger)
-            {
-                Trigger(pair.A, pair.B, kind);
-                Trigger(pair.B, pair.A, kind);
-            }
-            else
-            {
-                Collide(pair.A, pair.B, kind);
-                Collide(pair.B, pair.A, kind);
-            }
-        }
-    }
-
-    private static void Trigger(Collider self, Collider other, ContactKind kind)
-    {
-        if (self.IsDestroyed) return;
-        foreach (var target in Receivers(self))
-        {
-            var list = target.Behaviours;
-            int count = list.Count;
-            for (int i = 0; i < count && i < list.Count; i++)
-            {
-                var b = list[i];
-                if (b.destroyed || !b.created) continue;
-                try
-                {
-                    switch (kind)
-                    {
-                        case ContactKind.Enter: b.OnTriggerEnter(other); break;
-                        case ContactKind.Stay: b.OnTriggerStay(other); break;
-                        default: b.OnTriggerExit(other); break;
-                    }
-                }
-                catch (Exception e) { b.LogFailure($"trigger {kind}", e); }
-            }
-        }
-    }
-
-    private void Collide(Collider self, Collider other, ContactKind kind)
-    {
-        if (self.IsDestroyed) return;
-        Collision? collision = null;
-        foreach (var target in Receivers(self))
-        {
-            var list = target.Behaviours;
-            int count = list.Count;
-            for (int i = 0; i < count && i < list.Count; i++)
-            {
-                var b = list[i];
-                if (b.destroyed || !b.created) continue;
-                if (!HasCollisionHandler(b.GetType())) continue;
-                collision ??= MakeCollision(self, other, kind);
-                try
-                {
-                    switch (kind)
-                    {
-                        case ContactKind.Enter: b.OnCollisionEnter(collision); break;
-                        case ContactKind.Stay: b.OnCollisionStay(collision); break;
-                        default: b.OnCollisionExit(collision); break;
-                    }
-                }
-                catch (Exception e) { b.LogFailure($"collision {kind}", e); }
-            }
-        }
-    }
-
-    private static ContactReceivers Receivers(Collider c) => new(c.SceneObject, c.attachedTo?.SceneObject);
-
-    private static readonly Dictionary<Type, bool> collisionHandlers = [];
-
-    /// <summary>Only behaviours that override a collision callback get a collision object made for them.</summary>
-    private static bool HasCollisionHandler(Type type)
-    {
-        lock (collisionHandlers)
-        {
-            if (collisionHandlers.TryGetValue(type, out var has)) return has;
-            has = false;
-            foreach (var name in new[] { nameof(Behaviour.OnCollisionEnter), nameof(Behaviour.OnCollisionStay), nameof(Behaviour.OnCollisionExit) })
-            {
-                var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-                if (m is not null && m.DeclaringType != typeof(Behaviour)) has = true;
-            }
-            collisionHandlers[type] = has;
-            return has;
-        }
-    }
+    bool IContactWorld<Collider, Collision>.IsMoving(Collider c) =>
+        c.shape?.RigidBody is { } body && body.IsActive && body.MotionType != MotionType.Static;
 
     private static Vector3 VelocityOf(Collider c) => c.shape?.RigidBody is { } body ? body.Velocity.ToNumerics() : Vector3.Zero;
 
-    private Collision MakeCollision(Collider self, Collider other, ContactKind kind)
-    {
-        var contacts = Array.Empty<ContactPoint>();
-        if (kind != ContactKind.Exit && self.shape is { } s && other.shape is { } o)
-        {
-            var (first, second) = s.ShapeId < o.ShapeId ? (s, o) : (o, s);
-            if (world.GetArbiter(first.ShapeId, second.ShapeId, out var arbiter))
-                contacts = ReadContacts(arbiter, selfIsFirstBody: arbiter.Body1 == s.RigidBody);
-        }
-        return new Collision(other, self, VelocityOf(other) - VelocityOf(self), contacts);
-    }
+    private Collision? reusedCollision;
 
-    private static ContactPoint[] ReadContacts(Arbiter arbiter, bool selfIsFirstBody)
+    Collision IContactWorld<Collider, Collision>.Describe(Collider self, Collider other, ContactKind kind) =>
+        (reusedCollision ??= new Collision(this)).Reset(other, self, VelocityOf(other) - VelocityOf(self), parted: kind == ContactKind.Exit);
+
+    /// <summary>The touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>
+    internal ContactPoint[] ContactPoints(Collider self, Collider other)
     {
+        if (self.shape is not { } s || other.shape is not { } o) return [];
+        var (first, second) = s.ShapeId < o.ShapeId ? (s, o) : (o, s);
+        if (!world.GetArbiter(first.ShapeId, second.ShapeId, out var arbiter)) return [];
+        bool selfIsFirstBody = arbiter.Body1 == s.RigidBody;
         ref var data = ref arbiter.Handle.Data;
         var list = new List<ContactPoint>(4);
         var origin = arbiter.Body1.Position.ToNumerics();

@@ -14,29 +14,16 @@ namespace Vorthane.Engine;
 /// step with their transforms, hinge joints, and the contacts turned into enter, stay and exit
 /// callbacks on the behaviours of both objects.
 /// </summary>
-public sealed partial class Physics3DWorld : SceneModule
+public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, JBody, Physics3DWorld.Pose, Collision>, IPoseBridge<JBody, Physics3DWorld.Pose>
 {
-    /// <summary>Which transform a body follows, and the pose last exchanged with it (the echo guard).</summary>
-    internal sealed class BodyLink(JBody body, Transform transform, Rigidbody? rigidbody)
-    {
-        public readonly JBody Body = body;
-        public readonly Transform Transform = transform;
-        public readonly Rigidbody? Rigidbody = rigidbody;
-        public Vector3 Position;
-        public Quaternion Rotation;
-        /// <summary>The body's own pose when it was last written to the transform.</summary>
-        public Vector3 BodyPosition;
-        public Quaternion BodyRotation;
-    }
+    /// <summary>Where a 3D body is.</summary>
+    public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
     private readonly World world;
-    private readonly List<BodyLink> links = [];
-    private readonly List<Collider> colliders = [];
     private readonly List<HingeJoint> hinges = [];
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> shapeIds = [];
     private readonly List<Collider> orphans = [];
-    private static int nextColliderId;
 
     public Physics3DWorld()
     {
@@ -62,29 +49,24 @@ public sealed partial class Physics3DWorld : SceneModule
 
     // ---- membership ----
 
-    internal void Add(Rigidbody rb)
-    {
-        EnsureBody(rb);
-        // Colliders made before this body were static bodies of their own; join them up.
-        foreach (var c in colliders.ToArray())
-            if (c.shape is not null && c.attachedTo != rb && c.SceneObject.GetBehaviourInParent<Rigidbody>() == rb) Build(c);
-    }
 
-    internal void Remove(Rigidbody rb)
+    private protected override void AddBody(Rigidbody rb) => EnsureBody(rb);
+
+    private protected override void RemoveBody(Rigidbody rb)
     {
         if (rb.body is null) return;
         var attached = colliders.Where(c => c.attachedTo == rb).ToArray();
-        RemoveBody(rb);
+        TakeOutBody(rb);
         // Its colliders become static bodies of their own, but not before the next step or query:
         // when the whole object goes, they go too in a moment, and making bodies for them is waste.
         foreach (var c in attached) { c.shape = null; c.attachedTo = null; orphans.Add(c); }
     }
 
-    internal void RefreshEnabled(Rigidbody rb)
+    internal override void RefreshEnabled(Rigidbody rb)
     {
         if (rb.IsActiveAndEnabled)
         {
-            if (rb.body is null) Add(rb);
+            if (rb.body is null) ((IPhysicsMembers)this).Add(rb);
             return;
         }
         // A body switched off leaves the world; its velocity is kept for when it comes back.
@@ -92,21 +74,22 @@ public sealed partial class Physics3DWorld : SceneModule
         {
             rb.pendingVelocity = rb.body.Velocity.ToNumerics();
             rb.pendingAngularVelocity = rb.body.AngularVelocity.ToNumerics();
-            Remove(rb);
+            RemoveBody(rb);
         }
     }
 
-    private void RemoveBody(Rigidbody rb)
+    private void TakeOutBody(Rigidbody rb)
     {
         var body = rb.body!;
         foreach (var h in hinges) if (h.joint is not null && (h.joint.Body1 == body || h.joint.Body2 == body)) UnbuildJoint(h);
         foreach (var c in colliders) if (c.attachedTo == rb) Forget(c);
         rb.body = null;
-        links.RemoveAll(l => l.Body == body);
+        rb.link = null;
+        links.Remove(body);
         world.Remove(body);
     }
 
-    internal void RefreshBody(Rigidbody rb)
+    internal override void RefreshBody(Rigidbody rb)
     {
         if (rb.body is not { } body) return;
         ApplySettings(rb, body);
@@ -129,51 +112,38 @@ public sealed partial class Physics3DWorld : SceneModule
         if (body.Damping != damping) body.Damping = damping;
         var ccd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         if (body.EnableCcd != ccd) body.EnableCcd = ccd;
-        if (rb.appliedMass != rb.mass) SetMass(rb, body);
+        if (rb.MassPending) SetMass(rb, body);
     }
 
-    internal void RefreshMass(Rigidbody rb)
+    internal override void RefreshMass(Rigidbody rb)
     {
         if (rb.body is { } body) SetMass(rb, body);
     }
 
     private static void SetMass(Rigidbody rb, JBody body)
     {
-        body.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
-        rb.appliedMass = rb.mass;
-    }
-
-    internal void Add(Collider c)
-    {
-        if (!colliders.Contains(c)) colliders.Add(c);
-        c.world = this;
-        Build(c);
-    }
-
-    internal void Remove(Collider c)
-    {
-        Unbuild(c);
-        colliders.Remove(c);
-    }
-
-    internal void Rebuild(Collider c)
-    {
-        if (colliders.Contains(c)) Build(c);
+        body.SetMassInertia(rb.TakeMass());
     }
 
     internal void Add(HingeJoint h)
     {
+        ((IPhysicsMembers)this).Stir();
         if (!hinges.Contains(h)) hinges.Add(h);
         h.world = this;
     }
 
     internal void Remove(HingeJoint h)
     {
+        ((IPhysicsMembers)this).Stir();
         UnbuildJoint(h);
         hinges.Remove(h);
     }
 
-    internal void Rebuild(HingeJoint h) => UnbuildJoint(h); // made again at the next step
+    internal void Rebuild(HingeJoint h)
+    {
+        ((IPhysicsMembers)this).Stir();
+        UnbuildJoint(h); // made again at the next step
+    }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
@@ -204,16 +174,13 @@ public sealed partial class Physics3DWorld : SceneModule
         body.Position = t.Position.ToJitter();
         body.Orientation = t.Rotation.ToJitter();
         rb.body = body;
-        rb.world = this;
         RefreshBody(rb);
         RefreshMass(rb);
         body.Velocity = rb.pendingVelocity.ToJitter();
         body.AngularVelocity = rb.pendingAngularVelocity.ToJitter();
         if (rb.pendingTorque != Vector3.Zero) body.Torque += rb.pendingTorque.ToJitter();
         rb.pendingTorque = Vector3.Zero;
-        var link = new BodyLink(body, t, rb);
-        Remember(link);
-        links.Add(link);
+        rb.link = links.Add(body, t, rb);
         return body;
     }
 
@@ -224,7 +191,7 @@ public sealed partial class Physics3DWorld : SceneModule
         shapeIds.Remove(c.shape.ShapeId);
     }
 
-    private void Unbuild(Collider c)
+    private protected override void Unbuild(Collider c)
     {
         if (c.shape is not null)
         {
@@ -235,37 +202,24 @@ public sealed partial class Physics3DWorld : SceneModule
                 RefreshMass(c.attachedTo);
             }
         }
-        if (c.ownBody is not null)
-        {
-            var own = c.ownBody;
-            links.RemoveAll(l => l.Body == own);
-            world.Remove(own);
-        }
-        c.shape = null;
-        c.ownBody = null;
-        c.attachedTo = null;
+        if (c.ownLink is { } own) { links.Remove(own.Body); world.Remove(own.Body); }
+        (c.shape, c.ownLink, c.attachedTo) = (null, null, null);
     }
 
-    /// <summary>(Re)makes a collider's shape from its current settings and transform.</summary>
-    private void Build(Collider c)
+    /// <summary>Makes a collider's shape from its current settings and transform.</summary>
+    private protected override void MakeShapes(Collider c, Rigidbody? rb)
     {
-        Unbuild(c);
-        if (!c.IsActiveAndEnabled && c.created) return;
-        if (c.id == 0) c.id = ++nextColliderId;
-        c.builtScale = c.Transform.LossyScale;
+        c.NoteBuiltScale();
         c.builtSettings = c.CurrentSettings;
-
-        var rb = c.SceneObject.GetBehaviourInParent<Rigidbody>();
         JBody body;
         Transform bodyTransform;
-        if (rb is { IsDestroyed: false } && (rb.IsActiveAndEnabled || !rb.created))
+        if (rb is not null)
         {
             body = EnsureBody(rb);
             bodyTransform = rb.Transform;
         }
         else
         {
-            rb = null;
             var t = c.Transform;
             body = world.CreateRigidBody();
             body.Tag = c;
@@ -301,10 +255,7 @@ public sealed partial class Physics3DWorld : SceneModule
         }
         else
         {
-            c.ownBody = body;
-            var link = new BodyLink(body, c.Transform, null);
-            Remember(link);
-            links.Add(link);
+            c.ownLink = links.Add(body, c.Transform, null);
         }
     }
 
@@ -330,14 +281,22 @@ public sealed partial class Physics3DWorld : SceneModule
 
     // ---- keeping bodies and transforms in step ----
 
-    private static void Remember(BodyLink link)
+    Pose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t), frame.WorldRotation(t));
+
+    private readonly ParentFrame frame = new();
+
+    void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose) => frame.Write(t, pose.Position, pose.Rotation);
+
+    Pose IPoseBridge<JBody, Pose>.ReadBody(JBody body) => new(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+
+    void IPoseBridge<JBody, Pose>.PlaceBody(JBody body, Pose pose)
     {
-        link.Position = link.Transform.Position;
-        link.Rotation = link.Transform.Rotation;
+        body.Position = pose.Position.ToJitter();
+        body.Orientation = pose.Rotation.ToJitter();
     }
 
     /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale or size changed.</summary>
-    public void SyncTransforms()
+    public override void SyncTransforms()
     {
         if (orphans.Count > 0)
         {
@@ -346,22 +305,19 @@ public sealed partial class Physics3DWorld : SceneModule
             orphans.Clear();
         }
         for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.shape is not null && (c.Transform.LossyScale != c.builtScale || c.CurrentSettings != c.builtSettings)) Build(c);
-        }
-        for (int i = 0; i < links.Count; i++)
-        {
-            var link = links[i];
-            if (link.Transform.SceneObject.IsDestroyed) continue;
-            var p = link.Transform.Position;
-            var r = link.Transform.Rotation;
-            if (p == link.Position && r == link.Rotation) continue;
-            link.Position = p;
-            link.Rotation = r;
-            link.Body.Position = p.ToJitter();
-            link.Body.Orientation = r.ToJitter();
-        }
+            if (ShapeChanged(colliders[i])) Build(colliders[i]);
+        base.SyncTransforms();
+    }
+
+    private static bool ShapeChanged(Collider c) =>
+        c.shape is not null && (c.ScaleChanged() || c.CurrentSettings != c.builtSettings);
+
+    /// <summary>Brings one collider's shape and its body's pose up to date with what code changed.</summary>
+    internal void BringUpToDate(Collider c)
+    {
+        if (c.shape is null && orphans.Contains(c) && !c.IsDestroyed && colliders.Contains(c)) Build(c);
+        else if (ShapeChanged(c)) Build(c);
+        if ((c.attachedTo?.link ?? c.ownLink) is { } link) links.PushMovedTransform(link);
     }
 
     private void BuildJoints()
@@ -399,12 +355,20 @@ public sealed partial class Physics3DWorld : SceneModule
 
     protected internal override void PhysicsStep(float dt)
     {
+        triggersSeen.Clear();
+        if (orphans.Count == 0 && CanStepQuietly())
+        {
+            world.Step(dt, false);
+            contacts.RepeatTriggerStays();
+            return;
+        }
+
         SyncTransforms();
         BuildJoints();
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
-            if (link.Rigidbody is not { } rb) continue;
+            if (link.Rigidbody is not Rigidbody rb) continue;
             ApplySettings(rb, link.Body);
             if (rb.moveTarget is { } target)
                 link.Body.Velocity = ((target - link.Body.Position.ToNumerics()) / dt).ToJitter();
@@ -419,38 +383,31 @@ public sealed partial class Physics3DWorld : SceneModule
             }
         }
 
-        triggersSeen.Clear();
         world.Step(dt, false);
 
+        bool anyMoving = false;
         for (int i = 0; i < links.Count; i++)
         {
-            var link = links[i];
-            if (link.Rigidbody is not { } rb) continue;
-            if (rb.moveTarget is not null) { rb.moveTarget = null; link.Body.Velocity = JVector.Zero; }
-            var p = link.Body.Position.ToNumerics();
-            var r = link.Body.Orientation.ToNumerics();
-            if (p == link.BodyPosition && r == link.BodyRotation) continue; // asleep or held: nothing to write
-            link.Transform.Position = p;
-            link.Transform.Rotation = r;
-            link.BodyPosition = p;
-            link.BodyRotation = r;
-            Remember(link);
+            if (links[i].Rigidbody is not Rigidbody rb) continue;
+            var body = links[i].Body;
+            if (rb.moveTarget is not null) { rb.moveTarget = null; body.Velocity = JVector.Zero; }
+            anyMoving |= body.IsActive && body.MotionType != MotionType.Static;
         }
+        links.WriteMovedBodies();
+        // Before the callbacks, so what they wake or move makes the next step a whole one.
+        EndWholeStep(anyMoving);
 
         CollectContacts();
-        DispatchContacts();
+        contacts.Dispatch();
     }
 
     protected internal override void Dispose()
     {
-        links.Clear();
-        colliders.Clear();
+        base.Dispose();
         hinges.Clear();
         orphans.Clear();
         shapeOwners.Clear();
         shapeIds.Clear();
-        touching.Clear();
-        touchingBefore.Clear();
         world.Dispose();
     }
 }

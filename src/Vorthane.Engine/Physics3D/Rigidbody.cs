@@ -4,60 +4,30 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Vorthane.Engine;
 
 /// <summary>
-/// A body moved by 3D physics. Its settings are plain fields until the body exists; the body is
-/// made when the behaviour is created and removed when it goes. After each physics step the body's
-/// pose is written to the transform; a transform moved by code is pushed into the body before the
-/// next step or query. Colliders on its object and below it are its shapes.
+/// A body moved by 3D physics. After each physics step the body's pose is written to the
+/// transform; a transform moved by code is pushed into the body before the next step or query.
+/// Colliders on its object and below it are its shapes.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : PhysicsBody<Vector3, Vector3>
 {
-    public float mass = 1f;
     public bool useGravity = true;
     public bool isKinematic;
     /// <summary>Share of the velocity lost per second (0: none).</summary>
     public float drag;
-    public float angularDrag = 0.05f;
     public RigidbodyConstraints constraints;
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
 
     [NonSerialized] internal JBody? body;
-    [NonSerialized] internal Physics3DWorld? world;
-    [NonSerialized] internal Vector3 pendingVelocity;
-    [NonSerialized] internal Vector3 pendingAngularVelocity;
-    [NonSerialized] internal Vector3 pendingForce;
-    [NonSerialized] internal Vector3 pendingTorque;
-    [NonSerialized] internal Vector3? moveTarget;
-    [NonSerialized] internal float appliedMass;
+    [NonSerialized] internal BodyLink<JBody, Physics3DWorld.Pose>? link;
 
-    public float Mass
-    {
-        get => mass;
-        set
-        {
-            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentException("a mass must be positive", nameof(value));
-            mass = value;
-            world?.RefreshMass(this);
-        }
-    }
+    internal Physics3DWorld? World => (Physics3DWorld?)members;
 
-    public bool UseGravity
-    {
-        get => useGravity;
-        set { useGravity = value; world?.RefreshBody(this); }
-    }
+    public bool UseGravity { get => useGravity; set => Setting(ref useGravity, value); }
 
-    public bool IsKinematic
-    {
-        get => isKinematic;
-        set { isKinematic = value; world?.RefreshBody(this); }
-    }
+    public bool IsKinematic { get => isKinematic; set => Setting(ref isKinematic, value); }
 
     /// <summary>The frozen axes. Setting <see cref="RigidbodyConstraints.None"/> clears them all.</summary>
-    public RigidbodyConstraints Constraints
-    {
-        get => constraints;
-        set { constraints = value; world?.RefreshBody(this); }
-    }
+    public RigidbodyConstraints Constraints { get => constraints; set => Setting(ref constraints, value); }
 
     /// <summary>Whether any position or rotation axis is frozen.</summary>
     public bool HasAnyConstraint => constraints != RigidbodyConstraints.None;
@@ -67,25 +37,26 @@ public sealed class Rigidbody : Behaviour
     public Vector3 Velocity
     {
         get => body is null ? pendingVelocity : body.Velocity.ToNumerics();
-        set
-        {
-            CheckFinite(value, nameof(value));
-            pendingVelocity = value;
-            // Frozen axes drop velocity as it is set, so fields changed just before must count first.
-            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.Velocity = value.ToJitter(); }
-        }
+        set => SetMotion(ref pendingVelocity, value, angular: false);
     }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
         get => body is null ? pendingAngularVelocity : body.AngularVelocity.ToNumerics();
-        set
-        {
-            CheckFinite(value, nameof(value));
-            pendingAngularVelocity = value;
-            if (body is not null) { Physics3DWorld.ApplySettings(this, body); body.AngularVelocity = value.ToJitter(); }
-        }
+        set => SetMotion(ref pendingAngularVelocity, value, angular: true);
+    }
+
+    private void SetMotion(ref Vector3 pending, Vector3 value, bool angular)
+    {
+        CheckFinite(value, nameof(value));
+        pending = value;
+        Stir();
+        if (body is null) return;
+        // Frozen axes drop velocity as it is set, so fields changed just before must count first.
+        Physics3DWorld.ApplySettings(this, body);
+        if (angular) body.AngularVelocity = value.ToJitter();
+        else body.Velocity = value.ToJitter();
     }
 
     public Vector3 Position => body?.Position.ToNumerics() ?? Transform.Position;
@@ -100,6 +71,7 @@ public sealed class Rigidbody : Behaviour
     {
         CheckFinite(force, nameof(force));
         if (isKinematic) return;
+        Stir();
         switch (mode)
         {
             case ForceMode.Force:
@@ -120,6 +92,7 @@ public sealed class Rigidbody : Behaviour
     {
         CheckFinite(torque, nameof(torque));
         if (isKinematic) return;
+        Stir();
         if (body is null) { pendingTorque += torque; return; }
         body.Torque += torque.ToJitter();
         body.SetActivationState(true);
@@ -130,9 +103,14 @@ public sealed class Rigidbody : Behaviour
     {
         CheckFinite(position, nameof(position));
         moveTarget = position;
+        Stir();
     }
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        Stir();
+        body?.SetActivationState(true);
+    }
     public void Sleep() => body?.SetActivationState(false);
 
     private static void CheckFinite(Vector3 v, string name)
@@ -140,13 +118,5 @@ public sealed class Rigidbody : Behaviour
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new ArgumentException("the vector must be finite", name);
     }
 
-    protected internal override void OnCreate()
-    {
-        world = SceneObject.Scene!.GetModule<Physics3DWorld>();
-        world.Add(this);
-    }
-
-    protected internal override void OnDestroy() => world?.Remove(this);
-    protected internal override void OnActiveChanged() => world?.RefreshEnabled(this);
-    protected internal override void OnEnabledChanged() => world?.RefreshEnabled(this);
+    private protected override IPhysicsMembers JoinWorld(Scene scene) => scene.GetModule<Physics3DWorld>();
 }

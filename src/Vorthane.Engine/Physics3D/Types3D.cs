@@ -35,19 +35,12 @@ public enum ForceMode
 
 public enum CollisionDetectionMode { Discrete, Continuous }
 
-/// <summary>Surface of a collider: how it slides and how it bounces.</summary>
+/// <summary>A 3D surface; unless told otherwise it grips (friction 0.6) and does not bounce.</summary>
 [Serializable]
-public sealed class PhysicsMaterial
+public sealed class PhysicsMaterial : SurfaceMaterial
 {
-    public float friction = 0.6f;
-    public float bounciness;
-
-    public PhysicsMaterial() { }
-    public PhysicsMaterial(float friction, float bounciness)
-    {
-        this.friction = friction;
-        this.bounciness = bounciness;
-    }
+    public PhysicsMaterial() : base(0.6f, 0) { }
+    public PhysicsMaterial(float friction, float bounciness) : base(friction, bounciness) { }
 }
 
 /// <summary>An axis-aligned box in world space.</summary>
@@ -66,30 +59,27 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
-/// <summary>What a 3D collision callback is told: the other collider, its object and where they touch.</summary>
-public sealed class Collision
+/// <summary>What a 3D collision callback is told.</summary>
+public sealed class Collision : CollisionReport<Collider, ContactPoint>
 {
-    internal Collision(Collider collider, Collider ownCollider, Vector3 relativeVelocity, ContactPoint[] contacts)
+    private readonly Physics3DWorld world;
+    private bool parted;
+
+    internal Collision(Physics3DWorld world) => this.world = world;
+
+    internal Collision Reset(Collider other, Collider own, Vector3 relativeVelocity, bool parted)
     {
-        Collider = collider;
-        OwnCollider = ownCollider;
+        Fill(other, own);
         RelativeVelocity = relativeVelocity;
-        Contacts = contacts;
+        this.parted = parted;
+        return this;
     }
 
-    /// <summary>The other object's collider.</summary>
-    public Collider Collider { get; }
-    /// <summary>This object's own collider in the contact.</summary>
-    public Collider OwnCollider { get; }
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    /// <summary>The other object's tag.</summary>
-    public string Tag => Collider.SceneObject.Tag;
     /// <summary>The other body's velocity relative to this one's, at the time of the callback.</summary>
-    public Vector3 RelativeVelocity { get; }
-    /// <summary>Contact points; normals point from the other collider toward this one.</summary>
-    public IReadOnlyList<ContactPoint> Contacts { get; }
+    public Vector3 RelativeVelocity { get; private set; }
+
+    private protected override ContactPoint[] ReadContacts() => parted ? [] : world.ContactPoints(OwnCollider, Collider);
 }
 
 /// <summary>The result of a 3D ray cast; converts to false when nothing was hit.</summary>

@@ -17,7 +17,8 @@ namespace Vorthane.Engine;
 /// or its object was destroyed, or when its scene is unloaded; only if its creation step ran.</item>
 /// </list>
 /// Contact and pointer callbacks arrive between these as the frame goes (physics, then pointer
-/// events). Every step is run through one guard that logs an exception with the object's name and
+/// events), to the behaviours that implement their listener interfaces (<see cref="ICollisionEnterHandler{TCollision}"/>,
+/// <see cref="IColliderPointerDownHandler"/> and the rest). Every step is run through one guard that logs an exception with the object's name and
 /// goes on, so a faulty toy cannot stop the frame. A destroyed behaviour "reads as empty": use
 /// <see cref="SceneObjectExtensions.Exists(Behaviour?)"/>, never a null check.
 /// </summary>
@@ -64,30 +65,6 @@ public abstract class Behaviour
 
     /// <summary>Called when the object's active-in-hierarchy state changes after creation.</summary>
     protected internal virtual void OnActiveChanged() { }
-
-    // ---- contact callbacks (2D) ----
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
-    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
-    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
-    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
-
-    // ---- contact callbacks (3D) ----
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
-
-    // ---- pointer callbacks on world colliders ----
-    /// <summary>The pointer went down over one of this object's colliders.</summary>
-    protected internal virtual void OnPointerDownOnCollider() { }
-    /// <summary>The pointer went up after going down on this object's collider.</summary>
-    protected internal virtual void OnPointerUpAfterPress() { }
-    /// <summary>Each frame the pointer is held over this object's collider.</summary>
-    protected internal virtual void OnPointerOverCollider() { }
 
     // ---- routines and delayed calls ----
     public Routine StartRoutine(IEnumerator<Wait> routine)
@@ -137,7 +114,7 @@ public abstract class Behaviour
 
     protected static T Instantiate<T>(T original, Transform? parent = null) where T : Behaviour => SceneObject.Instantiate(original, parent);
 
-    internal enum Step { Create, BeforeFirstFrame, PhysicsStep, Frame, Destroy, EnabledChanged, ActiveChanged, PointerDown, PointerUp, PointerOver }
+    internal enum Step { Create, BeforeFirstFrame, PhysicsStep, Frame, Destroy, EnabledChanged, ActiveChanged }
 
     /// <summary>Runs one step, logging a failure with the object's name instead of letting it stop the frame.</summary>
     internal void Run(Step step)
@@ -153,9 +130,6 @@ public abstract class Behaviour
                 case Step.Destroy: OnDestroy(); break;
                 case Step.EnabledChanged: OnEnabledChanged(); break;
                 case Step.ActiveChanged: OnActiveChanged(); break;
-                case Step.PointerDown: OnPointerDownOnCollider(); break;
-                case Step.PointerUp: OnPointerUpAfterPress(); break;
-                case Step.PointerOver: OnPointerOverCollider(); break;
             }
         }
         catch (Exception e) { LogFailure(step.ToString(), e); }

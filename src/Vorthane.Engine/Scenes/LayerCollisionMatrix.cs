@@ -4,6 +4,8 @@ namespace Vorthane.Engine;
 internal sealed class LayerCollisionMatrix
 {
     public const int AllLayers = ~0;
+    /// <summary>Every layer but the one that ray casts pass through.</summary>
+    public const int DefaultRaycastLayers = ~(1 << SceneObject.IgnoreRaycastLayer);
 
     private readonly int[] masks = new int[32];
 

@@ -5,17 +5,97 @@ public static class DataDirectory
 {
     private static string? path;
 
-    /// <summary>The user's application-data folder, Vorthane/Toybox under it.</summary>
-    public static string Default =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Vorthane", "Toybox");
+    /// <summary>A game's folder under the user's application-data folder; the game names it.</summary>
+    public static string UserFolder(string appFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolder);
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), appFolder);
+    }
 
-    public static string Path => path ??= Default;
+    /// <summary>The directory the running host opened.</summary>
+    public static string Path => path ?? throw new InvalidOperationException("no host has opened a data directory yet");
 
+    /// <summary>Makes <paramref name="directory"/> the data directory; an <see cref="IOException"/> saying why when it cannot be one.</summary>
     internal static void Use(string directory)
     {
-        ArgumentException.ThrowIfNullOrEmpty(directory);
-        Directory.CreateDirectory(directory);
+        ArgumentNullException.ThrowIfNull(directory);
+        if (Problem(directory) is { } why) throw new IOException($"cannot use \"{directory}\" as the data directory: {why}");
         path = System.IO.Path.GetFullPath(directory);
+    }
+
+    /// <summary>
+    /// Why <paramref name="directory"/> cannot hold the game's data (it is empty, a file, under a
+    /// file, cannot be made or cannot be written), or null when it can; it is made when missing.
+    /// </summary>
+    public static string? Problem(string directory)
+    {
+        if (string.IsNullOrWhiteSpace(directory)) return "no folder was named";
+        try
+        {
+            var full = System.IO.Path.GetFullPath(directory);
+            if (File.Exists(full)) return "it is a file, not a folder";
+            if (FileAbove(full) is { } file) return $"\"{file}\" on its way is a file, not a folder";
+            try { Directory.CreateDirectory(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"it cannot be made ({e.Message})";
+            }
+            // Made or found is not enough: every save writes a file beside the others.
+            var probe = System.IO.Path.Combine(full, $".write-test.{Environment.ProcessId}.tmp");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string? FileAbove(string full)
+    {
+        for (var dir = System.IO.Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = System.IO.Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir)) return dir;
+            if (Directory.Exists(dir)) return null;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Removes the temporary files of <see cref="WriteAtomic"/> that a killed copy left behind. A
+    /// file whose process still runs is another copy's write in progress and is kept.
+    /// </summary>
+    internal static void RemoveStaleTemporaryFiles()
+    {
+        string[] files;
+        try { files = Directory.GetFiles(Path, ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in files)
+        {
+            var parts = System.IO.Path.GetFileName(file).Split('.');
+            // ".NAME.PID.tmp": an empty first part, the name (which may hold dots), the pid, "tmp".
+            if (parts.Length < 4 || !int.TryParse(parts[^2], out int pid)) continue;
+            if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+            try
+            {
+                File.Delete(file);
+                Log.Info($"Removed {System.IO.Path.GetFileName(file)}, left by a save that was cut short.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove the stale temporary file {file}: {e.Message}");
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -9,73 +10,141 @@ namespace Vorthane.Engine;
 /// directory. Every change is written at once by an atomic replace, so a crash never leaves half a
 /// file; a file that cannot be read is moved aside (never overwritten) and the game starts empty.
 /// A key holds one kind of value; reading it as another kind gives the default.
+/// <para>
+/// Two copies of the game may share one data directory (a second window, a script beside a
+/// player). A save therefore writes only what this copy changed: under a lock file it reads what is
+/// on the disk now, lays this copy's changed and deleted keys over it and writes the result, so a
+/// flag another copy earned meanwhile is kept, and this copy reads it from then on. Where both
+/// changed one key, the later save wins.
+/// </para>
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>
+    /// The largest file read. The game's own preferences are a few kilobytes; anything near this is
+    /// not ours, and writing it back whole on every change would cost the game its frame rate.
+    /// </summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private enum Kind { Int, Float, String }
 
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? String);
 
     private static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    /// <summary>This copy's changes not yet merged into the file: a key set (the entry) or deleted (null).</summary>
+    private static readonly Dictionary<string, Entry?> changes = new(StringComparer.Ordinal);
+    private static bool clearedAll;
     private static string? filePath;
+    private static bool readOnly;
 
     public static string FilePath => filePath ?? System.IO.Path.Combine(DataDirectory.Path, FileName);
 
     /// <summary>Reads the file of the data directory; called by the host at start.</summary>
     public static void Load()
     {
-        entries.Clear();
+        Reset();
         filePath = System.IO.Path.Combine(DataDirectory.Path, FileName);
-        if (!File.Exists(filePath)) return;
+        if (ReadFile(filePath) is { } read)
+            foreach (var (key, entry) in read) entries[key] = entry;
+    }
+
+    /// <summary>
+    /// What the file holds now, or null when there is none or it could not be read (then it has
+    /// been moved aside, or, failing that, this session stops writing so as not to overwrite it).
+    /// Values out of their kind's range are left out, each with a warning.
+    /// </summary>
+    private static Dictionary<string, Entry>? ReadFile(string path)
+    {
+        if (!File.Exists(path)) return null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(filePath, Encoding.UTF8)) as JsonObject
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+                throw new InvalidDataException($"it is {length} bytes, more than the {MaxFileBytes} a preferences file may hold");
+            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
                 ?? throw new JsonException("the top level is not an object");
-            ReadSection(root, "ints", Kind.Int);
-            ReadSection(root, "floats", Kind.Float);
-            ReadSection(root, "strings", Kind.String);
+            var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            ReadSection(root, "ints", Kind.Int, read);
+            ReadSection(root, "floats", Kind.Float, read);
+            ReadSection(root, "strings", Kind.String, read);
+            return read;
         }
         // ArgumentException: a key written twice in one section (a hand-edited file).
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
+                                      or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            entries.Clear();
-            var aside = $"{filePath}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try
+            MoveAside(path, e.Message);
+            return null;
+        }
+    }
+
+    private static void MoveAside(string path, string why)
+    {
+        var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Log.Warning($"Preferences file could not be read ({why}); moved it to {aside} and started with empty preferences.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file could not be read ({why}) nor moved aside ({moveError.Message}); it is left as it is and nothing will be saved over it this session.");
+            readOnly = true;
+        }
+    }
+
+    /// <summary>
+    /// A section that is not an object, or a value of the wrong JSON kind, makes the whole file
+    /// unreadable: it is not a file this game wrote. A number of the right kind that does not fit
+    /// what the game reads (an int past the int range, a float past the float range) costs only its
+    /// own key.
+    /// </summary>
+    private static void ReadSection(JsonObject root, string name, Kind kind, Dictionary<string, Entry> into)
+    {
+        if (!root.TryGetPropertyValue(name, out var sectionNode)) return;
+        if (sectionNode is not JsonObject section)
+            throw new JsonException($"the \"{name}\" section is not an object");
+        foreach (var (key, node) in section)
+        {
+            if (node is not JsonValue value)
+                throw new JsonException($"\"{key}\" in \"{name}\" is not a single value");
+            switch (kind)
             {
-                File.Move(filePath, aside, overwrite: false);
-                Log.Warning($"Preferences file could not be read ({e.Message}); moved it to {aside} and started with empty preferences.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Preferences file could not be read ({e.Message}) nor moved aside ({moveError.Message}); it is left as it is and nothing will be saved over it this session.");
-                filePath = null;
-                readOnly = true;
+                case Kind.Int:
+                    long number = value.GetValue<long>();
+                    if (number is < int.MinValue or > int.MaxValue) { OutOfRange(name, key, value); continue; }
+                    into[key] = new Entry(kind, number, 0, null);
+                    break;
+                case Kind.Float:
+                    double real = value.GetValue<double>();
+                    if (!double.IsFinite(real) || Math.Abs(real) > float.MaxValue) { OutOfRange(name, key, value); continue; }
+                    into[key] = new Entry(kind, 0, real, null);
+                    break;
+                default:
+                    into[key] = new Entry(kind, 0, 0, value.GetValue<string>());
+                    break;
             }
         }
     }
 
-    private static bool readOnly;
+    /// <summary>Keys already reported out of range this session: a save reads the file again and need not say so twice.</summary>
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
-    private static void ReadSection(JsonObject root, string name, Kind kind)
+    private static void OutOfRange(string section, string key, JsonValue value)
     {
-        if (root[name] is not JsonObject section) return;
-        foreach (var (key, node) in section)
-        {
-            if (node is null) continue;
-            entries[key] = kind switch
-            {
-                Kind.Int => new Entry(kind, node.GetValue<long>(), 0, null),
-                Kind.Float => new Entry(kind, 0, node.GetValue<double>(), null),
-                _ => new Entry(kind, 0, 0, node.GetValue<string>()),
-            };
-        }
+        if (!reported.Add($"{section}/{key}/{value.ToJsonString()}")) return;
+        Log.Warning($"Preference \"{key}\" in \"{section}\" holds {value.ToJsonString()}, out of the range it can have; it is read as unset.");
     }
 
     internal static void Reset()
     {
         entries.Clear();
+        changes.Clear();
+        reported.Clear();
+        clearedAll = false;
         filePath = null;
         readOnly = false;
     }
@@ -106,12 +175,16 @@ public static class Preferences
 
     public static void DeleteKey(string key)
     {
-        if (entries.Remove(key)) Save();
+        if (!entries.Remove(key)) return;
+        changes[key] = null;
+        Save();
     }
 
     public static void DeleteAll()
     {
         entries.Clear();
+        changes.Clear();
+        clearedAll = true;
         Save();
     }
 
@@ -120,18 +193,49 @@ public static class Preferences
         ArgumentNullException.ThrowIfNull(key);
         if (entries.TryGetValue(key, out var old) && old == entry) return;
         entries[key] = entry;
+        changes[key] = entry;
         Save();
     }
 
-    /// <summary>Writes every entry now. Changes already save themselves; this is for callers that want to be sure.</summary>
+    /// <summary>
+    /// Merges this copy's changes into the file now. Changes already save themselves; this is for
+    /// callers that want to be sure. It never throws: a save that fails is logged, and the changes
+    /// are kept for the next one.
+    /// </summary>
     public static void Save()
     {
         if (readOnly) return;
+        try
+        {
+            var path = FilePath;
+            using var fileLock = FileLock.Take(path + ".lock");
+            Dictionary<string, Entry> merged = clearedAll ? new(StringComparer.Ordinal) : ReadFile(path) ?? new(StringComparer.Ordinal);
+            if (readOnly) return; // the file went bad under us and could not be moved: leave it
+            foreach (var (key, change) in changes)
+            {
+                if (change is { } entry) merged[key] = entry;
+                else merged.Remove(key);
+            }
+            DataDirectory.WriteAllBytesAtomic(path, Serialize(merged));
+            changes.Clear();
+            clearedAll = false;
+            // What another copy saved meanwhile is this copy's to read from now on.
+            entries.Clear();
+            foreach (var (key, entry) in merged) entries[key] = entry;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Preferences could not be written to {FilePath}: {e.Message}");
+        }
+    }
+
+    private static byte[] Serialize(Dictionary<string, Entry> all)
+    {
         var root = new JsonObject();
         var ints = new JsonObject();
         var floats = new JsonObject();
         var strings = new JsonObject();
-        foreach (var (key, e) in entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, e) in all.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             switch (e.Kind)
             {
@@ -143,11 +247,34 @@ public static class Preferences
         root["ints"] = ints;
         root["floats"] = floats;
         root["strings"] = strings;
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
-        try { DataDirectory.WriteAllBytesAtomic(FilePath, bytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+    }
+
+    /// <summary>
+    /// An exclusive hold on a lock file beside the preferences, so that two copies' read-merge-write
+    /// turns do not cross. The hold is the open file itself (the system lets only one process open it
+    /// unshared), so a copy that dies lets go at once and no stale lock is left to clean up.
+    /// </summary>
+    private sealed class FileLock(FileStream? stream) : IDisposable
+    {
+        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+
+        public static FileLock Take(string path)
         {
-            Log.Error($"Preferences could not be written to {FilePath}: {e.Message}");
+            var watch = Stopwatch.StartNew();
+            while (true)
+            {
+                try { return new FileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)); }
+                catch (IOException) when (watch.Elapsed < Patience) { Thread.Sleep(10); }
+                catch (IOException e)
+                {
+                    // A copy that holds it this long is stuck; saving unguarded beats losing the change.
+                    Log.Warning($"Preferences lock {path} is held by another copy ({e.Message}); saving without it.");
+                    return new FileLock(null);
+                }
+            }
         }
+
+        public void Dispose() => stream?.Dispose();
     }
 }

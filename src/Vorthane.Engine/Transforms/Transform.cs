@@ -24,24 +24,33 @@ public class Transform
     /// <summary>Bumped on every change to this transform's own values; physics uses it to spot moves made by code.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped on every change to any transform: a world whose bodies all rest can tell in one look that code moved nothing.</summary>
+    internal static long Changes { get; private set; }
+
+    private void Bump()
+    {
+        Version++;
+        Changes++;
+    }
+
     public Transform GetChild(int index) => children[index];
 
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Bump(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; }
+        set { localRotation = Quaternion.Normalize(value); Bump(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Bump(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -125,7 +134,7 @@ public class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
-        Version++;
+        Bump();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -171,7 +180,7 @@ public class Transform
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
-        Version++;
+        Bump();
     }
 
     public override string ToString() => $"Transform({SceneObject.Name})";

@@ -105,6 +105,38 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         glide = axis == 0 ? glide with { X = 0 } : glide with { Y = 0 };
     }
 
+    /// <summary>
+    /// Moves the content the least that brings <paramref name="target"/> (an element inside it)
+    /// wholly into the view, with <paramref name="margin"/> (in the view's units) to spare where
+    /// there is room; nothing moves when it already shows.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target, float margin = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var v = View;
+        if (v is null || content is null || !content.Exists()) return;
+        var view = v.WorldRect;
+        var box = target.WorldRect;
+        var scale = content.Parent is { } parent ? parent.LossyScale : Vector3.One;
+        float sx = MathF.Max(1e-6f, MathF.Abs(scale.X)), sy = MathF.Max(1e-6f, MathF.Abs(scale.Y));
+        float mx = MathF.Min(margin * sx, MathF.Max(0, (view.Width - box.Width) / 2));
+        float my = MathF.Min(margin * sy, MathF.Max(0, (view.Height - box.Height) / 2));
+        static float Shift(float min, float max, float viewMin, float viewMax) =>
+            max > viewMax ? viewMax - max : min < viewMin ? viewMin - min : 0; // a box taller than the view shows its top
+        float dx = horizontal ? Shift(box.X - mx, box.XMax + mx, view.X, view.XMax) : 0;
+        float dy = vertical ? Shift(box.Y - my, box.YMax + my, view.Y, view.YMax) : 0;
+        if (dx == 0 && dy == 0) return;
+        glide = Vector2.Zero;
+        SetContentPosition(content.AnchoredPosition + new Vector2(dx / sx, dy / sy));
+        // The margin never carries the content past its ends.
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float n = GetNormalized(axis);
+            if (n < 0) SetNormalized(axis, 0);
+            else if (n > 1) SetNormalized(axis, 1);
+        }
+    }
+
     private void SetContentPosition(Vector2 p)
     {
         if (content is null) return;

@@ -65,4 +65,12 @@ public static class Paint
         path.Close();
         c.DrawPath(path, paint);
     }
+
+    /// <summary>A ball lit from the upper left: a radial fade from <paramref name="light"/> to <paramref name="dark"/>.</summary>
+    public static void Ball(SKCanvas c, float x, float y, float r, SKColor light, SKColor dark)
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(x - r * 0.35f, y - r * 0.35f), r * 1.3f, [light, dark], SKShaderTileMode.Clamp);
+        c.DrawCircle(x, y, r, p);
+    }
 }

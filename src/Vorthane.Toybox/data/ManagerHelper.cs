@@ -7,6 +7,9 @@ public static class ManagerHelper
 {
     private static Dictionary<string, BaseManager>? managerDict;
 
+    /// <summary>A new host makes its managers again, from its own tables.</summary>
+    internal static void Forget() => managerDict = null;
+
     public static T GetManager<T>() where T : BaseManager, new()
     {
         var key = typeof(T).ToString();

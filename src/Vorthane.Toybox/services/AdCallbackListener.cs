@@ -6,10 +6,16 @@ namespace Vorthane.Services;
 /// The one rewarded-video listener of the process. It writes every event to the log and passes two
 /// of them on: whether a video loaded, and whether a closed video earned its reward.
 /// </summary>
-public sealed class AdCallbackListener : IRewardedVideoListener
+public sealed class AdCallbackListener : IRewardedVideoListener, IRewardRecipient
 {
     public Action<bool>? onIsLoded;
     public Action<bool>? onIsClosed;
+
+    /// <summary>Asked whether a reward would unlock something; none set means every closed handler takes it.</summary>
+    public Func<bool>? hasRewardTarget;
+
+    /// <summary>A reward reaches someone only if a close handler listens and it has something to unlock.</summary>
+    public bool HasRewardRecipient => onIsClosed is not null && (hasRewardTarget?.Invoke() ?? true);
 
     public void OnRewardedVideoAdLoaded(string placementId)
     {

@@ -31,6 +31,9 @@ public sealed class AdVideoManager : Behaviour
 
     [NonSerialized] private bool handlersAdded;
 
+    /// <summary>A video was asked for and has neither loaded nor failed yet: the menu shows a spinner meanwhile.</summary>
+    public bool IsLoading { get; private set; }
+
     internal static AdCallbackListener CallbackListener => callbackListener;
 
     private static IRewardedVideoSdk Sdk => ToyboxServices.RewardedVideo;
@@ -46,6 +49,7 @@ public sealed class AdVideoManager : Behaviour
     {
         callbackListener.onIsLoded += OnShowVideo;
         callbackListener.onIsClosed += OnVideoClosed;
+        callbackListener.hasRewardTarget = HasRewardTarget;
         handlersAdded = true;
     }
 
@@ -54,6 +58,7 @@ public sealed class AdVideoManager : Behaviour
         if (!handlersAdded) return;
         callbackListener.onIsLoded -= OnShowVideo;
         callbackListener.onIsClosed -= OnVideoClosed;
+        if (callbackListener.hasRewardTarget == HasRewardTarget) callbackListener.hasRewardTarget = null;
         handlersAdded = false;
     }
 
@@ -61,6 +66,7 @@ public sealed class AdVideoManager : Behaviour
     {
         Log.Info("Developer init video....unitid:" + rewardvideoId);
         Sdk.SetRewardedVideoListener(callbackListener);
+        IsLoading = true;
         Sdk.LoadRewardedVideo(rewardvideoId, new Dictionary<string, string>());
     }
 
@@ -72,11 +78,15 @@ public sealed class AdVideoManager : Behaviour
 
     private void OnShowVideo(bool isLoaded)
     {
+        IsLoading = false;
         if (isLoaded) ShowVideo();
         else UITool.ShowTipText(NotReadyTip);
     }
 
     private void OnVideoClosed(bool isRewarded) => MainPanel.instance?.Save(isRewarded ? 1 : 0);
+
+    /// <summary>Whether a reward now would unlock a toy: the menu must have had a toy tapped.</summary>
+    private static bool HasRewardTarget() => MainPanel.instance is { } panel && panel.HasTappedToy;
 
     /// <summary>Hears whether the SDK started; the result only reaches the log.</summary>
     public sealed class InitListener : ISdkInitListener

@@ -12,7 +12,19 @@ public sealed class AnalyticsManager : Behaviour
 {
     public const int ReleasesForChannelTip = 20;
 
-    public static string ID = ToyboxSettings.Current.AnalyticsAppId;
+    private static string? id;
+
+    /// <summary>
+    /// The analytics app id: the open data directory's setting, read when first asked for after a
+    /// host started (a new host, with its own settings.json, reads it again).
+    /// </summary>
+    public static string ID
+    {
+        get => id ??= ToyboxSettings.Current.AnalyticsAppId;
+        set => id = value;
+    }
+
+    internal static void ForgetId() => id = null;
 
     public static AnalyticsManager? instance;
 

@@ -8,7 +8,7 @@ namespace Vorthane.Services;
 /// </summary>
 public static class GameClock
 {
-    /// <summary>The source of the current time; tests put their own in and the system clock back after.</summary>
+    /// <summary>The source of the current time: the system clock when a host starts; tests put their own in after.</summary>
     public static TimeProvider Provider { get; set; } = TimeProvider.System;
 
     /// <summary>Today's local date, at midnight.</summary>

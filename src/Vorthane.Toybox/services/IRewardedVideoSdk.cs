@@ -24,6 +24,16 @@ public interface IRewardedVideoListener
 }
 
 /// <summary>
+/// A listener that can tell the network whether a reward earned now would reach anyone. The
+/// desktop's simulated video asks before it says the reward was earned; a listener that does not
+/// implement it is taken to receive every reward.
+/// </summary>
+public interface IRewardRecipient
+{
+    bool HasRewardRecipient { get; }
+}
+
+/// <summary>
 /// The rewarded-video ad SDK, as far as the game uses it. Events arrive on the main thread: after
 /// a load, exactly one of loaded or load-failed; after a show, play events and then one closed
 /// event carrying whether the reward was earned.

@@ -6,6 +6,9 @@ namespace Vorthane.Services;
 /// The ad network of the desktop: nothing leaves the machine. A load answers after the setting's
 /// delay (or fails, when the settings say the network fails or is offline); a show puts the
 /// full-screen <see cref="VideoOverlay"/> over everything with its countdown and close button.
+/// Like a real network, it shows only what it has loaded: a show with no loaded video (or with
+/// nobody listening, so nobody would hear of the reward) fails the show and plays nothing, and each
+/// loaded video is shown once.
 /// Every event is raised from a behaviour's step, so it arrives on the main thread like the real
 /// SDK's. Work still pending when its scene closes is dropped with a log line: a video must not pop
 /// up over a toy the player has already opened.
@@ -15,9 +18,16 @@ public sealed class SimulatedRewardedVideoSdk : IRewardedVideoSdk
     public const string NetworkName = "desktop-simulation";
     public const string NoFillCode = "3001";
     public const string OfflineCode = "2002";
+    public const string NotLoadedCode = "4001";
     public const string AlreadyPlayingCode = "4002";
 
     private IRewardedVideoListener? listener;
+
+    /// <summary>Placements whose loaded event was heard and that have not been shown since.</summary>
+    private readonly HashSet<string> loaded = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a video is loaded for the placement and waits to be shown.</summary>
+    public bool IsLoaded(string placementId) => loaded.Contains(placementId);
 
     public bool DebugLog { get; private set; }
 
@@ -49,7 +59,12 @@ public sealed class SimulatedRewardedVideoSdk : IRewardedVideoSdk
         {
             switch (settings.AdLoad)
             {
-                case SimulatedAdLoad.Succeed: listener?.OnRewardedVideoAdLoaded(placementId); break;
+                case SimulatedAdLoad.Succeed:
+                    // A video nobody heard of cannot be asked for: it counts as loaded only when told.
+                    if (listener is null) break;
+                    loaded.Add(placementId);
+                    listener.OnRewardedVideoAdLoaded(placementId);
+                    break;
                 case SimulatedAdLoad.Offline: listener?.OnRewardedVideoAdLoadFail(placementId, OfflineCode, "network unavailable"); break;
                 default: listener?.OnRewardedVideoAdLoadFail(placementId, NoFillCode, "no video to fill this placement"); break;
             }
@@ -60,26 +75,33 @@ public sealed class SimulatedRewardedVideoSdk : IRewardedVideoSdk
     {
         ArgumentNullException.ThrowIfNull(placementId);
         var settings = ToyboxSettings.Current;
-        if (settings.AdLoad != SimulatedAdLoad.Succeed)
+        if (listener is null)
         {
-            var code = settings.AdLoad == SimulatedAdLoad.Offline ? OfflineCode : NoFillCode;
-            SimulatedAdNetwork.Get().After(0, () => listener?.OnRewardedVideoAdPlayFail(placementId, code, "no video to play"));
+            Log.Warning("Simulated ad network: a show was asked with no listener set; no video plays, as no one would hear of its reward.");
             return;
         }
         if (VideoOverlay.Current.Exists())
         {
-            SimulatedAdNetwork.Get().After(0, () => listener?.OnRewardedVideoAdPlayFail(placementId, AlreadyPlayingCode, "a video is already playing"));
+            var busy = listener;
+            SimulatedAdNetwork.Get().After(0, () => busy.OnRewardedVideoAdPlayFail(placementId, AlreadyPlayingCode, "a video is already playing"));
+            return;
+        }
+        if (!loaded.Remove(placementId))
+        {
+            var failing = listener;
+            SimulatedAdNetwork.Get().After(0, () => failing.OnRewardedVideoAdPlayFail(placementId, NotLoadedCode, "no video loaded for this placement"));
             return;
         }
         var info = new AdCallbackInfo(placementId, NetworkName);
         // The listener is taken now: a video reports to whoever was listening when it started.
         var to = listener;
         VideoOverlay.Open(settings.AdVideoSeconds, new VideoOverlay.Reports(
-            Started: () => to?.OnRewardedVideoAdPlayStart(placementId, info),
-            Ended: () => to?.OnRewardedVideoAdPlayEnd(placementId, info),
-            Rewarded: () => to?.OnReward(placementId, info),
-            Clicked: () => to?.OnRewardedVideoAdPlayClicked(placementId, info),
-            Closed: rewarded => to?.OnRewardedVideoAdClosed(placementId, rewarded, info)));
+            Started: () => to.OnRewardedVideoAdPlayStart(placementId, info),
+            Ended: () => to.OnRewardedVideoAdPlayEnd(placementId, info),
+            Rewarded: () => to.OnReward(placementId, info),
+            Clicked: () => to.OnRewardedVideoAdPlayClicked(placementId, info),
+            Closed: rewarded => to.OnRewardedVideoAdClosed(placementId, rewarded, info),
+            HasRecipient: () => to is not IRewardRecipient r || r.HasRewardRecipient));
     }
 }
 

@@ -1,8 +1,8 @@
 namespace Vorthane.Services;
 
 /// <summary>
-/// The outside services the game talks to, behind their boundaries. The desktop keeps the local
-/// substitutes set here; tests put recording fakes in and call <see cref="UseDefaults"/> after.
+/// The outside services the game talks to, behind their boundaries. Every host starts with the local
+/// substitutes (<see cref="UseDefaults"/>); tests put recording fakes in once their host has started.
 /// </summary>
 public static class ToyboxServices
 {

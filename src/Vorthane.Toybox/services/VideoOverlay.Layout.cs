@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Vorthane.Art;
 using Vorthane.Engine;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Services;
 
@@ -51,6 +51,8 @@ public sealed partial class VideoOverlay
         Image(more, Color.FromBytes(255, 196, 61), cornerRadius: 60);
         Label(Stretched("Label", more.Transform), "了解详情", 46, Color.FromBytes(70, 40, 10), style: FontStyle.Bold);
 
+        // It comes in like a panel (its hero art grows in), but goes at once: a closed video is over.
+        root.AddBehaviour<Vorthane.UI.PanelTransition>().box = heroObj.RectTransform;
         var overlay = root.AddBehaviour<VideoOverlay>();
         overlay.duration = seconds;
         overlay.countdownText = countdown;

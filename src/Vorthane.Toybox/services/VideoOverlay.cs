@@ -9,14 +9,19 @@ namespace Vorthane.Services;
 /// with a countdown to the reward, a progress bar, a "了解详情" button and a close button that works
 /// at all times. Play start is reported when it opens; play end and the reward when the countdown
 /// runs out; closed (with the reward flag true only if the countdown finished) when the player
-/// closes it. It runs on real time, so a paused game does not stop the video.
+/// closes it. It runs on real time, so a paused game does not stop the video. It says the reward
+/// was earned only when someone will receive it; a video played with nothing to unlock just ends.
 /// </summary>
 public sealed partial class VideoOverlay : Behaviour
 {
     public const int SortingOrder = 1000;
     public const string ObjectName = "RewardedVideoOverlay";
 
-    public readonly record struct Reports(Action Started, Action Ended, Action Rewarded, Action Clicked, Action<bool> Closed);
+    public const string RewardedText = "奖励已获得";
+    public const string EndedText = "视频已播完";
+
+    /// <summary>What the overlay tells the network, and how it asks whether a reward would reach anyone.</summary>
+    public readonly record struct Reports(Action Started, Action Ended, Action Rewarded, Action Clicked, Action<bool> Closed, Func<bool> HasRecipient);
 
     /// <summary>The overlay on show, or null (reads as empty once closed).</summary>
     public static VideoOverlay? Current => current.Exists() && !current.closed ? current : null;
@@ -35,8 +40,12 @@ public sealed partial class VideoOverlay : Behaviour
     [NonSerialized] private bool finished;
     [NonSerialized] private bool closed;
     [NonSerialized] private bool started;
+    [NonSerialized] private bool rewardReceived;
 
     public bool IsFinished => finished;
+
+    /// <summary>The countdown ran out and someone was there to receive the reward.</summary>
+    public bool RewardReceived => rewardReceived;
     public float Remaining => MathF.Max(0, duration - elapsed);
 
     /// <summary>Puts the overlay over the open scene and reports the play start.</summary>
@@ -61,6 +70,8 @@ public sealed partial class VideoOverlay : Behaviour
             if (elapsed >= duration)
             {
                 finished = true;
+                rewardReceived = reports.HasRecipient();
+                if (rewardReceived) Shell.ShellSounds.RewardChime.Play(0.9f); // no chime for a reward no one gets
                 reports.Ended();
                 reports.Rewarded();
             }
@@ -73,6 +84,7 @@ public sealed partial class VideoOverlay : Behaviour
     public void Close()
     {
         if (closed) return;
+        Shell.ShellSounds.Tap.Play();
         closed = true;
         Destroy(SceneObject);
         reports.Closed(finished);
@@ -100,7 +112,7 @@ public sealed partial class VideoOverlay : Behaviour
         if (countdownText.Exists() && (seconds != shownSeconds || countdownText.text.Length == 0))
         {
             shownSeconds = seconds;
-            countdownText.text = finished ? "奖励已获得" : "奖励倒计时 " + seconds.ToString(CultureInfo.InvariantCulture) + " 秒";
+            countdownText.text = finished ? (rewardReceived ? RewardedText : EndedText) : "奖励倒计时 " + seconds.ToString(CultureInfo.InvariantCulture) + " 秒";
         }
         if (progressFill.Exists())
             progressFill.fillAmount = duration <= 0 ? 1 : Math.Clamp(elapsed / duration, 0, 1);

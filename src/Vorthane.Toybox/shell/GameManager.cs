@@ -23,6 +23,9 @@ public partial class GameManager : Behaviour
     /// <summary>Raised with the loaded scene's name; made once, shared by every manager.</summary>
     public static StringEvent onSceneLoaded => sceneLoadedEvent ??= new StringEvent();
 
+    /// <summary>A new host starts with no listeners left from the scenes of the last one.</summary>
+    internal static void ForgetListeners() => sceneLoadedEvent = null;
+
     public string currentSceneName = "";
     public string lastSceneName = "";
     public int isFirstLogin;
@@ -34,6 +37,7 @@ public partial class GameManager : Behaviour
         // The manager this one replaces is kept only while its scene still holds it.
         if (instance is { } previous && previous != this && !previous.Exists()) previous.StopListening();
         instance = this;
+        SoundSettings.Apply();
         currentSceneName = SceneManager.ActiveScene?.Name ?? "";
         SceneManager.SceneLoaded += OnSceneLoaded;
         listening = true;

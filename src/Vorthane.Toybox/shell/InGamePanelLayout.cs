@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Vorthane.Art;
 using Vorthane.Engine;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 

@@ -1,5 +1,6 @@
 using Vorthane.Engine;
 using Vorthane.Services;
+using Vorthane.Toys;
 using Vorthane.UI;
 
 namespace Vorthane.Shell;
@@ -35,43 +36,33 @@ public sealed partial class MainPanel : BaseUI
     /// <summary>One row of the game catalogue.</summary>
     public readonly record struct Entry(SceneType Type, string SceneName, string FlagKey, int AnalyticsIndex, string Label, string EventId);
 
-    /// <summary>The game catalogue, in <see cref="SceneType"/> order; "音阶" is not in it.</summary>
-    public static IReadOnlyList<Entry> Catalogue { get; } =
+    /// <summary>
+    /// The game catalogue, in <see cref="SceneType"/> order, read from the toys' definitions; a toy
+    /// that opens without a video (the musical scale) has no row.
+    /// </summary>
+    public static IReadOnlyList<Entry> Catalogue => catalogue ??=
     [
-        new(SceneType.throw_bricks, SceneInfo.THROW_BRICKS, "throw_bricks_ad_loaded", 1, "丢砖块", "Zhuankuai.CK"),
-        new(SceneType.gravity_steel_ball, SceneInfo.GRAVITY_STEEL_BALL, "gravity_steel_ball_ad_loaded", 2, "钢珠", "Gangzhu.CK"),
-        new(SceneType.pea, SceneInfo.PEA, "pea_ad_loaded", 3, "豌豆", "Wandou.CK"),
-        new(SceneType.pileStones, SceneInfo.PILE_STONES, "pileStones_ad_loaded", 4, "叠石头", "Shitou.CK"),
-        new(SceneType.pinchBubbles, SceneInfo.PINCH_BUBBLES, "pinchBubbles_ad_loaded", 5, "捏气泡", "Qipao.CK"),
-        new(SceneType.findLater, SceneInfo.FIND_LATER, "findLater_ad_loaded", 6, "找信", "Zhaoxin.CK"),
-        new(SceneType.cutSoap, SceneInfo.CUT_SOAP, "cutSoap_ad_loaded", 0, "切肥皂", "Feizao.CK"),
-        new(SceneType.tumbling, SceneInfo.TUMBLING, "tumbling_ad_loaded", 7, "翻翻乐", "Fanfan.CK"),
-        new(SceneType.ballGlass, SceneInfo.BALL_GLASS, "ballGlass_ad_loaded", 8, "球杯", "Qiubei.CK"),
-        new(SceneType.gravityMaze, SceneInfo.GRAVITY_MAZE, "gravityMaze_ad_loaded", 9, "重力迷宫", "Migong.CK"),
-        new(SceneType.fingertipScopperil, SceneInfo.FINGERTIP_SCOPPERIL, "fingertipScopperil_ad_loaded", 10, "指尖陀螺", "Tuoluo.CK"),
-        new(SceneType.switchBtn, SceneInfo.SWITCH, "switchl_ad_loaded", 11, "开关", "Kaiguan.CK"),
-        new(SceneType.numberPlace, SceneInfo.NUMBERPLACE, "numberPlace_ad_loaded", 12, "数字华容道", "Huarongdao.CK"),
-        new(SceneType.bumpingBeads, SceneInfo.BUMPINGBEADS, "bumpingBeads_ad_loaded", 13, "撞珠子", "Zhuangzhuzi.CK"),
+        .. from toy in ToyRegistry.Catalogue
+           let row = toy.Row!.Value
+           select new Entry(row.Type, toy.SceneName, row.FlagKey, row.AnalyticsIndex, row.Label, row.EventId),
     ];
+
+    private static IReadOnlyList<Entry>? catalogue;
 
     public static MainPanel? instance;
 
     public SceneType sceneType;
     public string currentClickGame = "";
 
-    // The toy buttons, named after their kinds; set by the scene.
-    public Button? throw_bricks, gravity_steel_ball, pea, pileStones, pinchBubbles, findLater, cutSoap,
-        tumbling, ballGlass, gravityMaze, fingertipScopperil, switchBtn, numberPlace, bumpingBeads;
+    // Every toy's button by scene name, set by the scene; the catalogue's are also reached by kind,
+    // and by the names of MainPanel.Names.cs.
+    private readonly Dictionary<string, Button> toyButtons = [];
 
-    /// <summary>The fifteenth toy; the panel binds nothing to it (the scene does).</summary>
-    public Button? musicalScale;
     public Button? optionBtn, showVidioBtn, loadVidioBtn;
     public ScrollRect? scrollRect;
 
-    // Copies of the unlock flags: 0 locked for the day, anything else unlocked. Refreshed by Get.
-    public int throw_bricks_ad_loaded, gravity_steel_ball_ad_loaded, pea_ad_loaded, pileStones_ad_loaded,
-        pinchBubbles_ad_loaded, findLater_ad_loaded, cutSoap_ad_loaded, tumbling_ad_loaded, ballGlass_ad_loaded,
-        gravityMaze_ad_loaded, fingertipScopperil_ad_loaded, switchl_ad_loaded, numberPlace_ad_loaded, bumpingBeads_ad_loaded;
+    // Copies of the unlock flags by kind: 0 locked for the day, anything else unlocked. Refreshed by Get.
+    private readonly int[] flags = new int[Catalogue.Count];
 
     public List<Dictionary<string, object>> dictList = [];
     public string todayTime = "";
@@ -103,8 +94,8 @@ public sealed partial class MainPanel : BaseUI
             ButtonOf(type)?.onClick.AddListener(() => OnToyTapped(type));
         }
         optionBtn?.onClick.AddListener(() => OptionPanel.Create());
-        showVidioBtn?.onClick.AddListener(() => Ads()?.ShowVideo());
-        loadVidioBtn?.onClick.AddListener(() => Ads()?.LoadVideo());
+        showVidioBtn?.onClick.AddListener(() => { ShellSounds.Tap.Play(); Ads()?.ShowVideo(); });
+        loadVidioBtn?.onClick.AddListener(() => { ShellSounds.Tap.Play(); Ads()?.LoadVideo(); });
     }
 
     /// <summary>What a tap on a toy's button does (also callable by code, as a click is).</summary>
@@ -114,10 +105,14 @@ public sealed partial class MainPanel : BaseUI
         Get();
         sceneType = type;
         var flag = Flag(type);
+        if (flag == 0) ShellSounds.Locked.Play(0.9f); else ShellSounds.Tap.Play();
         currentClickGame = entry.SceneName;
         Load(flag);
         Evnt(entry.AnalyticsIndex);
     }
+
+    /// <summary>Whether a toy has been tapped, so a closed video has a toy to unlock.</summary>
+    public bool HasTappedToy => currentClickGame.Length > 0;
 
     /// <summary>
     /// The ad manager's answer when a video closes: 1 stores the unlock for the toy tapped last and
@@ -126,15 +121,19 @@ public sealed partial class MainPanel : BaseUI
     public void Save(int index)
     {
         Log.Error("当前游戏类型:" + sceneType);
-        if (currentClickGame.Length == 0)
+        if (!HasTappedToy)
         {
             // A video shown straight from the show-video button before any toy was tapped: there
             // is no toy to unlock, so the default kind is not unlocked by accident.
             Log.Warning("No toy has been tapped yet; the video's result is not stored.");
             return;
         }
-        if (sceneType is >= SceneType.throw_bricks and <= SceneType.bumpingBeads)
-            Preferences.SetInt(Catalogue[(int)sceneType].FlagKey, index);
+        if (IsCatalogued(sceneType))
+        {
+            var key = Catalogue[(int)sceneType].FlagKey;
+            if (index == 1 && Preferences.GetInt(key) == 0) MenuCelebration.Unlocked(currentClickGame);
+            Preferences.SetInt(key, index);
+        }
         if (index == 1) OnSwichScene(currentClickGame);
     }
 
@@ -163,9 +162,25 @@ public sealed partial class MainPanel : BaseUI
         foreach (var entry in Catalogue) dictList[entry.AnalyticsIndex][entry.Label] = entry.EventId;
     }
 
+    /// <summary>
+    /// The list opens where it was left. The stored position is a fraction of the list: a little
+    /// past either end is an overscroll the list was left in and is taken back to the end; far
+    /// outside (a hand-edited file) the list could not be laid out at all, so the key is read as
+    /// unset, with a warning, and removed, and the list opens as on a first start.
+    /// </summary>
     private void InitScrollRectVerticalPos()
     {
-        if (scrollRect.Exists()) scrollRect.verticalNormalizedPosition = Preferences.GetFloat(ScrollPositionKey, 0f);
+        // A first start has no stored place: it opens at the top of the list (1), not at the
+        // bottom that the 0.0 of an absent key would give in this engine.
+        if (!scrollRect.Exists()) return;
+        float stored = Preferences.HasKey(ScrollPositionKey) ? Preferences.GetFloat(ScrollPositionKey) : 1f;
+        if (stored is < -1f or > 2f)
+        {
+            Log.Warning($"Preference \"{ScrollPositionKey}\" holds {stored}, outside the list; it is read as unset and the list opens as on a first start.");
+            Preferences.DeleteKey(ScrollPositionKey);
+            stored = 1f;
+        }
+        scrollRect.verticalNormalizedPosition = Math.Clamp(stored, 0f, 1f);
     }
 
     private void Get()
@@ -217,46 +232,31 @@ public sealed partial class MainPanel : BaseUI
         return null;
     }
 
+    private static bool IsCatalogued(SceneType type) => (int)type >= 0 && (int)type < Catalogue.Count;
+
     /// <summary>The flag field of a toy kind.</summary>
     public ref int Flag(SceneType type)
     {
-        switch (type)
-        {
-            case SceneType.throw_bricks: return ref throw_bricks_ad_loaded;
-            case SceneType.gravity_steel_ball: return ref gravity_steel_ball_ad_loaded;
-            case SceneType.pea: return ref pea_ad_loaded;
-            case SceneType.pileStones: return ref pileStones_ad_loaded;
-            case SceneType.pinchBubbles: return ref pinchBubbles_ad_loaded;
-            case SceneType.findLater: return ref findLater_ad_loaded;
-            case SceneType.cutSoap: return ref cutSoap_ad_loaded;
-            case SceneType.tumbling: return ref tumbling_ad_loaded;
-            case SceneType.ballGlass: return ref ballGlass_ad_loaded;
-            case SceneType.gravityMaze: return ref gravityMaze_ad_loaded;
-            case SceneType.fingertipScopperil: return ref fingertipScopperil_ad_loaded;
-            case SceneType.switchBtn: return ref switchl_ad_loaded;
-            case SceneType.numberPlace: return ref numberPlace_ad_loaded;
-            case SceneType.bumpingBeads: return ref bumpingBeads_ad_loaded;
-            default: throw new ArgumentOutOfRangeException(nameof(type), type, "not a toy of the catalogue");
-        }
+        if (!IsCatalogued(type)) throw new ArgumentOutOfRangeException(nameof(type), type, "not a toy of the catalogue");
+        return ref flags[(int)type];
     }
 
     /// <summary>The button field of a toy kind.</summary>
-    public Button? ButtonOf(SceneType type) => type switch
+    public Button? ButtonOf(SceneType type) => IsCatalogued(type) ? ButtonOf(Catalogue[(int)type].SceneName) : null;
+
+    /// <summary>The button of a toy by its scene name, the ones outside the catalogue too.</summary>
+    public Button? ButtonOf(string sceneName) => toyButtons.GetValueOrDefault(sceneName);
+
+    /// <summary>Sets the button of a toy (by its scene name); the scene does it before the panel's creation step binds them.</summary>
+    public void SetButton(string sceneName, Button? button)
     {
-        SceneType.throw_bricks => throw_bricks,
-        SceneType.gravity_steel_ball => gravity_steel_ball,
-        SceneType.pea => pea,
-        SceneType.pileStones => pileStones,
-        SceneType.pinchBubbles => pinchBubbles,
-        SceneType.findLater => findLater,
-        SceneType.cutSoap => cutSoap,
-        SceneType.tumbling => tumbling,
-        SceneType.ballGlass => ballGlass,
-        SceneType.gravityMaze => gravityMaze,
-        SceneType.fingertipScopperil => fingertipScopperil,
-        SceneType.switchBtn => switchBtn,
-        SceneType.numberPlace => numberPlace,
-        SceneType.bumpingBeads => bumpingBeads,
-        _ => null,
-    };
+        ArgumentNullException.ThrowIfNull(sceneName);
+        if (button is null) toyButtons.Remove(sceneName);
+        else toyButtons[sceneName] = button;
+    }
+
+    private void SetButton(SceneType type, Button? button)
+    {
+        if (IsCatalogued(type)) SetButton(Catalogue[(int)type].SceneName, button);
+    }
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
-using static Vorthane.Shell.UiLayout;
+using Vorthane.Toys;
+using Vorthane.UI;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
 /// <summary>
 /// The main scene "主场景": the menu panel on the canvas tagged "MainCanvas", with the game, ad,
-/// analytics and channel managers beside it, and the confirm-quit dialog that Esc opens.
+/// analytics and channel managers beside it, the confirm-quit dialog that Esc opens, the focus ring
+/// of the keyboard and gamepad, the spinner on a card whose video loads and the burst on a card
+/// just unlocked.
 /// </summary>
 [GameModule]
 public static class MenuScene
@@ -22,13 +26,8 @@ public static class MenuScene
     public static readonly Color Ink = Color.FromBytes(74, 52, 92);
     public static readonly Color Card = Color.FromBytes(255, 255, 255, 236);
 
-    /// <summary>The order of the toys on the menu, the musical scale among them.</summary>
-    public static IReadOnlyList<string> MenuOrder { get; } =
-    [
-        SceneInfo.THROW_BRICKS, SceneInfo.GRAVITY_STEEL_BALL, SceneInfo.PEA, SceneInfo.PILE_STONES, SceneInfo.PINCH_BUBBLES,
-        SceneInfo.FIND_LATER, SceneInfo.CUT_SOAP, SceneInfo.TUMBLING, SceneInfo.BALL_GLASS, SceneInfo.GRAVITY_MAZE,
-        SceneInfo.FINGERTIP_SCOPPERIL, SceneInfo.SWITCH, SceneInfo.NUMBERPLACE, SceneInfo.BUMPINGBEADS, SceneInfo.MUSICAL_SCALE,
-    ];
+    /// <summary>The scene names of the toys in the order of their cards, the musical scale among them.</summary>
+    public static IReadOnlyList<string> MenuOrder => [.. ToyRegistry.All.Select(t => t.SceneName)];
 
     private static Sprite? background, lockBadge, gear, play, download, videoHint;
     private static readonly Dictionary<string, Sprite> icons = [];
@@ -37,12 +36,11 @@ public static class MenuScene
     {
         SceneManager.Register(ToyboxGame.MainScene, Build);
         ShellTemplates.Register();
-        ComingSoonScene.RegisterMissing();
     }
 
     public static void Build(Scene scene)
     {
-        ComingSoonScene.RegisterMissing();
+        ShellSounds.Prepare();
         var settings = ToyboxSettings.Current;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -54,9 +52,7 @@ public static class MenuScene
         new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
         new SceneObject("ChannelManager").AddBehaviour<ChannelManager>().channelType = ChannelManager.FromSetting(settings.Channel);
 
-        var canvasObject = SceneObject.CreateUi("Canvas");
-        canvasObject.Tag = ToyScene.MainCanvasTag;
-        canvasObject.AddBehaviour<Canvas>();
+        var canvasObject = MainCanvas().SceneObject;
         var root = canvasObject.Transform;
 
         Image(Stretched("Background", root), Color.White, background ??= MenuArt.Background(), raycast: false);
@@ -79,7 +75,8 @@ public static class MenuScene
         view.AddBehaviour<RectMask2D>();
         var scroll = view.AddBehaviour<ScrollRect>();
 
-        int rows = (MenuOrder.Count + Columns - 1) / Columns;
+        var toys = ToyRegistry.All;
+        int rows = (toys.Count + Columns - 1) / Columns;
         float contentHeight = rows * CardHeight + (rows + 1) * Gap;
         var content = Element("Content", view.Transform, Top, Vector2.Zero, new Vector2(Columns * CardWidth + (Columns + 1) * Gap, contentHeight));
         scroll.content = content.RectTransform;
@@ -90,20 +87,20 @@ public static class MenuScene
         var panel = canvasObject.AddBehaviour<MainPanel>();
         panel.scrollRect = scroll;
         panel.optionBtn = optionBtn;
-        for (int i = 0; i < MenuOrder.Count; i++)
+        for (int i = 0; i < toys.Count; i++)
         {
-            var name = MenuOrder[i];
+            var toy = toys[i];
             float x = Gap + (i % Columns) * (CardWidth + Gap);
             float y = -(Gap + (i / Columns) * (CardHeight + Gap));
-            var card = ToyCard(name, content.Transform, new Vector2(x, y));
+            var card = ToyCard(toy, content.Transform, new Vector2(x, y));
             var button = card.AddBehaviour<Button>();
-            var entry = MainPanel.Catalogue.FirstOrDefault(e => e.SceneName == name);
-            if (entry.SceneName == name) Assign(panel, entry.Type, button);
-            else
+            panel.SetButton(toy.SceneName, button);
+            if (toy.Row is null)
             {
-                // The musical scale has no row in the catalogue: the scene binds it, and it opens without a video.
-                panel.musicalScale = button;
-                button.onClick.AddListener(() => panel.OnSwichScene(SceneInfo.MUSICAL_SCALE));
+                // A toy outside the catalogue (the musical scale) has no flag and no event: the scene
+                // binds its card, and it opens without a video.
+                var name = toy.SceneName;
+                button.onClick.AddListener(() => panel.OnSwichScene(name));
                 card.Transform.Find("Lock")?.SceneObject.SetActive(false);
                 card.Transform.Find("Hint")?.SceneObject.SetActive(false);
                 card.Transform.Find("Open")!.Find("Text")!.SceneObject.GetBehaviour<Text>()!.text = "随时可玩";
@@ -111,6 +108,13 @@ public static class MenuScene
             }
         }
         canvasObject.AddBehaviour<MenuLocks>().panel = panel;
+        RectTransform? CardOf(string sceneName) => content.Transform.Find(sceneName)?.SceneObject.RectTransform;
+        var spinner = canvasObject.AddBehaviour<MenuSpinner>();
+        spinner.panel = panel;
+        spinner.cardOf = CardOf;
+        var celebration = canvasObject.AddBehaviour<MenuCelebration>();
+        celebration.cardOf = CardOf;
+        celebration.scroll = scroll;
 
         // The two video buttons, small and out of the way at the bottom.
         panel.showVidioBtn = SmallButton("ShowVideoButton", root, BottomLeft, new Vector2(36, 40), "看视频", play ??= MenuArt.Play());
@@ -118,36 +122,22 @@ public static class MenuScene
         Label("Footer", root, Bottom, new Vector2(0, 58), new Vector2(520, 50), "每天零点，玩具重新上锁", 28, Ink.WithAlpha(0.6f));
 
         QuitDialog.Build(root);
-    }
 
-    private static void Assign(MainPanel panel, MainPanel.SceneType type, Button button)
-    {
-        switch (type)
-        {
-            case MainPanel.SceneType.throw_bricks: panel.throw_bricks = button; break;
-            case MainPanel.SceneType.gravity_steel_ball: panel.gravity_steel_ball = button; break;
-            case MainPanel.SceneType.pea: panel.pea = button; break;
-            case MainPanel.SceneType.pileStones: panel.pileStones = button; break;
-            case MainPanel.SceneType.pinchBubbles: panel.pinchBubbles = button; break;
-            case MainPanel.SceneType.findLater: panel.findLater = button; break;
-            case MainPanel.SceneType.cutSoap: panel.cutSoap = button; break;
-            case MainPanel.SceneType.tumbling: panel.tumbling = button; break;
-            case MainPanel.SceneType.ballGlass: panel.ballGlass = button; break;
-            case MainPanel.SceneType.gravityMaze: panel.gravityMaze = button; break;
-            case MainPanel.SceneType.fingertipScopperil: panel.fingertipScopperil = button; break;
-            case MainPanel.SceneType.switchBtn: panel.switchBtn = button; break;
-            case MainPanel.SceneType.numberPlace: panel.numberPlace = button; break;
-            case MainPanel.SceneType.bumpingBeads: panel.bumpingBeads = button; break;
-        }
+        // The keyboard and the gamepad: the first arrow lands on the top-left card.
+        var focus = new SceneObject("FocusNavigator").AddBehaviour<FocusNavigator>();
+        focus.firstFocus = () => content.Transform.ChildCount > 0 ? content.Transform.GetChild(0).SceneObject.GetBehaviour<Button>() : null;
+        focus.modalRoot = () => VideoOverlay.Current?.SceneObject;
+        SceneFade.AddIfChanging(Color.FromBytes(255, 200, 180));
     }
 
     /// <summary>A toy's card: its icon, its name, and a lock badge with a "看视频解锁" hint while locked, a "今天可玩" tag while open.</summary>
-    private static SceneObject ToyCard(string sceneName, Transform parent, Vector2 topLeft)
+    private static SceneObject ToyCard(ToyDefinition toy, Transform parent, Vector2 topLeft)
     {
+        var sceneName = toy.SceneName;
         var card = Element(sceneName, parent, TopLeft, topLeft, new Vector2(CardWidth, CardHeight));
         Image(card, Card, cornerRadius: 44);
 
-        if (!icons.TryGetValue(sceneName, out var icon)) icons[sceneName] = icon = MenuArt.Icon(sceneName);
+        if (!icons.TryGetValue(sceneName, out var icon)) icons[sceneName] = icon = MenuArt.Icon(toy);
         Image(Element("Icon", card.Transform, Top, new Vector2(0, -22), new Vector2(MenuArt.IconSize, MenuArt.IconSize)), Color.White, icon, raycast: false);
         Label("Name", card.Transform, Bottom, new Vector2(0, 52), new Vector2(CardWidth - 20, 60), sceneName, 42, Ink, style: FontStyle.Bold);
 

@@ -1,20 +1,22 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
-using static Vorthane.Shell.UiLayout;
+using Vorthane.UI;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
 /// <summary>
-/// Esc on the menu asks before the game quits: a small dialog with a quit and a cancel button.
-/// Esc again, or cancel, closes it. While a video plays, Esc belongs to the video.
+/// Esc on the bare menu asks before the game quits: a small dialog with a quit and a cancel button.
+/// Esc with a panel, a page or this dialog open closes that first, top-most first; a tap on the
+/// dialog's backdrop cancels too. While a video plays, Esc belongs to the video.
 /// </summary>
 public sealed class QuitDialog : Behaviour
 {
     public SceneObject? dialog;
     public Button? quitBtn, cancelBtn;
 
-    public bool IsOpen => dialog.Exists() && dialog.ActiveSelf;
+    public bool IsOpen => dialog.Exists() && dialog.ActiveSelf && dialog.GetBehaviour<PanelTransition>() is not { IsGoingOut: true };
 
     protected override void OnCreate()
     {
@@ -25,17 +27,27 @@ public sealed class QuitDialog : Behaviour
     protected override void OnFrame()
     {
         if (!Input.BackPressed || VideoOverlay.Current.Exists()) return;
-        if (IsOpen) Hide(); else Show();
+        if (BackLayer.DismissTop()) return;
+        Show();
     }
 
     public void Show()
     {
         if (!dialog.Exists()) return;
         dialog.Transform.SetAsLastSibling(); // above any notice or panel opened since the menu was built
+        if (dialog.ActiveSelf && dialog.GetBehaviour<PanelTransition>() is { IsGoingOut: true } transition) transition.PlayIn(); // back before it was gone
         dialog.SetActive(true);
+        ShellSounds.PanelOpen.Play();
     }
 
-    public void Hide() => dialog?.SetActive(false);
+    public void Hide()
+    {
+        if (!IsOpen) return;
+        ShellSounds.PanelClose.Play();
+        var shade = dialog!;
+        if (shade.GetBehaviour<PanelTransition>() is { } transition) transition.PlayOut(() => shade.SetActive(false));
+        else shade.SetActive(false);
+    }
 
     /// <summary>The dialog, hidden, on top of the menu's canvas.</summary>
     public static QuitDialog Build(Transform canvas)
@@ -58,6 +70,7 @@ public sealed class QuitDialog : Behaviour
         behaviour.dialog = shade;
         behaviour.cancelBtn = cancel.AddBehaviour<Button>();
         behaviour.quitBtn = quit.AddBehaviour<Button>();
+        ShellTemplates.Layered(shade, box, behaviour.cancelBtn);
         shade.SetActive(false);
         return behaviour;
     }

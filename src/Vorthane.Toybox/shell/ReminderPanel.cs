@@ -20,6 +20,8 @@ public sealed class ReminderPanel : BaseUI
         userAgreementBtn?.onClick.AddListener(() => OnOption(true));
         closeBtn1?.onClick.AddListener(Close);
         closeBtn2?.onClick.AddListener(Close);
+        closeBtn1?.onClick.AddListener(() => ShellSounds.PanelClose.Play());
+        closeBtn2?.onClick.AddListener(() => ShellSounds.PanelClose.Play());
     }
 
     /// <summary>Opens the options panel on one page; that page's return closes the whole options panel, back to this notice.</summary>

@@ -1,6 +1,9 @@
 namespace Vorthane.Shell;
 
-/// <summary>The scene names of the toys. The main scene, "主场景", is not among them.</summary>
+/// <summary>
+/// The scene names of the fifteen toys the game began with, for code that names one of them. The main
+/// scene, "主场景", is not among them. The list of toys is <see cref="Vorthane.Toys.ToyRegistry"/>.
+/// </summary>
 public static class SceneInfo
 {
     public const string THROW_BRICKS = "扔砖块";
@@ -19,10 +22,4 @@ public static class SceneInfo
     public const string NUMBERPLACE = "数字华容道";
     public const string BUMPINGBEADS = "撞珠子";
 
-    /// <summary>All fifteen, in the order above.</summary>
-    public static IReadOnlyList<string> All { get; } =
-    [
-        THROW_BRICKS, GRAVITY_STEEL_BALL, PEA, PILE_STONES, PINCH_BUBBLES, MUSICAL_SCALE, FIND_LATER, CUT_SOAP,
-        TUMBLING, BALL_GLASS, GRAVITY_MAZE, FINGERTIP_SCOPPERIL, SWITCH, NUMBERPLACE, BUMPINGBEADS,
-    ];
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
-using static Vorthane.Shell.UiLayout;
+using Vorthane.UI;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Shell;
 
@@ -38,20 +39,22 @@ public static class ShellTemplates
 
     private static SceneObject BuildOptionPanel()
     {
-        var root = SceneObject.CreateUi("OptionPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("OptionPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
-        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 940));
+        var box = Element("Box", root.Transform, Centre, Vector2.Zero, new Vector2(860, 1270));
         Image(box, Paper, cornerRadius: 56);
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "设置", 64, MenuScene.Ink, style: FontStyle.Bold);
         panel.returnBtn = CloseCross("ReturnButton", box.Transform);
+        Layered(root, box, panel.returnBtn);
 
-        panel.userAgreementBtn = RowButton("UserAgreementButton", box.Transform, -230, "用户协议");
-        panel.privacyPolicyBtn = RowButton("PrivacyPolicyButton", box.Transform, -400, "隐私政策");
-        panel.callQQBtn = RowButton("CallQQButton", box.Transform, -570, "加入玩家群");
-        Label("GroupNote", box.Transform, Top, new Vector2(0, -720), new Vector2(720, 60), "需要本机装有聊天软件才能打开入群页面", 30, MenuScene.Ink.WithAlpha(0.55f));
+        panel.volumeSlider = VolumeRow(box.Transform, -210);
+        panel.userAgreementBtn = RowButton("UserAgreementButton", box.Transform, -390, "用户协议");
+        panel.privacyPolicyBtn = RowButton("PrivacyPolicyButton", box.Transform, -560, "隐私政策");
+        panel.reducedMotionBtn = SwitchRow("ReducedMotionSwitch", box.Transform, -730, "减少动态效果", out panel.reducedMotionKnob);
+        panel.callQQBtn = RowButton("CallQQButton", box.Transform, -900, "加入玩家群");
+        Label("GroupNote", box.Transform, Top, new Vector2(0, -1050), new Vector2(720, 60), "需要本机装有聊天软件才能打开入群页面", 30, MenuScene.Ink.WithAlpha(0.55f));
         Label("Version", box.Transform, Bottom, new Vector2(0, 50), new Vector2(700, 50), "解压玩具箱 · 桌面版", 30, MenuScene.Ink.WithAlpha(0.45f));
 
         panel.userAgreementContent = Page("UserAgreementContent", root.Transform, "用户协议", UserAgreementText, out panel.userAgreementReturnBtn);
@@ -61,8 +64,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildReminderPanel()
     {
-        var root = SceneObject.CreateUi("ReminderPanel");
-        root.RectTransform!.Stretch();
+        var root = Stretched("ReminderPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<ReminderPanel>();
 
@@ -71,6 +73,7 @@ public static class ShellTemplates
         Label("Title", box.Transform, Top, new Vector2(0, -70), new Vector2(700, 90), "温馨提示", 60, MenuScene.Ink, style: FontStyle.Bold);
         Label("Text", box.Transform, Top, new Vector2(0, -180), new Vector2(720, 240), ReminderText, 38, MenuScene.Ink.WithAlpha(0.85f), TextAnchor.UpperLeft);
         panel.closeBtn2 = CloseCross("CloseButton2", box.Transform);
+        Layered(root, box, panel.closeBtn2);
 
         panel.userAgreementBtn = LinkButton("UserAgreementButton", box.Transform, new Vector2(-190, 214), "《用户协议》");
         panel.privacyPolicyBtn = LinkButton("PrivacyPolicyButton", box.Transform, new Vector2(190, 214), "《隐私政策》");
@@ -95,8 +98,47 @@ public static class ShellTemplates
         Image(back, Accent, cornerRadius: 58);
         Label(Stretched("Label", back.Transform), "返回", 46, Color.White, style: FontStyle.Bold);
         returnBtn = back.AddBehaviour<Button>();
+        Layered(page, box, returnBtn);
         page.SetActive(false);
         return page;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="layer"/> a layer on top: it scales and fades in and out around its
+    /// <paramref name="box"/>, and the back key or a tap on its dimmed backdrop presses <paramref name="close"/>.
+    /// </summary>
+    public static void Layered(SceneObject layer, SceneObject box, Button close)
+    {
+        layer.AddBehaviour<PanelTransition>().box = box.RectTransform;
+        layer.AddBehaviour<BackLayer>().closeButton = close;
+    }
+
+    /// <summary>The volume: a caption and a slider from silent to full in a row of its own.</summary>
+    private static Slider VolumeRow(Transform parent, float y)
+    {
+        var row = Element("VolumeRow", parent, Top, new Vector2(0, y), new Vector2(700, 130));
+        Image(row, Soft, cornerRadius: 40, raycast: false);
+        Label(Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(140, 80)), "音量", 44, MenuScene.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var area = Element("VolumeSlider", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(440, 64));
+        var track = Element("Background", area.Transform, Centre, Vector2.Zero, new Vector2(440, 22));
+        Image(track, Color.FromBytes(222, 210, 236), cornerRadius: 11);
+        var fillArea = Stretched("Fill Area", area.Transform);
+        fillArea.RectTransform!.OffsetMin = new Vector2(0, 21);
+        fillArea.RectTransform.OffsetMax = new Vector2(0, -21);
+        var fill = Stretched("Fill", fillArea.Transform);
+        Image(fill, Accent, cornerRadius: 11, raycast: false);
+        var handleArea = Stretched("Handle Slide Area", area.Transform);
+        var handle = Span("Handle", handleArea.Transform, BottomLeft, TopLeft, Vector2.Zero, new Vector2(64, 0));
+        Image(handle, Color.White, cornerRadius: 32, raycast: false);
+        var ring = Stretched("Ring", handle.Transform, 6);
+        Image(ring, Accent, cornerRadius: 26, raycast: false);
+        // The whole row's height takes the finger, so the thin track is easy to catch.
+        Image(area, Color.Clear);
+        var slider = area.AddBehaviour<Slider>();
+        slider.fillRect = fill.RectTransform;
+        slider.handleRect = handle.RectTransform;
+        slider.value = 1f;
+        return slider;
     }
 
     private static Button RowButton(string name, Transform parent, float y, string text)
@@ -107,6 +149,23 @@ public static class ShellTemplates
         Label(Element("Arrow", row.Transform, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 80)), "〉", 60, MenuScene.Ink.WithAlpha(0.5f), TextAnchor.MiddleRight);
         return row.AddBehaviour<Button>();
     }
+
+    /// <summary>A row with its label and an on/off switch at the right; the switch's track and knob are named "Track" and "Knob".</summary>
+    private static Button SwitchRow(string name, Transform parent, float y, string text, out RectTransform? knob)
+    {
+        var row = Element(name, parent, Top, new Vector2(0, y), new Vector2(700, 130));
+        Image(row, Soft, cornerRadius: 40);
+        Label(Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(460, 80)), text, 44, MenuScene.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var track = Element("Track", row.Transform, new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(140, 76));
+        Image(track, SwitchOff, cornerRadius: 37, raycast: false);
+        var k = Element("Knob", track.Transform, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(60, 60));
+        Image(k, Color.White, cornerRadius: 29, raycast: false);
+        knob = k.RectTransform;
+        return row.AddBehaviour<Button>();
+    }
+
+    public static readonly Color SwitchOn = Color.FromBytes(120, 200, 130);
+    public static readonly Color SwitchOff = Color.FromBytes(205, 196, 214);
 
     private static Button LinkButton(string name, Transform parent, Vector2 position, string text)
     {

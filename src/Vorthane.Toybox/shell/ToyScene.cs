@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 
 namespace Vorthane.Shell;
 
@@ -10,8 +11,6 @@ namespace Vorthane.Shell;
 /// </summary>
 public static class ToyScene
 {
-    public const string MainCanvasTag = "MainCanvas";
-
     public readonly record struct Furniture(Camera Camera, Canvas Canvas, CommonInGamePanel Panel);
 
     public static Furniture Furnish(Scene scene, Color background)
@@ -27,10 +26,9 @@ public static class ToyScene
         var camera = cameraObject.AddBehaviour<Camera>();
         camera.backgroundColor = background;
 
-        var canvasObject = SceneObject.CreateUi("Canvas");
-        canvasObject.Tag = MainCanvasTag;
-        var canvas = canvasObject.AddBehaviour<Canvas>();
-        var panel = InGamePanelLayout.Build(canvasObject.Transform);
+        var canvas = UiParts.MainCanvas();
+        var panel = InGamePanelLayout.Build(canvas.Transform);
+        SceneFade.AddIfChanging(background);
         return new Furniture(camera, canvas, panel);
     }
 }

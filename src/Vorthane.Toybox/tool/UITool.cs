@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 
 namespace Vorthane.Tool;
 
@@ -12,12 +13,25 @@ namespace Vorthane.Tool;
 /// </summary>
 public static class UITool
 {
-    public const string MainCanvasTag = "MainCanvas";
     /// <summary>The font asked for by name; where the system lacks it, the renderer draws the game's own font.</summary>
     public const string FontName = "Arial";
     public const float CountdownStart = 5.0f;
     public const float CountdownStep = 0.1f;
     public static readonly Color TipColor = new(0, 1, 1, 1);
+
+    /// <summary>
+    /// How long a tip lives, by the clock rather than by frames: long enough to read a short line
+    /// whatever the frame rate. The shared countdown runs from <see cref="CountdownStart"/> to 0 in it.
+    /// </summary>
+    public const float TipLifeSeconds = 2f;
+    /// <summary>The last part of its life in which a tip fades out, rather than vanishing mid-word.</summary>
+    public const float TipFadeSeconds = 0.5f;
+    /// <summary>The rise, per second: a unit a frame at 60 frames a second.</summary>
+    public const float RiseUnitsPerSecond = 60f;
+    /// <summary>Cyan is pale; on the pastel menu it needs a dark plate under it to be read (8:1 or better, whatever is under the plate).</summary>
+    public static readonly Color TipPlate = Color.FromBytes(34, 22, 48, 214);
+    /// <summary>The size the tip is drawn at: large enough to read in a small landscape window.</summary>
+    public const int TipDrawSize = 60;
 
     /// <summary>Countdown shared by the tip and <see cref="HurtText"/>: they shorten each other.</summary>
     public static float time = CountdownStart;
@@ -59,9 +73,14 @@ public static class UITool
     {
         if (MainCanvas(caller) is not { } canvas) return null;
         var obj = SceneObject.CreateUi("TipText");
+        // The plate comes first, so it is drawn under the text.
+        var plate = obj.AddBehaviour<Image>();
+        plate.color = TipPlate;
+        plate.raycastTarget = false;
         var label = obj.AddBehaviour<Text>();
         label.font = FontName;
         label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = TipDrawSize;
         label.fontSize = 45;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.verticalOverflow = VerticalWrapMode.Overflow;
@@ -70,12 +89,27 @@ public static class UITool
         obj.Transform.SetParent(canvas, worldPositionStays: false);
         obj.Transform.LocalScale = Vector3.One;
         label.text = content ?? "";
+        var size = PlateSize(label.text, TipDrawSize);
+        obj.RectTransform!.SizeDelta = size;
+        plate.cornerRadius = size.Y / 2 - 1;
         return label;
     }
 
     /// <summary>
-    /// One step of the tip's rise, called once a frame: up one unit while the countdown runs, gone
-    /// when it ends (the countdown then starts again from 5).
+    /// A plate around a line of text drawn at <paramref name="fontSize"/>: a Chinese character is
+    /// about one font size wide, a Latin letter about half, plus a margin all round.
+    /// </summary>
+    internal static Vector2 PlateSize(string text, int fontSize)
+    {
+        float ems = 0;
+        foreach (var c in text) ems += c < 0x2E80 ? 0.56f : 1f;
+        return new Vector2(MathF.Max(ems, 1) * fontSize + fontSize * 1.2f, fontSize * 1.8f);
+    }
+
+    /// <summary>
+    /// One step of the tip's rise, called once a frame: up at <see cref="RiseUnitsPerSecond"/> while
+    /// the countdown runs, fading out in its last half second, gone when it ends (the countdown then
+    /// starts again from 5).
     /// </summary>
     public static void UpdateTextPosition()
     {
@@ -83,27 +117,44 @@ public static class UITool
         if (Rise(t, 1f)) t = null;
     }
 
-    /// <summary>One step of a rising label on the shared countdown, two units a step. Nothing in the game calls it.</summary>
+    /// <summary>One step of a rising label on the shared countdown, twice the tip's speed. Nothing in the game calls it.</summary>
     public static void HurtText(Text t)
     {
         if (!t.Exists()) return;
         if (Rise(t, 2f) && ReferenceEquals(t, UITool.t)) UITool.t = null;
     }
 
-    /// <summary>Moves the label up while <see cref="time"/> runs; true when it ended and the label was destroyed.</summary>
-    private static bool Rise(Text label, float units)
+    /// <summary>
+    /// Moves the label up while <see cref="time"/> runs, by the frame's real time (a paused game
+    /// still lets its tip go); true when it ended and the label was destroyed.
+    /// </summary>
+    private static bool Rise(Text label, float speed)
     {
         var rt = label.RectTransform;
         var p = rt.AnchoredPosition;
+        float dt = Math.Clamp(Time.UnscaledDeltaTime, 0f, Time.MaxFrameTime);
         if (time > 0)
         {
-            time -= CountdownStep;
-            rt.AnchoredPosition = new Vector2(p.X, p.Y + units);
+            time -= dt * CountdownStart / TipLifeSeconds;
+            rt.AnchoredPosition = new Vector2(p.X, p.Y + speed * RiseUnitsPerSecond * dt);
         }
-        if (time > 0) return false;
+        // A hair above zero is float dust from the steps, not time left to show.
+        if (time > 1e-4f)
+        {
+            Fade(label, Math.Clamp(time / (CountdownStart * TipFadeSeconds / TipLifeSeconds), 0f, 1f));
+            return false;
+        }
         label.SceneObject.Destroy();
         time = CountdownStart;
         return true;
+    }
+
+    /// <summary>The tip's opacity through its tint, so the colour it was given stays as it was.</summary>
+    private static void Fade(Text label, float alpha)
+    {
+        var tint = new Color(1, 1, 1, alpha);
+        label.tint = tint;
+        if (label.SceneObject.GetBehaviour<Image>() is { } plate) plate.tint = tint;
     }
 
     /// <summary>A red label at <paramref name="createPos"/> that stays until its caller removes it.</summary>
@@ -267,9 +318,9 @@ public static class UITool
 
     private static Transform? MainCanvas(string caller)
     {
-        var canvas = SceneObject.FindWithTag(MainCanvasTag);
+        var canvas = SceneObject.FindWithTag(UiNames.MainCanvasTag);
         if (canvas is null)
-            Log.Error($"UITool.{caller}: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{MainCanvasTag}\"; nothing shown.");
+            Log.Error($"UITool.{caller}: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{UiNames.MainCanvasTag}\"; nothing shown.");
         return canvas?.Transform;
     }
 }

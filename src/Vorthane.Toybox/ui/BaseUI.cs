@@ -19,7 +19,7 @@ public class BaseUI : Behaviour
 
     protected override void OnCreate()
     {
-        parent = SceneObject.FindWithTag(UIHelper.MainCanvasTag)?.RectTransform;
+        parent = SceneObject.FindWithTag(UiNames.MainCanvasTag)?.RectTransform;
     }
 
     /// <summary>Deactivates the panel; it stays cached and the next request shows it again as it was.</summary>
@@ -30,7 +30,10 @@ public class BaseUI : Behaviour
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Destroys the panel; the next request makes a fresh copy.</summary>
+    /// <summary>
+    /// Destroys the panel; the next request makes a fresh copy. A panel with a
+    /// <see cref="PanelTransition"/> first plays it out (a fifth of a second); it counts as gone at once.
+    /// </summary>
     public void Close()
     {
         if (!IsAround) return;
@@ -43,7 +46,9 @@ public class BaseUI : Behaviour
     {
         if (!IsAround) return;
         closing = true;
-        SceneObject.Destroy();
+        if (SceneObject.GetBehaviour<PanelTransition>() is { IsActiveAndEnabled: true } transition)
+            transition.PlayOut(() => SceneObject.Destroy());
+        else SceneObject.Destroy();
     }
 
     private bool IsAround => !IsDestroyed && !closing && SceneObject.Exists();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Tool;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.UI;
 
@@ -34,61 +35,58 @@ public static class DevUiShowcase
     /// <summary>A 900 × 440 scroll view of twenty rows near the bottom, with a scrollbar at its right.</summary>
     private static void BuildList(Transform canvas)
     {
-        var root = UiParts.Rect("Scroll View", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(900, 440), new Vector2(0, 60), new Vector2(0.5f, 0));
-        UiParts.Image(root, UiParts.Paper, cornerRadius: 24);
-        var viewport = UiParts.Fill("Viewport", root, inset: 16);
-        viewport.SceneObject.AddBehaviour<RectMask2D>();
-        var content = UiParts.Rect("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), new Vector2(-40, 20 * 104), pivot: new Vector2(0.5f, 1));
-        content.AnchoredPosition = new Vector2(-20, 0);
+        var root = Element("Scroll View", canvas, Bottom, new Vector2(0, 60), new Vector2(900, 440));
+        Image(root, Paper, cornerRadius: 24);
+        var viewport = Stretched("Viewport", root.Transform, margin: 16);
+        viewport.AddBehaviour<RectMask2D>();
+        var content = Span("Content", viewport.Transform, TopLeft, TopRight, new Vector2(-20, 0), new Vector2(-40, 20 * 104), pivot: Top);
         for (int i = 0; i < 20; i++)
         {
-            var row = UiParts.Button("Row" + i, content, new Vector2(0.5f, 1), new Vector2(820, 92), new Vector2(0, -52 - 104 * i), $"第 {i + 1} 行 · row {i + 1}",
-                i % 2 == 0 ? UiParts.Accent : Color.FromBytes(110, 160, 236), fontSize: 38);
+            var row = Button("Row" + i, content.Transform, Top, new Vector2(0, -52 - 104 * i), new Vector2(820, 92), $"第 {i + 1} 行 · row {i + 1}",
+                i % 2 == 0 ? Accent : Color.FromBytes(110, 160, 236), fontSize: 38, pivot: Centre);
             int n = i + 1;
             row.onClick.AddListener(() => DebugTool.DebugCommon("showcase row", n));
         }
 
-        var bar = UiParts.Rect("Scrollbar", root, new Vector2(1, 0), new Vector2(1, 1), new Vector2(20, -40), new Vector2(-14, 0), new Vector2(1, 0.5f));
-        UiParts.Image(bar, UiParts.Track, cornerRadius: 10);
-        var area = UiParts.Fill("Sliding Area", bar, inset: 2);
-        var handle = UiParts.Rect("Handle", area, Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiParts.Image(handle, UiParts.Ink, cornerRadius: 8);
-        var scrollbar = bar.SceneObject.AddBehaviour<Scrollbar>();
+        var bar = Span("Scrollbar", root.Transform, BottomRight, TopRight, new Vector2(-14, 0), new Vector2(20, -40), pivot: Right);
+        Image(bar, Track, cornerRadius: 10);
+        var area = Stretched("Sliding Area", bar.Transform, margin: 2);
+        var handle = Stretched("Handle", area.Transform);
+        Image(handle, Ink, cornerRadius: 8);
+        var scrollbar = bar.AddBehaviour<Scrollbar>();
         scrollbar.direction = ScrollbarDirection.BottomToTop;
-        scrollbar.handleRect = handle;
+        scrollbar.handleRect = handle.RectTransform;
 
-        var scroll = root.SceneObject.AddBehaviour<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
+        var scroll = root.AddBehaviour<ScrollRect>();
+        scroll.viewport = viewport.RectTransform;
+        scroll.content = content.RectTransform;
         scroll.verticalScrollbar = scrollbar;
     }
 
     /// <summary>A white card hung below the in-game buttons: a title, a line of text, a slider and a close button.</summary>
     private static SceneObject BuildPanel()
     {
-        var root = UiParts.Rect("DevShowcasePanel", null, new Vector2(0.5f, 0.84f), new Vector2(0.5f, 0.84f), new Vector2(940, 500), pivot: new Vector2(0.5f, 1));
-        UiParts.Image(root, UiParts.Paper, cornerRadius: 36);
-        var title = UiParts.Rect("Title", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(860, 100), new Vector2(0, -70));
-        UiParts.Label(title, "界面展示 · UI showcase", 60, UiParts.Ink);
-        var body = UiParts.Rect("Body", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(860, 140), new Vector2(0, -190));
-        UiParts.Label(body, "面板、提示、浮动文字、进度条和血条。\nA panel, a tip, a floating text and two bars.", 34, UiParts.Ink);
+        var root = Element("DevShowcasePanel", null, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(940, 500), pivot: Top);
+        Image(root, Paper, cornerRadius: 36);
+        Label("Title", root.Transform, Top, new Vector2(0, -70), new Vector2(860, 100), "界面展示 · UI showcase", 60, Ink, pivot: Centre);
+        Label("Body", root.Transform, Top, new Vector2(0, -190), new Vector2(860, 140), "面板、提示、浮动文字、进度条和血条。\nA panel, a tip, a floating text and two bars.", 34, Ink, pivot: Centre);
 
-        var sliderRoot = UiParts.Rect("Slider", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 40), new Vector2(0, 170));
-        UiParts.Image(UiParts.Fill("Background", sliderRoot), UiParts.Track, cornerRadius: 20);
-        var fillArea = UiParts.Fill("Fill Area", sliderRoot, inset: 5);
-        var fill = UiParts.Rect("Fill", fillArea, Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiParts.Image(fill, UiParts.Accent, cornerRadius: 15, raycastTarget: false);
-        var handleArea = UiParts.Fill("Handle Slide Area", sliderRoot);
-        var handle = UiParts.Rect("Handle", handleArea, new Vector2(0, 0), new Vector2(0, 1), new Vector2(56, 16));
-        UiParts.Image(handle, Color.White, cornerRadius: 28);
-        var slider = sliderRoot.SceneObject.AddBehaviour<Slider>();
-        slider.fillRect = fill;
-        slider.handleRect = handle;
+        var sliderRoot = Element("Slider", root.Transform, Bottom, new Vector2(0, 170), new Vector2(760, 40), pivot: Centre);
+        Image(Stretched("Background", sliderRoot.Transform), Track, cornerRadius: 20);
+        var fillArea = Stretched("Fill Area", sliderRoot.Transform, margin: 5);
+        var fill = Stretched("Fill", fillArea.Transform);
+        Image(fill, Accent, cornerRadius: 15, raycast: false);
+        var handleArea = Stretched("Handle Slide Area", sliderRoot.Transform);
+        var handle = Span("Handle", handleArea.Transform, BottomLeft, TopLeft, Vector2.Zero, new Vector2(56, 16));
+        Image(handle, Color.White, cornerRadius: 28);
+        var slider = sliderRoot.AddBehaviour<Slider>();
+        slider.fillRect = fill.RectTransform;
+        slider.handleRect = handle.RectTransform;
         slider.value = 0.6f;
 
-        var close = UiParts.Button("Close", root, new Vector2(0.5f, 0), new Vector2(360, 96), new Vector2(0, 70), "关闭 · Close", UiParts.Health);
-        root.SceneObject.AddBehaviour<DevShowcasePanel>().closeButton = close;
-        return root.SceneObject;
+        var close = Button("Close", root.Transform, Bottom, new Vector2(0, 70), new Vector2(360, 96), "关闭 · Close", Health, pivot: Centre);
+        root.AddBehaviour<DevShowcasePanel>().closeButton = close;
+        return root;
     }
 }
 

@@ -24,9 +24,9 @@ public class FSlider : Behaviour
             Log.Error($"CreateBloodSlider: there is no UI template \"{TemplatePath}\" carrying an FSlider; no health bar made.");
             return null;
         }
-        if (SceneObject.FindWithTag(UIHelper.MainCanvasTag) is not { } canvas)
+        if (SceneObject.FindWithTag(UiNames.MainCanvasTag) is not { } canvas)
         {
-            Log.Error($"CreateBloodSlider: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{UIHelper.MainCanvasTag}\"; no health bar made.");
+            Log.Error($"CreateBloodSlider: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{UiNames.MainCanvasTag}\"; no health bar made.");
             return null;
         }
         var copy = SceneObject.Instantiate(template, canvas.Transform);

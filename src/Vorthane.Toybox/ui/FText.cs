@@ -72,7 +72,7 @@ public class FText : BaseUI
     {
         var f = UIHelper.GetUI<FText>(TemplatePath);
         if (f is null) return null;
-        if (SceneObject.FindWithTag(UIHelper.MainCanvasTag)?.Transform is { } canvas) f.Transform.SetParent(canvas);
+        if (SceneObject.FindWithTag(UiNames.MainCanvasTag)?.Transform is { } canvas) f.Transform.SetParent(canvas);
         f.Transform.LocalScale = Vector3.One;
         return f;
     }

@@ -11,9 +11,6 @@ namespace Vorthane.UI;
 /// </summary>
 public static class UIHelper
 {
-    public const string MainCanvasTag = "MainCanvas";
-    public const string MiddleTag = "Middle";
-    public const string PanelFolder = "UI/";
 
     /// <summary>Panels made by <see cref="GetUI{T}(string)"/>, by the panel type's full name.</summary>
     public static Dictionary<string, BaseUI>? uiCacheDict;
@@ -52,9 +49,9 @@ public static class UIHelper
             Log.Error($"GetUI<{typeof(T).Name}>: the template \"{path}\" is not a UI object carrying a {typeof(T).Name}; no panel made.");
             return null;
         }
-        if (FindRect(MainCanvasTag) is not { } canvas)
+        if (FindRect(UiNames.MainCanvasTag) is not { } canvas)
         {
-            Log.Error($"GetUI<{typeof(T).Name}>: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{MainCanvasTag}\"; \"{path}\" not shown.");
+            Log.Error($"GetUI<{typeof(T).Name}>: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{UiNames.MainCanvasTag}\"; \"{path}\" not shown.");
             return null;
         }
 
@@ -85,16 +82,16 @@ public static class UIHelper
             uiGoCacheDict.Remove(panelName);
         }
 
-        var path = PanelFolder + panelName;
+        var path = UiNames.PanelFolder + panelName;
         var template = Resources.LoadTemplate(path);
         if (template is null || template.RectTransform is null)
         {
             Log.Error($"GetUI: there is no UI template \"{path}\"; no panel made.");
             return null;
         }
-        if (FindRect(MiddleTag) is not { } middle)
+        if (FindRect(UiNames.MiddleTag) is not { } middle)
         {
-            Log.Error($"GetUI: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{MiddleTag}\"; \"{path}\" not shown.");
+            Log.Error($"GetUI: the scene \"{SceneManager.ActiveScene?.Name}\" has no object tagged \"{UiNames.MiddleTag}\"; \"{path}\" not shown.");
             return null;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.UI;
 
@@ -17,13 +18,12 @@ public static class UIToolTemplates
     /// <summary>A wide, centred label that lets long messages run past its edges.</summary>
     public static SceneObject BuildFText()
     {
-        var rt = UiParts.Rect("FText", null, new Vector2(0.5f), new Vector2(0.5f), new Vector2(900, 160));
-        var label = UiParts.Label(rt, "", 45, Color.White);
+        var obj = Element("FText", null, Centre, Vector2.Zero, new Vector2(900, 160));
+        var label = Label(obj, "", 45, Color.White);
         label.font = Text.DefaultFont;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.verticalOverflow = VerticalWrapMode.Overflow;
-        rt.SceneObject.AddBehaviour<FText>();
-        return rt.SceneObject;
+        obj.AddBehaviour<FText>();
+        return obj;
     }
 
     /// <summary>
@@ -32,43 +32,43 @@ public static class UIToolTemplates
     /// </summary>
     public static SceneObject BuildFBar()
     {
-        var root = UiParts.Rect("FBar", null, new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), new Vector2(720, 130));
-        var caption = UiParts.Rect("BarTxt", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 70), pivot: new Vector2(0.5f, 1));
-        var captionText = UiParts.Label(caption, "", 38, UiParts.Ink);
+        var root = Element("FBar", null, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(720, 130), pivot: Centre);
+        var caption = Span("BarTxt", root.Transform, TopLeft, TopRight, Vector2.Zero, new Vector2(0, 70), pivot: Top);
+        var captionText = Label(caption, "", 38, Ink);
         captionText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
-        var track = UiParts.Rect("Track", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 44), pivot: new Vector2(0.5f, 0));
-        UiParts.Image(track, UiParts.Track, cornerRadius: 22, raycastTarget: false);
-        var area = UiParts.Fill("Sliding Area", track, inset: 4);
-        var handle = UiParts.Rect("Handle", area, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero);
-        UiParts.Image(handle, UiParts.Progress, cornerRadius: 18, raycastTarget: false);
+        var track = Span("Track", root.Transform, BottomLeft, BottomRight, Vector2.Zero, new Vector2(0, 44), pivot: Bottom);
+        Image(track, Track, cornerRadius: 22, raycast: false);
+        var area = Stretched("Sliding Area", track.Transform, margin: 4);
+        var handle = Span("Handle", area.Transform, BottomLeft, TopLeft, Vector2.Zero, Vector2.Zero);
+        Image(handle, Progress, cornerRadius: 18, raycast: false);
 
-        var bar = root.SceneObject.AddBehaviour<Scrollbar>();
-        bar.handleRect = handle;
+        var bar = root.AddBehaviour<Scrollbar>();
+        bar.handleRect = handle.RectTransform;
         bar.interactable = false;
         bar.value = 0;
         bar.size = 0;
-        var fbar = root.SceneObject.AddBehaviour<FBar>();
+        var fbar = root.AddBehaviour<FBar>();
         fbar.barTxt = captionText;
-        return root.SceneObject;
+        return root;
     }
 
     /// <summary>A slim red health bar, full at 100, that the pointer passes through.</summary>
     public static SceneObject BuildFSlider()
     {
-        var root = UiParts.Rect("FSlider", null, new Vector2(0.5f), new Vector2(0.5f), new Vector2(180, 24));
-        UiParts.Image(UiParts.Fill("Background", root), UiParts.Track, cornerRadius: 12, raycastTarget: false);
-        var area = UiParts.Fill("Fill Area", root, inset: 3);
-        var fill = UiParts.Rect("Fill", area, Vector2.Zero, new Vector2(1, 1), Vector2.Zero);
-        UiParts.Image(fill, UiParts.Health, cornerRadius: 9, raycastTarget: false);
+        var root = Element("FSlider", null, Centre, Vector2.Zero, new Vector2(180, 24));
+        Image(Stretched("Background", root.Transform), Track, cornerRadius: 12, raycast: false);
+        var area = Stretched("Fill Area", root.Transform, margin: 3);
+        var fill = Stretched("Fill", area.Transform);
+        Image(fill, Health, cornerRadius: 9, raycast: false);
 
-        var slider = root.SceneObject.AddBehaviour<Slider>();
-        slider.fillRect = fill;
+        var slider = root.AddBehaviour<Slider>();
+        slider.fillRect = fill.RectTransform;
         slider.interactable = false;
         slider.minValue = 0;
         slider.maxValue = 100;
         slider.value = 100;
-        root.SceneObject.AddBehaviour<FSlider>().slider = slider;
-        return root.SceneObject;
+        root.AddBehaviour<FSlider>().slider = slider;
+        return root;
     }
 }

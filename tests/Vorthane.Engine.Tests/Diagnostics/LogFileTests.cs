@@ -42,4 +42,73 @@ public class LogFileTests : IDisposable
         Assert.All(Directory.GetFiles(dir), f => Assert.True(new FileInfo(f).Length < 2200));
         Assert.Contains("line 399", Read(Path.Combine(dir, "log.txt")), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(LogLevel.Info, 400)]
+    [InlineData(LogLevel.Warning, 400)]
+    [InlineData(LogLevel.Info, 3)] // a few lines, each larger than the file may grow
+    public void The_roll_over_holds_for_unflushed_lines_and_for_lines_larger_than_the_file(LogLevel level, int lines)
+    {
+        using (var sink = new RollingFileLogSink(dir, "roll.txt", maxBytes: 4000, keep: 3))
+        {
+            using var host = new HeadlessHost(dir);
+            Log.AddSink(sink);
+            var text = lines > 10 ? new string('x', 40) : new string('y', 50_000);
+            for (int i = 0; i < lines; i++) Log.Write(level, $"line {i} {text}");
+        }
+        // A line longer than the file may hold is first cut by the log itself; such a line then
+        // has a file to itself. Every other file stays within its size.
+        long limit = lines > 10 ? 4000 : Log.MaxMessageChars + 200;
+        var files = Directory.GetFiles(dir, "roll.txt*");
+        Assert.Equal(3, files.Length);
+        Assert.All(files, f => Assert.True(new FileInfo(f).Length <= limit, $"{Path.GetFileName(f)} holds {new FileInfo(f).Length} bytes"));
+        Assert.Contains($"line {lines - 1} ", Read(Path.Combine(dir, "roll.txt")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_runaway_line_is_cut_with_a_note_of_how_much_was_cut()
+    {
+        using var host = new HeadlessHost(dir);
+        var huge = "echo:" + new string('z', 5_000_000);
+        Log.Info(huge);
+        Log.Info("short line");
+        var lines = host.Memory.Lines().ToList();
+        var cut = Assert.Single(lines, l => l.StartsWith("echo:", StringComparison.Ordinal));
+        Assert.True(cut.Length < Log.MaxMessageChars + 100);
+        Assert.EndsWith($"[{huge.Length - Log.MaxMessageChars} more characters cut]", cut, StringComparison.Ordinal);
+        Assert.Contains("short line", lines);
+    }
+
+    [Fact]
+    public void A_full_disk_costs_the_log_file_and_nothing_else_not_even_at_exit()
+    {
+        if (!File.Exists("/dev/full")) return; // only Linux has a device that is always full
+        Directory.CreateDirectory(dir);
+        File.CreateSymbolicLink(Path.Combine(dir, "log.txt"), "/dev/full");
+        var host = new HeadlessHost(dir);
+        Log.Info("buffered, to be flushed at exit");
+        Log.Warning("flushed at once");
+        Preferences.SetInt("kept", 1);
+        host.Dispose(); // flushing the last lines fails here
+        Assert.True(host.Memory.Contains("flushed at once", LogLevel.Warning), "the other sinks still got the line");
+        using (new HeadlessHost(dir)) Assert.Equal(1, Preferences.GetInt("kept"));
+    }
+
+    [Fact]
+    public void A_sink_that_fails_to_close_does_not_stop_the_others_from_closing()
+    {
+        var after = new RollingFileLogSink(dir);
+        Log.ClearSinks();
+        Log.AddSink(new ThrowingSink());
+        Log.AddSink(after);
+        Log.Info("last words");
+        Log.ClearSinks();
+        Assert.Contains("last words", Read(after.FilePath), StringComparison.Ordinal);
+    }
+
+    private sealed class ThrowingSink : ILogSink, IDisposable
+    {
+        public void Write(in LogEntry entry) { }
+        public void Dispose() => throw new IOException("No space left on device");
+    }
 }

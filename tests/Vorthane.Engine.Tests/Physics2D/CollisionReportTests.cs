@@ -5,10 +5,10 @@ namespace Vorthane.Engine.Tests.Physics2D;
 
 public class CollisionReportTests
 {
-    private sealed class Landing : Behaviour
+    private sealed class Landing : Behaviour, ICollisionEnterHandler<Collision2D>
     {
         public readonly List<(string Tag, IReadOnlyList<ContactPoint2D> Contacts)> enters = [];
-        protected internal override void OnCollisionEnter2D(Collision2D collision) => enters.Add((collision.Tag, collision.Contacts));
+        public void OnCollisionEnter(Collision2D collision) => enters.Add((collision.Tag, collision.Contacts));
     }
 
     [Fact]
@@ -43,10 +43,10 @@ public class CollisionReportTests
 
 public class SleepingContactTests
 {
-    private sealed class Stays : Behaviour
+    private sealed class Stays : Behaviour, ICollisionStayHandler<Collision2D>
     {
         public int count;
-        protected internal override void OnCollisionStay2D(Collision2D collision) => count++;
+        public void OnCollisionStay(Collision2D collision) => count++;
     }
 
     [Fact]

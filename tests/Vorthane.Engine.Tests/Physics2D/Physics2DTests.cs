@@ -5,15 +5,15 @@ namespace Vorthane.Engine.Tests.Physics2D;
 
 public class Physics2DTests
 {
-    private sealed class Contacts : Behaviour
+    private sealed class Contacts : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerStayHandler<Collider2D>, ITriggerExitHandler<Collider2D>, ICollisionEnterHandler<Collision2D>, ICollisionStayHandler<Collision2D>, ICollisionExitHandler<Collision2D>
     {
         public List<string> journal = [];
-        protected internal override void OnTriggerEnter2D(Collider2D other) => journal.Add("trigger-enter " + other.SceneObject.Name);
-        protected internal override void OnTriggerStay2D(Collider2D other) => journal.Add("trigger-stay " + other.SceneObject.Name);
-        protected internal override void OnTriggerExit2D(Collider2D other) => journal.Add("trigger-exit " + other.SceneObject.Name);
-        protected internal override void OnCollisionEnter2D(Collision2D c) => journal.Add("collision-enter " + c.SceneObject.Name);
-        protected internal override void OnCollisionStay2D(Collision2D c) => journal.Add("collision-stay " + c.SceneObject.Name);
-        protected internal override void OnCollisionExit2D(Collision2D c) => journal.Add("collision-exit " + c.SceneObject.Name);
+        public void OnTriggerEnter(Collider2D other) => journal.Add("trigger-enter " + other.SceneObject.Name);
+        public void OnTriggerStay(Collider2D other) => journal.Add("trigger-stay " + other.SceneObject.Name);
+        public void OnTriggerExit(Collider2D other) => journal.Add("trigger-exit " + other.SceneObject.Name);
+        public void OnCollisionEnter(Collision2D c) => journal.Add("collision-enter " + c.SceneObject.Name);
+        public void OnCollisionStay(Collision2D c) => journal.Add("collision-stay " + c.SceneObject.Name);
+        public void OnCollisionExit(Collision2D c) => journal.Add("collision-exit " + c.SceneObject.Name);
     }
 
     private static SceneObject Box(string name, Vector2 at, Vector2 size, int layer = 0)

@@ -5,14 +5,14 @@ namespace Vorthane.Engine.Tests.Physics3D;
 
 public class Physics3DTests
 {
-    private sealed class Contacts : Behaviour
+    private sealed class Contacts : Behaviour, ICollisionEnterHandler<Collision>, ICollisionStayHandler<Collision>, ICollisionExitHandler<Collision>, ITriggerEnterHandler<Collider>, ITriggerExitHandler<Collider>
     {
         public List<string> journal = [];
-        protected internal override void OnCollisionEnter(Collision c) => journal.Add($"enter {c.SceneObject.Name} {c.Tag}");
-        protected internal override void OnCollisionStay(Collision c) => journal.Add($"stay {c.SceneObject.Name}");
-        protected internal override void OnCollisionExit(Collision c) => journal.Add($"exit {c.SceneObject.Name}");
-        protected internal override void OnTriggerEnter(Collider other) => journal.Add($"trigger-enter {other.SceneObject.Name}");
-        protected internal override void OnTriggerExit(Collider other) => journal.Add($"trigger-exit {other.SceneObject.Name}");
+        public void OnCollisionEnter(Collision c) => journal.Add($"enter {c.SceneObject.Name} {c.Tag}");
+        public void OnCollisionStay(Collision c) => journal.Add($"stay {c.SceneObject.Name}");
+        public void OnCollisionExit(Collision c) => journal.Add($"exit {c.SceneObject.Name}");
+        public void OnTriggerEnter(Collider other) => journal.Add($"trigger-enter {other.SceneObject.Name}");
+        public void OnTriggerExit(Collider other) => journal.Add($"trigger-exit {other.SceneObject.Name}");
     }
 
     private static SceneObject Box(string name, Vector3 at, Vector3 size, bool body = false, string tag = "Untagged")
@@ -449,11 +449,11 @@ public class Physics3DTests
         Assert.InRange(MathF.Abs(hinge.Angle), 27f, 33f);
     }
 
-    private sealed class Pokes : Behaviour
+    private sealed class Pokes : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHandler
     {
         public List<string> journal = [];
-        protected internal override void OnPointerDownOnCollider() => journal.Add("down");
-        protected internal override void OnPointerUpAfterPress() => journal.Add("up");
+        public void OnPointerDownOnCollider() => journal.Add("down");
+        public void OnPointerUpAfterPress() => journal.Add("up");
     }
 
     [Fact]

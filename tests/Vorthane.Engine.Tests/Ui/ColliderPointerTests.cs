@@ -4,12 +4,12 @@ namespace Vorthane.Engine.Tests.Ui;
 
 public class ColliderPointerTests
 {
-    private sealed class Poked : Behaviour
+    private sealed class Poked : Behaviour, IColliderPointerDownHandler, IColliderPointerOverHandler, IColliderPointerUpHandler
     {
         public List<string> journal = [];
-        protected internal override void OnPointerDownOnCollider() => journal.Add("down");
-        protected internal override void OnPointerOverCollider() => journal.Add("over");
-        protected internal override void OnPointerUpAfterPress() => journal.Add("up");
+        public void OnPointerDownOnCollider() => journal.Add("down");
+        public void OnPointerOverCollider() => journal.Add("over");
+        public void OnPointerUpAfterPress() => journal.Add("up");
     }
 
     /// <summary>A 2 × 2 box at the world's centre under an orthographic camera 10 units tall; optionally a UI panel over the left half of the screen.</summary>

@@ -190,4 +190,31 @@ public class ScrollRectTests
         world.Step(120);
         Assert.Equal(0f, v.Content.AnchoredPosition.Y, 1);
     }
+
+    [Theory]
+    [InlineData(1f, "Row2", 1f)]       // already in view at the top: nothing moves
+    [InlineData(1f, "Row10", -1f)]     // below the view: scrolled down just far enough
+    [InlineData(0f, "Row3", -1f)]      // above the view from the bottom: scrolled up
+    [InlineData(0f, "Row19", 0f)]      // the last row at the bottom: stays
+    public void Scrolling_an_element_into_view_moves_the_content_the_least_and_shows_all_of_it(float start, string row, float expected)
+    {
+        using var world = ScrollView(out var view);
+        world.Step();
+        view.Scroll.verticalNormalizedPosition = start;
+        var target = SceneObject.Find(row)!.RectTransform!;
+        float before = view.Scroll.verticalNormalizedPosition;
+
+        view.Scroll.ScrollIntoView(target, margin: 10);
+
+        var shown = view.Scroll.viewport!.WorldRect;
+        var box = target.WorldRect;
+        Assert.True(box.Y >= shown.Y - 0.01f && box.YMax <= shown.YMax + 0.01f, $"{row} at {box} in {shown}");
+        if (expected >= 0) Assert.Equal(before, view.Scroll.verticalNormalizedPosition, 4);
+        else
+        {
+            // Just far enough: the row sits at the edge it came in by, with the margin to spare.
+            float gapTop = shown.YMax - box.YMax, gapBottom = box.Y - shown.Y;
+            Assert.True(MathF.Abs(gapTop - 10) < 0.05f || MathF.Abs(gapBottom - 10) < 0.05f, $"gaps {gapTop} / {gapBottom}");
+        }
+    }
 }

@@ -21,13 +21,13 @@ public class GameManagerDataTests
 {
     private const string FileName = "Vorthane.Toybox.Tests.Data.Progress.json";
 
-    private static string SavePath(Game game) => Path.Combine(game.Host.DataPath, FileName);
+    private static string SavePath(HeadlessGame game) => Path.Combine(game.Host.DataPath, FileName);
 
     private static string? FloatingText() =>
         SceneManager.ActiveScene!.FindBehaviours<FText>().SingleOrDefault()?.txt?.text;
 
     /// <summary>Steps frames a millisecond apart (the read runs on another thread) until the condition holds.</summary>
-    private static void StepUntil(Game game, Func<bool> condition)
+    private static void StepUntil(HeadlessGame game, Func<bool> condition)
     {
         for (int i = 0; i < 2000 && !condition(); i++)
         {
@@ -40,7 +40,7 @@ public class GameManagerDataTests
     [Fact]
     public void With_no_file_and_no_data_a_default_is_made_written_and_handed_over_before_returning()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         Progress? handed = null;
 
         var result = GameManager.instance!.LoadData<Progress>(FileName, p => handed = p);
@@ -56,7 +56,7 @@ public class GameManagerDataTests
     [Fact]
     public void With_a_file_the_data_passed_in_comes_back_at_once_and_the_loaded_value_later()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         Save.userData.SaveData(new Progress { stars = 3, note = "三颗星" });
         var passed = new Progress { stars = 1 };
         Progress? loaded = null;
@@ -74,7 +74,7 @@ public class GameManagerDataTests
     [Fact]
     public void Deleting_first_drops_the_file_and_then_acts_as_if_none_was_there()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         Save.userData.SaveData(new Progress { stars = 5 });
         var passed = new Progress { stars = 2 };
         Progress? handed = null;
@@ -90,7 +90,7 @@ public class GameManagerDataTests
     [Fact]
     public void A_save_file_that_is_not_json_of_the_type_is_kept_and_nothing_is_handed_over()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         File.WriteAllText(SavePath(game), "{ broken");
         bool called = false;
 
@@ -108,7 +108,7 @@ public class GameManagerDataTests
     [InlineData("sub/Progress.json")]
     public void A_name_that_reaches_outside_the_data_directory_is_refused_before_anything_happens(string name)
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         Save.userData.SaveData(new Progress { stars = 4 });
         bool called = false;
 
@@ -124,7 +124,7 @@ public class GameManagerDataTests
     [Fact]
     public void Original_level_data_is_the_resource_list_named_after_the_type()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         Resources.RegisterText("Json/Vorthane.Toybox.Tests.Data.Chapter", """[{"id":1,"title":"开始"},{"id":2,"title":"结束"}]""");
 
         var chapters = GameManager.instance!.GetOriginalLevelData<Chapter>();

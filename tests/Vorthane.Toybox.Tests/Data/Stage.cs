@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Testing;
 
 namespace Vorthane.Toybox.Tests;
 
@@ -9,24 +10,14 @@ namespace Vorthane.Toybox.Tests;
 /// </summary>
 public sealed class Stage : IDisposable
 {
-    private static int counter;
-
     public sealed class Runner : Behaviour;
 
-    public Stage(Action<Scene>? build = null, string? dataDirectory = null)
-    {
-        Host = new HeadlessHost(dataDirectory);
-        var name = "data-stage-" + Interlocked.Increment(ref counter);
-        SceneManager.Register(name, scene =>
+    public Stage(Action<Scene>? build = null, string? dataDirectory = null) =>
+        Host = TestStage.Start("data-stage", scene =>
         {
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-            camera.AddBehaviour<Camera>();
             new SceneObject("runner").AddBehaviour<Runner>();
             build?.Invoke(scene);
-        });
-        Assert.True(Host.Start(name), "the stage should load");
-    }
+        }, dataDirectory);
 
     public HeadlessHost Host { get; }
     public MemoryLogSink Log => Host.Memory;

@@ -152,4 +152,63 @@ public class AdVideoManagerTests
         Assert.Null(VideoOverlay.Current);
         Assert.False(menu.Log.Contains("Developer onRewardedVideoAdLoaded------"));
     }
+
+    [Fact]
+    public void A_show_with_nothing_loaded_plays_no_video_and_each_loaded_video_shows_once()
+    {
+        using var menu = new MenuGame(simulatedAds: true, settingsJson: """{ "adLoadSeconds": 0, "adVideoSeconds": 1 }""");
+        menu.Step();
+
+        // The show-video button on a fresh start: nobody listens yet and nothing is loaded.
+        menu.Panel.showVidioBtn!.Click();
+        menu.Step(2);
+        Assert.True(menu.Log.Contains("Developer show video...."));
+        Assert.Null(VideoOverlay.Current);
+        Assert.False(menu.Log.Contains("Developer onRewardedVideoAdPlayStart------"));
+        Assert.True(menu.Log.Contains("no video plays", LogLevel.Warning));
+
+        // A toy's video loads, plays and closes; the loaded video is used up by that show.
+        menu.Tap(SceneType.pea);
+        menu.Step(2);
+        var overlay = VideoOverlay.Current!;
+        overlay.Close();
+        menu.Step();
+        menu.Log.Clear();
+        menu.Panel.showVidioBtn.Click();
+        menu.Step(2);
+        Assert.Null(VideoOverlay.Current);
+        Assert.True(menu.Log.Contains("Developer onRewardedVideoAdPlayFail------code:" + SimulatedRewardedVideoSdk.NotLoadedCode + "---message:"));
+        Assert.False(menu.Log.Contains("Developer onRewardedVideoAdPlayStart------"));
+        Assert.Equal(0, MenuGame.Flag(SceneType.pea));
+    }
+
+    [Fact]
+    public void A_video_loaded_before_any_toy_was_tapped_ends_without_claiming_a_reward()
+    {
+        using var menu = new MenuGame(simulatedAds: true, settingsJson: """{ "adLoadSeconds": 0, "adVideoSeconds": 1 }""");
+        menu.Step();
+        menu.Panel.loadVidioBtn!.Click();
+        menu.Step(2);
+        var overlay = VideoOverlay.Current!;
+        menu.Host.StepSeconds(1.1f);
+        Assert.True(overlay.IsFinished);
+        Assert.False(overlay.RewardReceived);
+        Assert.Equal(VideoOverlay.EndedText, overlay.countdownText!.text);
+        overlay.Close();
+        menu.Step();
+        Assert.True(menu.Log.Contains("No toy has been tapped yet", LogLevel.Warning));
+        Assert.Equal(ToyboxGame.MainScene, menu.SceneName);
+
+        // Once a toy has been tapped, the same button's video does carry its reward.
+        menu.Tap(SceneType.pea);
+        menu.Step(2);
+        VideoOverlay.Current!.Close();
+        menu.Step();
+        menu.Panel.loadVidioBtn.Click();
+        menu.Step(2);
+        overlay = VideoOverlay.Current!;
+        menu.Host.StepSeconds(1.1f);
+        Assert.True(overlay.RewardReceived);
+        Assert.Equal(VideoOverlay.RewardedText, overlay.countdownText!.text);
+    }
 }

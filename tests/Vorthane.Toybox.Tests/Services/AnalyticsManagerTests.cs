@@ -33,6 +33,23 @@ public class AnalyticsManagerTests
     }
 
     [Fact]
+    public void A_second_host_starts_its_session_with_the_app_id_its_own_settings_name()
+    {
+        const string Own = "0123456789ABCDEF0123456789ABCDEF";
+        using (var first = new MenuGame())
+        {
+            Assert.Equal([$"start:{ToyboxSettings.Defaults.AnalyticsAppId}:空"], first.Analytics.Calls);
+        }
+        using (var second = new MenuGame(settingsJson: $$"""{ "analyticsAppId": "{{Own}}" }"""))
+        {
+            Assert.Equal([$"start:{Own}:空"], second.Analytics.Calls);
+            Assert.Equal(Own, AnalyticsManager.ID);
+        }
+        using var third = new MenuGame();
+        Assert.Equal([$"start:{ToyboxSettings.Defaults.AnalyticsAppId}:空"], third.Analytics.Calls);
+    }
+
+    [Fact]
     public void Nineteen_releases_show_nothing_and_the_twentieth_shows_the_channel_and_starts_again()
     {
         using var menu = new MenuGame(channel: ChannelInfo.XIAOMI);
@@ -65,8 +82,10 @@ public class AnalyticsManagerTests
         UITool.ShowTipText("hello");
         var tip = UITool.t!;
         menu.Step(10);
-        Assert.Equal(10f, tip.RectTransform.AnchoredPosition.Y, 3);
-        menu.Step(60);
+        Assert.Equal(10f, tip.RectTransform.AnchoredPosition.Y, 2);
+        menu.Step(100);
+        Assert.True(tip.Exists(), "a tip lives two seconds");
+        menu.Step(10);
         Assert.False(tip.Exists());
     }
 

@@ -8,11 +8,12 @@ namespace Vorthane.Toybox.Tests.Shell;
 public class MainPanelTests
 {
     [Fact]
-    public void First_start_finds_every_toy_locked_scroll_at_zero_nothing_cleared_and_tomorrow_stored()
+    public void First_start_finds_every_toy_locked_the_list_at_its_top_nothing_cleared_and_tomorrow_stored()
     {
         using var menu = new MenuGame();
         Assert.All(Catalogue, e => Assert.Equal(0, menu.Panel.Flag(e.Type)));
-        Assert.Equal(0f, menu.Panel.scrollRect!.verticalNormalizedPosition);
+        Assert.Equal(1f, menu.Panel.scrollRect!.verticalNormalizedPosition); // 1 is the top in this engine
+        Assert.False(Preferences.HasKey(ScrollPositionKey), "nothing is stored for the place until the menu closes");
         Assert.Equal(MenuGame.DayText(MenuGame.Day1.AddDays(1)), Preferences.GetString(TodaySecondTimeKey));
         Assert.True(menu.Log.Contains("存档第二天时间:"), "the stored day is logged (empty on a first start)");
         Assert.True(menu.Log.Contains("今天时间:" + MenuGame.DayText(MenuGame.Day1)));
@@ -126,7 +127,7 @@ public class MainPanelTests
     {
         using var menu = new MenuGame();
         var dict = menu.Panel.dictList;
-        Assert.Equal(14, dict.Count);
+        Assert.Equal(Catalogue.Count, dict.Count);
         Assert.Equal("Feizao.CK", dict[0]["切肥皂"]);
         Assert.Equal("Zhuankuai.CK", dict[1]["丢砖块"]);
         Assert.All(dict, d => Assert.Single(d));
@@ -220,6 +221,21 @@ public class MainPanelTests
         Assert.Equal(0.6f, menu.Panel.scrollRect!.verticalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]    // the bottom, stored, is a place like any other: not taken for "nothing stored"
+    [InlineData(0.35f)]
+    [InlineData(1f)]
+    public void A_stored_place_in_the_list_is_restored_as_it_was(float place)
+    {
+        using var menu = new MenuGame();
+        menu.Step();
+        menu.Panel.scrollRect!.verticalNormalizedPosition = place;
+        menu.Panel.OnSwichScene(ToyboxGame.MainScene);
+        menu.Step();
+        Assert.Equal(place, Preferences.GetFloat(ScrollPositionKey, -1), 3);
+        Assert.Equal(place, menu.Panel.scrollRect!.verticalNormalizedPosition, 3);
+    }
+
     [Fact]
     public void The_musical_scale_opens_without_a_video_or_an_event()
     {
@@ -246,5 +262,41 @@ public class MainPanelTests
         Assert.True(Locked(SceneType.tumbling));
         Assert.False(menu.Panel.tumbling!.Transform.Find("Open")!.SceneObject.ActiveSelf);
         Assert.False(menu.Panel.musicalScale!.Transform.Find("Lock")!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("1e35", 1f, true)] // unreadable: opens as on a first start, at the top
+    [InlineData("3.4e38", 1f, true)]
+    [InlineData("-1e30", 1f, true)]
+    [InlineData("-3", 1f, true)]
+    [InlineData("0.5", 0.5f, false)]
+    [InlineData("1.02", 1f, false)] // left a little overscrolled: taken back to the end, no fuss
+    [InlineData("-0.05", 0f, false)]
+    public void A_stored_scroll_position_outside_the_list_opens_the_menu_whole_and_is_not_kept(string stored, float opensAt, bool unreadable)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorthane-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName), $"{{\"floats\": {{\"{ScrollPositionKey}\": {stored}}}}}");
+        try
+        {
+            using (var menu = new MenuGame(dataDirectory: dir))
+            {
+                menu.Step(2);
+                var scroll = menu.Panel.scrollRect!;
+                Assert.Equal(opensAt, scroll.verticalNormalizedPosition, 0.001f);
+                var content = scroll.content!.WorldRect;
+                Assert.True(float.IsFinite(content.X) && float.IsFinite(content.Y) && float.IsFinite(content.Width), $"the list is laid out: {content}");
+                var viewport = scroll.viewport!.WorldRect;
+                Assert.True(content.Y <= viewport.Y + viewport.Height && content.Y + content.Height >= viewport.Y, "some of the list is in view");
+                Assert.Equal(unreadable, menu.Log.Contains($"\"{ScrollPositionKey}\" holds", LogLevel.Warning));
+                Assert.DoesNotContain(menu.Log.Lines(LogLevel.Error), l => l.Contains(ScrollPositionKey, StringComparison.Ordinal));
+            }
+            using var again = new MenuGame(dataDirectory: dir);
+            Assert.False(again.Log.Contains($"\"{ScrollPositionKey}\" holds", LogLevel.Warning), "the bad value is gone after one start");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 }

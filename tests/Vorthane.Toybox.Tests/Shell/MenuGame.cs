@@ -45,13 +45,14 @@ public sealed class RecordingAnalytics : IAnalyticsSdk
 
 /// <summary>
 /// The game opened on the menu at a date the test chooses, with recording SDKs unless the test
-/// asks for the desktop's own. Everything process-wide it touches is put back on dispose.
+/// asks for the desktop's own. What it sets process-wide is set after the host started (which
+/// resets it all) and before the menu is built; the next host puts it back.
 /// </summary>
 public sealed class MenuGame : IDisposable
 {
     public static readonly DateTimeOffset Day1 = new(2026, 3, 14, 10, 0, 0, TimeSpan.Zero);
 
-    public Game Game { get; }
+    public HeadlessGame Game { get; }
     public FixedClock Clock { get; }
     public RecordingAdSdk? Ads { get; }
     public RecordingAnalytics Analytics { get; } = new();
@@ -59,19 +60,20 @@ public sealed class MenuGame : IDisposable
     public MenuGame(string? channel = null, bool simulatedAds = false, DateTimeOffset? date = null, string? dataDirectory = null, string? settingsJson = null)
     {
         Clock = new FixedClock(date ?? Day1);
-        GameClock.Provider = Clock;
-        ToyboxGame.ChannelOverride = channel;
-        ToyboxSettings.Reload();
-        if (simulatedAds) ToyboxServices.RewardedVideo = new SimulatedRewardedVideoSdk();
-        else ToyboxServices.RewardedVideo = Ads = new RecordingAdSdk();
-        ToyboxServices.Analytics = Analytics;
+        if (!simulatedAds) Ads = new RecordingAdSdk();
         if (settingsJson is not null)
         {
             dataDirectory ??= ownedDirectory = Path.Combine(Path.GetTempPath(), "vorthane-tests", Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dataDirectory);
             File.WriteAllText(Path.Combine(dataDirectory, ToyboxSettings.FileName), settingsJson);
         }
-        Game = new Game(ToyboxGame.MainScene, dataDirectory: dataDirectory);
+        Game = new HeadlessGame(ToyboxGame.MainScene, dataDirectory: dataDirectory, beforeStart: () =>
+        {
+            GameClock.Provider = Clock;
+            ToyboxGame.ChannelOverride = channel;
+            if (Ads is not null) ToyboxServices.RewardedVideo = Ads;
+            ToyboxServices.Analytics = Analytics;
+        });
     }
 
     private readonly string? ownedDirectory;
@@ -107,10 +109,6 @@ public sealed class MenuGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        GameClock.Provider = TimeProvider.System;
-        ToyboxGame.ChannelOverride = null;
-        ToyboxServices.UseDefaults();
-        ToyboxSettings.Reload();
         if (ownedDirectory is not null)
         {
             try { Directory.Delete(ownedDirectory, recursive: true); }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Services;
 using Vorthane.Shell;
+using Vorthane.Toys;
 using static Vorthane.Shell.MainPanel;
 
 namespace Vorthane.Toybox.Tests.Shell;
@@ -10,11 +11,11 @@ namespace Vorthane.Toybox.Tests.Shell;
 public class MenuSceneTests
 {
     [Fact]
-    public void The_menu_shows_fifteen_toy_cards_each_with_its_name_and_a_painted_icon()
+    public void The_menu_shows_a_card_for_each_toy_with_its_name_and_a_painted_icon()
     {
         using var menu = new MenuGame();
         var content = menu.Panel.scrollRect!.content!;
-        Assert.Equal(15, content.ChildCount);
+        Assert.Equal(ToyRegistry.All.Count, content.ChildCount);
         Assert.Equal(MenuScene.MenuOrder, content.Children.Select(c => c.SceneObject.Name));
         foreach (var card in content.Children)
         {
@@ -44,12 +45,16 @@ public class MenuSceneTests
         using var menu = new MenuGame(channel: ChannelInfo.HUAWEI);
         menu.Step();
         var scroll = menu.Panel.scrollRect!;
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3); // a first start shows the top
+        scroll.verticalNormalizedPosition = 0;
         var middle = MenuGame.ScreenCentre(scroll.SceneObject);
+        float startY = scroll.content!.AnchoredPosition.Y;
         menu.Game.Input.MoveTo(middle);
         menu.Game.Input.Scroll(2);
         menu.Step(30);
-        Assert.True(scroll.verticalNormalizedPosition > 0.2f, $"the wheel moved the list up, now at {scroll.verticalNormalizedPosition}");
+        // Measured in canvas units, not as a share of the list, which grows with every toy.
+        float moved = MathF.Abs(scroll.content.AnchoredPosition.Y - startY);
+        Assert.True(scroll.verticalNormalizedPosition > 0 && moved > 100, $"the wheel moved the list up by {moved}, now at {scroll.verticalNormalizedPosition}");
 
         float before = scroll.verticalNormalizedPosition;
         menu.Game.Input.Press(middle);
@@ -65,10 +70,17 @@ public class MenuSceneTests
     public void Esc_opens_the_quit_dialog_and_esc_or_cancel_closes_it_while_quit_quits()
     {
         using var menu = new MenuGame();
-        // The notice of a fresh install is open: the dialog still comes on top of it.
+        // The notice of a fresh install is open: Esc closes it first, and only then asks to quit.
         menu.Step();
         var dialog = SceneManager.ActiveScene!.FindBehaviour<QuitDialog>()!;
+        var notice = SceneManager.ActiveScene!.FindBehaviour<ReminderPanel>()!;
         Assert.False(dialog.IsOpen);
+        menu.Game.Input.Back();
+        menu.Step();
+        Assert.False(dialog.IsOpen);
+        Assert.True(notice.IsClosing);
+        menu.Host.StepSeconds(0.25f);
+        Assert.False(notice.Exists());
         menu.Game.Input.Back();
         menu.Step();
         Assert.True(dialog.IsOpen);
@@ -153,6 +165,6 @@ public class MenuSceneTests
     public void Every_toy_name_opens_a_scene()
     {
         using var menu = new MenuGame();
-        Assert.All(SceneInfo.All, name => Assert.True(SceneManager.Has(name), name));
+        Assert.All(ToyRegistry.All, toy => Assert.True(SceneManager.Has(toy.SceneName), toy.SceneName));
     }
 }

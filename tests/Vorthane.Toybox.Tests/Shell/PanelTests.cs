@@ -14,7 +14,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void The_sound_and_vibration_pairs_swap_on_each_tap_and_start_afresh_in_each_visit()
+    public void The_sound_and_vibration_pairs_swap_on_each_tap_and_a_new_visit_shows_them_as_they_were_left()
     {
         using var menu = new MenuGame();
         menu.Step();
@@ -37,7 +37,10 @@ public class PanelTests
         menu.Step();
         menu.Panel.OnSwichScene(SceneInfo.PEA);
         menu.Step();
-        Assert.True(CommonInGamePanel.instance!.shockOpenBtn!.SceneObject.ActiveSelf, "a new visit shows the scene's own first state");
+        var again = CommonInGamePanel.instance!;
+        Assert.False(again.shockOpenBtn!.SceneObject.ActiveSelf, "the vibration switch was left off");
+        Assert.True(again.shockCloseBtn!.SceneObject.ActiveSelf);
+        Assert.True(again.audioOpenBtn!.SceneObject.ActiveSelf, "the sound switch was left on");
     }
 
     [Fact]
@@ -61,7 +64,7 @@ public class PanelTests
         options.userAgreementBtn.Click();
         Assert.True(options.privacyPolicyContent!.ActiveSelf && options.userAgreementContent.ActiveSelf);
         options.returnBtn!.Click();
-        menu.Step();
+        menu.Host.StepSeconds(0.25f); // it plays its way out first
         Assert.False(options.Exists());
         Assert.False(options.privacyPolicyContent.Exists());
         var fresh = OptionPanel.Create()!;
@@ -98,5 +101,32 @@ public class PanelTests
         Assert.Contains("测试输出...", menu.Log.Lines(LogLevel.Info));
         Assert.Throws<HostBridgeException>(() => new DesktopHostBridge().Call<bool>("other.Host", "JoinQQGroup", "k"));
         Assert.Throws<HostBridgeException>(() => new DesktopHostBridge().CallStatic<string>(DesktopHostBridge.HostClass, "Missing"));
+    }
+
+    [Fact]
+    public void The_reduced_motion_switch_of_the_options_panel_is_kept_in_the_preferences_and_shown_by_its_knob()
+    {
+        using var menu = new MenuGame(channel: ChannelInfo.HUAWEI);
+        menu.Step();
+        var options = OptionPanel.Create()!;
+        menu.Step();
+        Assert.False(Vorthane.UI.Motion.Reduced);
+        var knob = options.reducedMotionKnob!;
+        Assert.Equal(0f, knob.AnchorMin.X); // at the off end of its track
+
+        menu.TapOn(options.reducedMotionBtn!.SceneObject);
+        Assert.Equal(1, Preferences.GetInt(Vorthane.UI.Motion.ReducedMotionKey));
+        Assert.Equal(1f, knob.AnchorMin.X); // the knob moves to the on end
+        Assert.True(menu.Log.Contains("Reduced motion on"));
+
+        options.Close();
+        menu.Step();
+        Assert.False(options.Exists(), "with reduced motion on, the panel goes at once");
+        var again = OptionPanel.Create()!;
+        menu.Step();
+        Assert.Equal(1f, again.reducedMotionKnob!.AnchorMin.X); // a new panel shows the kept choice
+
+        menu.TapOn(again.reducedMotionBtn!.SceneObject);
+        Assert.Equal(0, Preferences.GetInt(Vorthane.UI.Motion.ReducedMotionKey));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys;
 
 namespace Vorthane.Toybox.Tests.Soak;
 
@@ -13,23 +14,26 @@ public class EveryScene
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string> { ToyboxGame.MainScene };
-        foreach (var name in SceneInfo.All) data.Add(name);
+        foreach (var toy in ToyRegistry.All) data.Add(toy.SceneName);
         return data;
     }
 
     /// <summary>
     /// Error-level lines a toy writes on purpose: each key of the scale reports its bar's height at
-    /// start, and each slice of soap reports breaking loose.
+    /// start, and each slice of soap reports breaking loose. On the menu, the developer's "看视频"
+    /// button pressed before any toy was tapped asks for a show that nobody would hear of, and the
+    /// simulated network warns that it plays nothing.
     /// </summary>
     private static bool Expected(string scene, string line) =>
         (scene == SceneInfo.MUSICAL_SCALE && line.StartsWith("Y:", StringComparison.Ordinal)) ||
-        (scene == SceneInfo.CUT_SOAP && line == "CollisionEnter");
+        (scene == SceneInfo.CUT_SOAP && line == "CollisionEnter") ||
+        (scene == ToyboxGame.MainScene && line.StartsWith("Simulated ad network: a show was asked with no listener set", StringComparison.Ordinal));
 
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_scene_survives_a_minute_of_random_play_without_a_warning(string scene)
     {
-        using var game = new Game(scene, seed: 3);
+        using var game = new HeadlessGame(scene, seed: 3);
         var random = new Random(scene.GetHashCode(StringComparison.Ordinal) & 0x7fff);
         Vector2 at = default;
         int hold = 0;

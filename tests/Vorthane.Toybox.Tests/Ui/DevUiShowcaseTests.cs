@@ -8,7 +8,7 @@ public class DevUiShowcaseTests
     [Fact]
     public void The_showcase_puts_a_panel_a_tip_and_a_bar_on_the_canvas_without_an_error()
     {
-        using var game = new Game(DevUiShowcase.SceneName);
+        using var game = new HeadlessGame(DevUiShowcase.SceneName);
         game.Step(60);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         var scene = SceneManager.ActiveScene!;

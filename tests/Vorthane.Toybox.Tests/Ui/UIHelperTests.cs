@@ -130,7 +130,7 @@ public class UIHelperTests
         using var stage = new UiStage();
         var first = UIHelper.GetUI(TestPanels.ByName)!;
         var rt = first.RectTransform!;
-        Assert.Equal(UIHelper.MiddleTag, rt.Parent!.SceneObject.Tag);
+        Assert.Equal(UiNames.MiddleTag, rt.Parent!.SceneObject.Tag);
         Assert.Equal(new Vector2(320, 240), rt.SizeDelta);
         Assert.Equal(Vector2.Zero, rt.AnchoredPosition);
 

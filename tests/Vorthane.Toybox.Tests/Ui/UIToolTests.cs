@@ -34,27 +34,63 @@ public class UIToolTests
     }
 
     [Fact]
-    public void With_a_rise_each_frame_the_tip_goes_on_the_51st_step_51_units_up_and_a_new_tip_can_show()
+    public void With_a_rise_each_frame_the_tip_lives_two_seconds_a_unit_a_frame_up_and_fades_out_at_the_end()
     {
         using var stage = new UiStage();
         stage.Driver.onFrame = UITool.UpdateTextPosition;
         UITool.ShowTipText("广告还没有准备好哦...");
         var tip = UITool.t!;
 
-        stage.Step(50);
-        Assert.True(tip.Exists());
-        Assert.Equal(50f, tip.RectTransform.AnchoredPosition.Y, 3);
+        stage.Step(60);
+        Assert.Equal(60f, tip.RectTransform.AnchoredPosition.Y, 2);
+        Assert.Equal(1f, tip.tint.A, 3);
         UITool.ShowTipText("dropped");
         Assert.Same(tip, UITool.t);
 
+        stage.Step(45); // 1.75 s: half way through the fade
+        Assert.InRange(tip.tint.A, 0.45f, 0.55f);
+        Assert.Equal(tip.tint.A, tip.SceneObject.GetBehaviour<Image>()!.tint.A, 3);
+        Assert.Equal(new Color(0, 1, 1, 1), tip.color);
+
+        stage.Step(14);
+        Assert.True(tip.Exists(), "still there a frame before two seconds");
         stage.Step();
-        Assert.False(tip.Exists(), "removed on the 51st step");
-        Assert.Equal(51f, tip.RectTransform.AnchoredPosition.Y, 3);
+        Assert.False(tip.Exists(), "gone at two seconds");
+        Assert.Equal(120f, tip.RectTransform.AnchoredPosition.Y, 1);
         Assert.Equal(5.0f, UITool.time);
 
         UITool.ShowTipText("next");
         Assert.True(UITool.t.Exists());
         Assert.Equal("next", UITool.t!.text);
+    }
+
+    [Theory]
+    [InlineData(255, 255, 255)] // the white cards
+    [InlineData(255, 200, 180)] // the menu's pink
+    [InlineData(74, 52, 92)]    // the menu's ink
+    public void The_cyan_tip_sits_on_a_plate_that_makes_it_readable_on_the_menus_colours(byte r, byte g, byte b)
+    {
+        using var stage = new UiStage();
+        UITool.ShowTipText("广告还没有准备好哦...");
+        var tip = UITool.t!;
+        var plate = tip.SceneObject.GetBehaviour<Image>()!;
+        Assert.True(tip.SceneObject.Behaviours.ToList().IndexOf(plate) < tip.SceneObject.Behaviours.ToList().IndexOf(tip), "the plate is drawn under the text");
+        Assert.False(plate.raycastTarget);
+        var size = tip.RectTransform.SizeDelta;
+        Assert.True(size.X > 11 * UITool.TipDrawSize && size.Y > UITool.TipDrawSize, $"the plate holds the whole line: {size}");
+
+        var under = Color.FromBytes(r, g, b);
+        var a = plate.color.A;
+        var seen = new Color(plate.color.R * a + under.R * (1 - a), plate.color.G * a + under.G * (1 - a), plate.color.B * a + under.B * (1 - a), 1);
+        Assert.True(Contrast(tip.color, seen) >= 4.5, $"contrast {Contrast(tip.color, seen):0.00}:1");
+    }
+
+    private static double Contrast(Color x, Color y)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double l1 = Luminance(x), l2 = Luminance(y);
+        return (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
     }
 
     [Fact]
@@ -82,9 +118,9 @@ public class UIToolTests
         stage.Step(20);
         stage.Load(UiStage.WithCanvas); // the frame of the load is the 21st step
         Assert.False(first.Exists());
-        Assert.Equal(21f, first.RectTransform.AnchoredPosition.Y, 3);
+        Assert.Equal(21f, first.RectTransform.AnchoredPosition.Y, 2);
         float left = UITool.time;
-        Assert.True(left < 3.0f && left > 2.8f, $"{left}");
+        Assert.True(left < 4.2f && left > 4.0f, $"{left}");
 
         stage.Driver.onFrame = UITool.UpdateTextPosition;
         stage.Step(5);
@@ -92,11 +128,11 @@ public class UIToolTests
 
         UITool.ShowTipText("two");
         var tip = UITool.t!;
-        stage.Step(29);
+        stage.Step(98);
         Assert.True(tip.Exists());
         stage.Step();
-        Assert.False(tip.Exists(), "only the 30 steps that were left");
-        Assert.Equal(30f, tip.RectTransform.AnchoredPosition.Y, 3);
+        Assert.False(tip.Exists(), "only the 99 steps that were left");
+        Assert.Equal(99f, tip.RectTransform.AnchoredPosition.Y, 1);
         Assert.Equal(5.0f, UITool.time);
     }
 
@@ -113,11 +149,12 @@ public class UIToolTests
     }
 
     [Fact]
-    public void Hurt_text_rises_two_units_a_step_on_the_shared_countdown()
+    public void Hurt_text_rises_twice_as_fast_as_the_tip_on_the_shared_countdown()
     {
         using var stage = new UiStage();
+        stage.Step(); // a frame's time for the rise
         var label = UITool.TextControl(new Vector2(0, 100), "-5")!;
-        UITool.time = 0.25f;
+        UITool.time = 0.1f;
         UITool.HurtText(label);
         UITool.HurtText(label);
         Assert.Equal(104f, label.RectTransform.AnchoredPosition.Y, 3);

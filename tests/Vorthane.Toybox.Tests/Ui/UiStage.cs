@@ -1,14 +1,16 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
-using Vorthane.Tool;
+using Vorthane.Testing;
 using Vorthane.UI;
 
 namespace Vorthane.Toybox.Tests.Ui;
 
 /// <summary>
 /// The game headless on a small scene made for UI tests: a camera, the canvas tagged "MainCanvas"
-/// and, under it, an object tagged "Middle". The UI statics (caches, tip, countdown) start clean.
+/// and, under it, an object tagged "Middle"; or (<see cref="WithoutCanvas"/>) a camera alone. The
+/// UI statics (caches, tip, countdown) start clean, as with every host. Either scene can be loaded
+/// again by its name.
 /// </summary>
 public sealed class UiStage : IDisposable
 {
@@ -19,36 +21,33 @@ public sealed class UiStage : IDisposable
 
     public UiStage(string scene = WithCanvas)
     {
-        Host = new HeadlessHost();
-        GameManager.instance = null;
-        ToyboxGame.RegisterAll();
-        UIHelper.uiCacheDict = null;
-        UIHelper.uiGoCacheDict = null;
-        UITool.t = null;
-        UITool.time = UITool.CountdownStart;
-        UITool.isDisplay = false;
+        if (scene is not (WithCanvas or WithoutCanvas)) throw new ArgumentException($"no UI stage \"{scene}\"", nameof(scene));
         TestPanels.Register();
-        SceneManager.Register(WithCanvas, s =>
-        {
-            var furniture = ToyScene.Furnish(s, Color.White);
-            var middle = SceneObject.CreateUi("Middle", furniture.Canvas.Transform);
-            middle.Tag = UIHelper.MiddleTag;
-            middle.RectTransform!.Stretch();
-            new SceneObject("Driver").AddBehaviour<Driver>();
-        });
-        SceneManager.Register(WithoutCanvas, s =>
-        {
-            new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddBehaviour<Camera>();
-            new SceneObject("Driver").AddBehaviour<Driver>();
-        });
-        Assert.True(Host.Start(scene));
+        SceneManager.Register(WithCanvas, Furnished);
+        SceneManager.Register(WithoutCanvas, Bare);
+        Host = TestStage.Start(scene, scene == WithCanvas ? Furnished : Bare, camera: false);
+    }
+
+    private static void Furnished(Scene scene)
+    {
+        var furniture = ToyScene.Furnish(scene, Color.White);
+        var middle = SceneObject.CreateUi("Middle", furniture.Canvas.Transform);
+        middle.Tag = UiNames.MiddleTag;
+        middle.RectTransform!.Stretch();
+        new SceneObject("Driver").AddBehaviour<Driver>();
+    }
+
+    private static void Bare(Scene scene)
+    {
+        TestStage.MainCamera();
+        new SceneObject("Driver").AddBehaviour<Driver>();
     }
 
     public ScriptedInput Input => Host.Input;
     public MemoryLogSink Log => Host.Memory;
     public Scene Scene => SceneManager.ActiveScene!;
     public Driver Driver => Scene.FindBehaviour<Driver>()!;
-    public RectTransform Canvas => SceneObject.FindWithTag(UIHelper.MainCanvasTag)!.RectTransform!;
+    public RectTransform Canvas => SceneObject.FindWithTag(UiNames.MainCanvasTag)!.RectTransform!;
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -89,7 +88,7 @@ public static class TestPanels
         Resources.RegisterTemplate(Panel, () => Make<TestPanel>("TestPanel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(600, 400)));
         Resources.RegisterTemplate(PanelElsewhere, () => Make<TestPanel>("TestPanelElsewhere", new Vector2(0.5f), new Vector2(0.5f), new Vector2(10, 10)));
         Resources.RegisterTemplate(Other, () => Make<OtherPanel>("OtherPanel", Vector2.Zero, Vector2.One, Vector2.Zero));
-        Resources.RegisterTemplate(UIHelper.PanelFolder + ByName, () =>
+        Resources.RegisterTemplate(UiNames.PanelFolder + ByName, () =>
         {
             var o = SceneObject.CreateUi("Named");
             o.RectTransform!.SizeDelta = new Vector2(320, 240);

@@ -14,10 +14,7 @@ public static class CounterLabel
     public static Text Add(Transform canvas, string name, string caption, float height, Color captionColour, Color numberColour)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var bottom = new Vector2(0.5f, 0f);
-        UiParts.Label(UiParts.Rect(name + "Caption", canvas, bottom, bottom, new Vector2(400, 70), new Vector2(0, height + 85)), caption, 44, captionColour);
-        var number = UiParts.Label(UiParts.Rect(name, canvas, bottom, bottom, new Vector2(400, 110), new Vector2(0, height)), "0", 88, numberColour);
-        number.fontStyle = FontStyle.Bold;
-        return number;
+        UiParts.Label(name + "Caption", canvas, UiParts.Bottom, new Vector2(0, height + 85), new Vector2(400, 70), caption, 44, captionColour, pivot: UiParts.Centre);
+        return UiParts.Label(name, canvas, UiParts.Bottom, new Vector2(0, height), new Vector2(400, 110), "0", 88, numberColour, style: FontStyle.Bold, pivot: UiParts.Centre);
     }
 }

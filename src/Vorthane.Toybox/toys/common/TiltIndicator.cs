@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 
 namespace Vorthane.Toys.Common;
 
@@ -27,29 +28,14 @@ public class TiltIndicator : Behaviour
     public static TiltIndicator Add(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var ring = SceneObject.CreateUi("TiltIndicator", canvas);
-        var rt = ring.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(1, 0);
-        rt.SizeDelta = new Vector2(Size);
-        rt.AnchoredPosition = new Vector2(-Size / 2 - 36, Size / 2 + 36);
-        var back = ring.AddBehaviour<Image>();
-        back.color = new Color(1, 1, 1, 0.35f);
-        back.cornerRadius = Size / 2;
-        back.raycastTarget = false;
+        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.BottomRight, new Vector2(-Size / 2 - 36, Size / 2 + 36), new Vector2(Size), pivot: UiParts.Centre);
+        UiParts.Image(ring, new Color(1, 1, 1, 0.35f), cornerRadius: Size / 2, raycast: false);
 
-        var cross = SceneObject.CreateUi("Centre", ring.Transform);
-        cross.RectTransform!.SizeDelta = new Vector2(DotSize + 10);
-        var centre = cross.AddBehaviour<Image>();
-        centre.color = new Color(1, 1, 1, 0.35f);
-        centre.cornerRadius = (DotSize + 10) / 2;
-        centre.raycastTarget = false;
+        var cross = UiParts.Element("Centre", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(DotSize + 10));
+        UiParts.Image(cross, new Color(1, 1, 1, 0.35f), cornerRadius: (DotSize + 10) / 2, raycast: false);
 
-        var dotObject = SceneObject.CreateUi("Dot", ring.Transform);
-        dotObject.RectTransform!.SizeDelta = new Vector2(DotSize);
-        var dotImage = dotObject.AddBehaviour<Image>();
-        dotImage.color = Color.FromBytes(255, 196, 64, 230);
-        dotImage.cornerRadius = DotSize / 2;
-        dotImage.raycastTarget = false;
+        var dotObject = UiParts.Element("Dot", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(DotSize));
+        UiParts.Image(dotObject, Color.FromBytes(255, 196, 64, 230), cornerRadius: DotSize / 2, raycast: false);
 
         var indicator = ring.AddBehaviour<TiltIndicator>();
         indicator.dot = dotObject.RectTransform;

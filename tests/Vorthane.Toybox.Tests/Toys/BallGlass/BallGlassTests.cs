@@ -12,7 +12,7 @@ public class BallGlassTests
     private static Vector3 CupInside(Ball ball) => ball.glassGo!.Transform.Find("Inside")!.Position;
 
     /// <summary>Drops the ball into the cup from just above its scoring zone.</summary>
-    private static void DropIn(Game game, Ball ball)
+    private static void DropIn(HeadlessGame game, Ball ball)
     {
         ball.Transform.Position = CupInside(ball) + new Vector3(0, 0.35f, 0);
         ball.GetBehaviour<Rigidbody2D>()!.Velocity = Vector2.Zero;
@@ -23,13 +23,13 @@ public class BallGlassTests
     [Fact]
     public void A_held_ball_is_let_go_at_the_middle_line()
     {
-        using var game = new Game(SceneInfo.BALL_GLASS);
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
         game.Step();
         var ball = TheBall();
-        game.Input.Press(Game.ScreenOf(ball.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(ball.Transform.Position));
         game.Step();
         Assert.True(ball.pointer!.isClicked);
-        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 3, 0)));
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(0, 3, 0)));
         Assert.True(game.Host.StepUntil(() => !ball.pointer.isClicked, 120), "let go on the way up");
         Assert.True(ball.Transform.LocalPosition.Y >= -0.4f, $"let go near the middle line, at {ball.Transform.LocalPosition.Y}");
         Assert.True(game.Input.IsHeld, "the finger is still down: it was the line that let go");
@@ -38,13 +38,13 @@ public class BallGlassTests
     [Fact]
     public void A_ball_pressed_above_the_middle_line_is_let_go_at_once()
     {
-        using var game = new Game(SceneInfo.BALL_GLASS);
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
         game.Step();
         var ball = TheBall();
         ball.GetBehaviour<Rigidbody2D>()!.gravityScale = 0;
         ball.Transform.Position = new Vector3(0, 0.5f, 0);
         game.Step();
-        game.Input.Press(Game.ScreenOf(ball.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(ball.Transform.Position));
         game.Step();
         Assert.False(ball.pointer!.isClicked);
     }
@@ -52,7 +52,7 @@ public class BallGlassTests
     [Fact]
     public void A_landing_scores_and_a_second_later_the_ball_is_back_and_the_cup_moves_on_tilted()
     {
-        using var game = new Game(SceneInfo.BALL_GLASS);
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
         game.Step();
         var ball = TheBall();
         DropIn(game, ball);
@@ -72,7 +72,7 @@ public class BallGlassTests
     [Fact]
     public void The_cup_cycles_through_its_five_places_back_to_the_first_upright()
     {
-        using var game = new Game(SceneInfo.BALL_GLASS);
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
         game.Step();
         var ball = TheBall();
         for (int i = 0; i < 5; i++)
@@ -89,7 +89,7 @@ public class BallGlassTests
     [Fact]
     public void Two_entries_within_the_second_score_twice_and_move_the_cup_two_places()
     {
-        using var game = new Game(SceneInfo.BALL_GLASS);
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
         game.Step();
         var ball = TheBall();
         DropIn(game, ball);
@@ -106,28 +106,28 @@ public class BallGlassTests
     [Fact]
     public void Touching_a_bumper_lets_a_held_ball_go()
     {
-        using var game = new Game(SceneInfo.BALL_GLASS);
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
         game.Step();
         var ball = TheBall();
         var bumper = SceneObject.FindWithTag(Ball.ObstacleTag)!;
         ball.pointer!.isClicked = true;
         ball.Transform.Position = bumper.Transform.Position + new Vector3(0.62f, 0, 0); // just outside its ring
         ball.GetBehaviour<Rigidbody2D>()!.Velocity = new Vector2(-2, 0);
-        game.Input.Press(Game.ScreenOf(ball.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(ball.Transform.Position));
         Assert.True(game.Host.StepUntil(() => !ball.pointer.isClicked, 30));
     }
 
     [Fact]
     public void A_ball_set_to_one_side_and_flicked_up_and_across_lands_in_the_cup()
     {
-        using var game = new Game(SceneInfo.BALL_GLASS);
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
         game.Step(60); // the ball settles on the floor
         var ball = TheBall();
-        var start = Game.ScreenOf(ball.Transform.Position);
+        var start = HeadlessGame.ScreenOf(ball.Transform.Position);
         game.Input.Press(start);
         game.Step();
         // Carry it to the lower left, hold still a moment, then flick up and to the right.
-        var side = Game.ScreenOf(new Vector3(-2.2f, -1.2f, 0));
+        var side = HeadlessGame.ScreenOf(new Vector3(-2.2f, -1.2f, 0));
         for (int i = 1; i <= 40; i++)
         {
             game.Input.MoveTo(Vector2.Lerp(start, side, i / 40f));

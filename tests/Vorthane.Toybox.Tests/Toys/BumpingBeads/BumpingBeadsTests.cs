@@ -13,14 +13,14 @@ public class BumpingBeadsTests
     private static SceneObject BeadObject(int i) => SceneObject.Find("Bead" + i)!;
     private static Transform Pivot(int i) => SceneObject.Find("Pivot" + i)!.Transform;
     private static float Angle(int i) => BasicTool.GetInspectorRotationValue(Pivot(i)).Z;
-    private static Vector2 ScreenOfBead(int i) => Game.ScreenOf(BeadObject(i).Transform.Position);
+    private static Vector2 ScreenOfBead(int i) => HeadlessGame.ScreenOf(BeadObject(i).Transform.Position);
 
     /// <summary>Holds a pivot still against physics, so only the behaviour under test turns it.</summary>
     private static void Pin(int i) => Pivot(i).SceneObject.GetBehaviour<Rigidbody>()!.isKinematic = true;
 
-    private static Game Open()
+    private static HeadlessGame Open()
     {
-        var game = new Game(SceneInfo.BUMPINGBEADS);
+        var game = new HeadlessGame(SceneInfo.BUMPINGBEADS);
         game.Step();
         return game;
     }
@@ -119,7 +119,7 @@ public class BumpingBeadsTests
     public void The_hinge_pushes_a_held_bead_away_from_a_still_finger(float fingerOffset, int side)
     {
         using var game = Open();
-        var at = Game.ScreenOf(BeadObject(2).Transform.Position + new Vector3(fingerOffset, 0, 0));
+        var at = HeadlessGame.ScreenOf(BeadObject(2).Transform.Position + new Vector3(fingerOffset, 0, 0));
         game.Input.Press(at);
         game.Step(60); // the finger never moves
         Assert.True(side * Angle(2) > 0.5f, $"pushed to the {(side > 0 ? "right" : "left")}, at {Angle(2)}");

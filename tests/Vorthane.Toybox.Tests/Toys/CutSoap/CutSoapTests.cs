@@ -16,15 +16,15 @@ public class CutSoapTests
     private static Vector3 KnifeAt() => Knife.instance!.Transform.Position;
 
     /// <summary>Holds the finger down and walks it across the screen at the knife's height, from x0 to x1.</summary>
-    private static void Sweep(Game game, float x0, float x1, int frames = 60)
+    private static void Sweep(HeadlessGame game, float x0, float x1, int frames = 60)
     {
         float y = KnifeAt().Y;
-        game.Input.Press(Game.ScreenOf(new Vector3(x0, y, 0)));
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(x0, y, 0)));
         game.Step();
         for (int i = 1; i <= frames; i++)
         {
             float x = x0 + (x1 - x0) * i / frames;
-            game.Input.MoveTo(Game.ScreenOf(new Vector3(x, y, 0)));
+            game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(x, y, 0)));
             game.Step();
         }
         game.Host.StepSeconds(1f); // the knife trails the finger
@@ -33,10 +33,10 @@ public class CutSoapTests
     }
 
     /// <summary>Frees every slice of the current layer with the knife, by hand.</summary>
-    private static void CutLayer(Game game) => Sweep(game, -4f, 2.6f);
+    private static void CutLayer(HeadlessGame game) => Sweep(game, -4f, 2.6f);
 
     /// <summary>Puts the knife into the stop post and back where it started, jumping over the bar.</summary>
-    private static void ToPostAndBack(Game game)
+    private static void ToPostAndBack(HeadlessGame game)
     {
         var carrier = KnifeParent.instance!.Transform;
         var back = carrier.Position;
@@ -50,7 +50,7 @@ public class CutSoapTests
     [Fact]
     public void Sweeping_the_knife_over_the_top_layer_frees_each_slice_once_and_ends_the_layer()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         var bar = SoapModel.instance!;
         var top = Layer(bar, 0);
@@ -81,7 +81,7 @@ public class CutSoapTests
     [Fact]
     public void The_knife_steps_down_two_units_once_at_the_post_and_only_after_a_finished_layer()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         float start = KnifeAt().Y;
         float localZ = Knife.instance!.Transform.LocalPosition.Z;
@@ -107,7 +107,7 @@ public class CutSoapTests
     [Fact]
     public void Layer_counting_ends_a_layer_at_the_layer_size_and_the_bar_after_three_layers()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         var control = Control();
         control.modelTotalCount = 2;
@@ -131,7 +131,7 @@ public class CutSoapTests
     [Fact]
     public void After_the_third_layer_a_new_bar_comes_in_15_units_along_and_its_knife_waits_for_the_camera()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         var first = SoapModel.instance!;
         var camera = CameraControl.instance!.Transform;
@@ -166,7 +166,7 @@ public class CutSoapTests
     [Fact]
     public void Each_bar_gets_an_opaque_random_colour_below_full_on_its_shared_material()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP, seed: 7);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP, seed: 7);
         var colours = new HashSet<Color>();
         for (int bar = 0; bar < 4; bar++)
         {
@@ -188,11 +188,11 @@ public class CutSoapTests
     [Fact]
     public void Lifting_the_finger_stops_new_moves_at_once_but_the_last_glide_runs_out()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         var carrier = KnifeParent.instance!.Transform;
         float y = carrier.Position.Y;
-        game.Input.Press(Game.ScreenOf(new Vector3(2f, y, 0)));
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(2f, y, 0)));
         game.Step();
         game.Input.Release();
         game.Step();
@@ -202,7 +202,7 @@ public class CutSoapTests
         Assert.Equal(2f, carrier.Position.X, 2);
         Assert.Equal(y, carrier.Position.Y, 4);
         var settled = carrier.Position;
-        game.Input.MoveTo(Game.ScreenOf(new Vector3(-2f, y, 0)));
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(-2f, y, 0)));
         game.Host.StepSeconds(0.5f);
         Assert.Equal(settled, carrier.Position);
     }
@@ -213,7 +213,7 @@ public class CutSoapLifecycleTests
     [Fact]
     public void A_frozen_slice_of_a_lower_layer_counts_toward_the_current_layer()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         var low = SoapModel.instance!.Transform.Find("Floor2")!.GetChild(3).SceneObject.GetBehaviour<Soap>()!;
         var carrier = KnifeParent.instance!.Transform;
@@ -228,7 +228,7 @@ public class CutSoapLifecycleTests
     [Fact]
     public void Painting_the_last_started_slice_gives_it_its_own_colour_and_leaves_the_bar_alone()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         var bar = SoapModel.instance!;
         var barColour = bar.modelMaterial!.Color;
@@ -244,7 +244,7 @@ public class CutSoapLifecycleTests
     [Fact]
     public void Leaving_the_toy_clears_every_instance_and_the_knife_leaves_the_controller()
     {
-        using var game = new Game(SceneInfo.CUT_SOAP);
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
         game.Step();
         var control = CutSoapControl.instance!;
         Assert.NotNull(control.onCollisonFinished);

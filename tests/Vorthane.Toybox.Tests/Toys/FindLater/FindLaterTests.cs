@@ -14,9 +14,9 @@ public class FindLaterTests
     private static int Picture(Letter letter) => int.Parse(letter.spriteRenderer!.sprite!.Name.Split('-')[1], System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The game on the toy's scene, its pile dealt.</summary>
-    private static Game Open(int seed = 1)
+    private static HeadlessGame Open(int seed = 1)
     {
-        var game = new Game(SceneInfo.FIND_LATER, seed);
+        var game = new HeadlessGame(SceneInfo.FIND_LATER, seed);
         game.Step();
         return game;
     }
@@ -139,7 +139,7 @@ public class FindLaterTests
     [InlineData(new[] { -6f, 5f, -1f, 9.5f }, new[] { 1, 3 })]            // a rise counts from wherever the reading was
     public void Only_a_frame_to_frame_rise_beyond_the_threshold_is_a_shake(float[] readings, int[] shakes)
     {
-        using var game = new Game(SceneInfo.FIND_LATER);
+        using var game = new HeadlessGame(SceneInfo.FIND_LATER);
         var pile = ThePile();
         var seen = new List<int>();
         for (int i = 0; i < readings.Length; i++)

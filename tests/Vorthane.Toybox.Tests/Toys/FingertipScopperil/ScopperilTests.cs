@@ -9,10 +9,10 @@ public class ScopperilTests
 {
     private static Scopperil Spinner() => SceneManager.ActiveScene!.FindBehaviour<Scopperil>()!;
 
-    private static Vector2 Centre() => Game.ScreenOf(Spinner().Transform.Position);
+    private static Vector2 Centre() => HeadlessGame.ScreenOf(Spinner().Transform.Position);
 
     /// <summary>Press on the spinner, slide the finger by <paramref name="swipe"/> pixels over a few frames, lift it.</summary>
-    private static void Swipe(Game game, Vector2 swipe)
+    private static void Swipe(HeadlessGame game, Vector2 swipe)
     {
         var from = Centre();
         game.Input.Press(from);
@@ -31,7 +31,7 @@ public class ScopperilTests
     [Fact]
     public void A_tap_without_movement_gives_no_spin()
     {
-        using var game = new Game(SceneInfo.FINGERTIP_SCOPPERIL);
+        using var game = new HeadlessGame(SceneInfo.FINGERTIP_SCOPPERIL);
         game.Step();
         Swipe(game, Vector2.Zero);
         Assert.True(game.Log.Contains("Dis:0"));
@@ -44,7 +44,7 @@ public class ScopperilTests
     [Fact]
     public void A_300_pixel_swipe_starts_at_600_degrees_a_second_and_stops_after_600_frames()
     {
-        using var game = new Game(SceneInfo.FINGERTIP_SCOPPERIL);
+        using var game = new HeadlessGame(SceneInfo.FINGERTIP_SCOPPERIL);
         game.Step();
         Swipe(game, new Vector2(300, 0));
         var spinner = Spinner();
@@ -66,7 +66,7 @@ public class ScopperilTests
     [InlineData(0f, 200f, false)]   // straight up counts as not to the right
     public void The_direction_of_the_spin_follows_the_swipe(float dx, float dy, bool positive)
     {
-        using var game = new Game(SceneInfo.FINGERTIP_SCOPPERIL);
+        using var game = new HeadlessGame(SceneInfo.FINGERTIP_SCOPPERIL);
         game.Step();
         Swipe(game, new Vector2(dx, dy));
         var before = Spinner().Transform.EulerAngles.Z;
@@ -79,7 +79,7 @@ public class ScopperilTests
     [Fact]
     public void While_held_the_spinner_points_at_the_finger_and_stops_spinning()
     {
-        using var game = new Game(SceneInfo.FINGERTIP_SCOPPERIL);
+        using var game = new HeadlessGame(SceneInfo.FINGERTIP_SCOPPERIL);
         game.Step();
         Swipe(game, new Vector2(300, 0));
         game.Step(5);
@@ -98,7 +98,7 @@ public class ScopperilTests
     {
         float SpeedOn(int width, int height)
         {
-            using var game = new Game(SceneInfo.FINGERTIP_SCOPPERIL);
+            using var game = new HeadlessGame(SceneInfo.FINGERTIP_SCOPPERIL);
             Screen.SetSize(width, height);
             game.Step();
             Swipe(game, new Vector2(width * 0.25f, 0)); // a quarter of the screen's width

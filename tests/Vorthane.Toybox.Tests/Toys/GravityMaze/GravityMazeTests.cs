@@ -39,7 +39,7 @@ public class GravityMazeTests
     [Fact]
     public void The_scene_opens_on_one_layout_with_the_ball_at_the_entrance()
     {
-        using var game = new Game(SceneInfo.GRAVITY_MAZE);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_MAZE);
         game.Step();
         Assert.Single(Maze().mapList, m => m.ActiveSelf);
         Assert.Equal(GravityMazeController.Entrance, Maze().stellBall!.Transform.LocalPosition);
@@ -48,7 +48,7 @@ public class GravityMazeTests
     [Fact]
     public void Reaching_the_goal_of_the_only_layout_keeps_it_and_puts_the_ball_back_with_its_speed()
     {
-        using var game = new Game(SceneInfo.GRAVITY_MAZE);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_MAZE);
         game.Step();
         var maze = Maze();
         var only = maze.mapList.Single(m => m.ActiveSelf);
@@ -66,7 +66,7 @@ public class GravityMazeTests
     [Fact]
     public void Tilting_rolls_the_ball_and_lying_flat_gives_no_force()
     {
-        using var game = new Game(SceneInfo.GRAVITY_MAZE);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_MAZE);
         game.Input.Tilt(0, 0);
         game.Host.StepSeconds(1);
         var ball = Maze().stellBall!;

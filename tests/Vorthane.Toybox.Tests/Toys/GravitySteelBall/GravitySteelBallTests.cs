@@ -14,7 +14,7 @@ public class GravitySteelBallTests
     [Fact]
     public void Twenty_five_balls_are_poured_small_into_the_spawn_area_and_grow_after_a_tenth_of_a_second()
     {
-        using var game = new Game(SceneInfo.GRAVITY_STEEL_BALL);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
         var balls = Balls();
         Assert.Equal(25, balls.Count);
         Assert.All(balls, b =>
@@ -35,7 +35,7 @@ public class GravitySteelBallTests
     [Fact]
     public void Tilt_does_nothing_while_the_balls_are_being_poured()
     {
-        using var game = new Game(SceneInfo.GRAVITY_STEEL_BALL);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
         game.Input.Tilt(0, -1);
         game.Step(4); // under a tenth of a second
         Assert.False(GravityMarbles.instance!.isFinished);
@@ -45,7 +45,7 @@ public class GravitySteelBallTests
     [Fact]
     public void Holding_the_device_upright_rolls_the_balls_down_and_lying_flat_leaves_them_be()
     {
-        using var game = new Game(SceneInfo.GRAVITY_STEEL_BALL);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
         game.Input.Tilt(0, 0);
         game.Host.StepSeconds(2);
         var restingY = Balls().Average(b => b.Transform.Position.Y);
@@ -61,17 +61,17 @@ public class GravitySteelBallTests
     [Fact]
     public void A_press_marks_only_the_ball_under_the_finger_and_pulls_it_and_the_release_clears_every_mark()
     {
-        using var game = new Game(SceneInfo.GRAVITY_STEEL_BALL);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
         game.Input.Tilt(0, 0);
         game.Host.StepSeconds(1.5f);
         var ball = Balls().OrderBy(b => b.Transform.Position.X).First();
-        game.Input.Press(Game.ScreenOf(ball.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(ball.Transform.Position));
         game.Step();
         Assert.True(ball.isClicked);
         Assert.Single(Balls(), b => b.isClicked);
 
         var target = new Vector3(1.5f, -3f, 0);
-        game.Input.MoveTo(Game.ScreenOf(target));
+        game.Input.MoveTo(HeadlessGame.ScreenOf(target));
         var before = Vector3.Distance(ball.Transform.Position, target);
         game.Host.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(ball.Transform.Position, target) < before - 0.5f, "the ball is pulled toward the finger");
@@ -84,10 +84,10 @@ public class GravitySteelBallTests
     [Fact]
     public void A_press_on_the_felt_marks_no_ball()
     {
-        using var game = new Game(SceneInfo.GRAVITY_STEEL_BALL);
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
         game.Input.Tilt(0, -1);
         game.Host.StepSeconds(3); // the balls gather at the bottom
-        game.Input.Press(Game.ScreenOf(new Vector3(0, 3.5f, 0)));
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(0, 3.5f, 0)));
         game.Step();
         Assert.All(Balls(), b => Assert.False(b.isClicked));
     }

@@ -12,9 +12,9 @@ public class MusicalTests
     private static RectTransform Bar(Musical key) => (RectTransform)key.Transform.GetChild(0);
 
     /// <summary>The scene with every bar set to start at <paramref name="startY"/>, its first frame run.</summary>
-    private static Game Open(float startY = Musical.RestY)
+    private static HeadlessGame Open(float startY = Musical.RestY)
     {
-        var game = new Game(SceneInfo.MUSICAL_SCALE);
+        var game = new HeadlessGame(SceneInfo.MUSICAL_SCALE);
         foreach (var key in TheKeys()) Bar(key).AnchoredPosition = new Vector2(0, startY);
         game.Step();
         return game;
@@ -40,7 +40,7 @@ public class MusicalTests
     [Fact]
     public void Each_key_reads_its_bar_before_the_first_frame_and_logs_it_as_an_error()
     {
-        using var game = new Game(SceneInfo.MUSICAL_SCALE);
+        using var game = new HeadlessGame(SceneInfo.MUSICAL_SCALE);
         var keys = TheKeys();
         Assert.Equal(MusicalScaleScene.Keys, keys.Count);
         Bar(keys[3]).AnchoredPosition = new Vector2(0, -432f);

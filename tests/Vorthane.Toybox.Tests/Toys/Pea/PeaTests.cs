@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Toys.Tap.Pea;
+using Vorthane.UI;
 using Pod = Vorthane.Toys.Tap.Pea.Pea;
 
 namespace Vorthane.Toybox.Tests.Toys.Pea;
@@ -19,7 +20,7 @@ public class PeaTests
     private static Vector2 ScreenOf(Behaviour b) => b.SceneObject.RectTransform!.WorldRect.Center;
 
     /// <summary>A finger put down on the first pea and slid over the others, a frame apart, then lifted.</summary>
-    private static void Slide(Game game, IEnumerable<PeaController> peas)
+    private static void Slide(HeadlessGame game, IEnumerable<PeaController> peas)
     {
         var points = peas.Select(ScreenOf).ToList();
         game.Input.Press(points[0]);
@@ -33,9 +34,9 @@ public class PeaTests
         game.Step();
     }
 
-    private static Game Open()
+    private static HeadlessGame Open()
     {
-        var game = new Game(SceneInfo.PEA);
+        var game = new HeadlessGame(SceneInfo.PEA);
         game.Step();
         return game;
     }
@@ -51,7 +52,7 @@ public class PeaTests
             Assert.Equal(Pod.RestY, Anchored(pod).Y);
             Assert.False(pod.isDrop);
             Assert.Equal(Pod.GoneY, pod.endY);
-            Assert.Same(SceneObject.FindWithTag(ToyScene.MainCanvasTag)!.RectTransform, pod.parent);
+            Assert.Same(SceneObject.FindWithTag(UiNames.MainCanvasTag)!.RectTransform, pod.parent);
             var peas = PeasOf(pod);
             Assert.Equal(6, peas.Count);
             Assert.All(peas, p => Assert.Same(pod, p.pea));
@@ -103,7 +104,7 @@ public class PeaTests
         // As if the scene had placed its first pod elsewhere: higher, and further in.
         pod.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-180, 300);
         pod.startY = 300;
-        var canvas = SceneObject.FindWithTag(ToyScene.MainCanvasTag)!.Transform;
+        var canvas = SceneObject.FindWithTag(UiNames.MainCanvasTag)!.Transform;
 
         Slide(game, PeasOf(pod));
         Assert.True(game.Host.StepUntil(() => Pods().Count == 3, 200));

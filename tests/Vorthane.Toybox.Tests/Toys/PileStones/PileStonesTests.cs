@@ -14,7 +14,7 @@ public class PileStonesTests
         SceneManager.ActiveScene!.FindBehaviours<Stone>().Select(s => s.SceneObject).Where(o => o.Tag == "Player").ToList();
 
     /// <summary>Lets the opening pile fade away and the first stone grow in.</summary>
-    private static SceneObject FirstStone(Game game)
+    private static SceneObject FirstStone(HeadlessGame game)
     {
         Assert.True(game.Host.StepUntil(() => Controller().stone.Exists(), 240), "the opening should end within four seconds");
         game.Host.StepSeconds(0.5f);
@@ -24,7 +24,7 @@ public class PileStonesTests
     [Fact]
     public void The_opening_pile_fades_in_about_two_seconds_then_a_held_stone_grows_at_the_top_and_the_hint_shows()
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var controller = Controller();
         game.Step();
         Assert.Equal(5, controller.Count);
@@ -50,9 +50,9 @@ public class PileStonesTests
     [Fact]
     public void Pressing_the_held_stone_closes_the_hint_and_lets_it_fall_and_leaving_the_zone_brings_the_next()
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var stone = FirstStone(game);
-        var at = Game.ScreenOf(stone.Transform.Position);
+        var at = HeadlessGame.ScreenOf(stone.Transform.Position);
         game.Input.Press(at);
         game.Step();
         var body = stone.GetBehaviour<Rigidbody2D>()!;
@@ -60,7 +60,7 @@ public class PileStonesTests
         Assert.Equal(RigidbodyType2D.Dynamic, body.bodyType);
         Assert.Equal(PileStonesController.CloseState, Controller().stoneTxt!.GetBehaviour<Animator>()!.CurrentState);
 
-        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 0, 0)));
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(0, 0, 0)));
         Assert.True(game.Host.StepUntil(() => Controller().stone != stone, 180), "dragged out of the zone, a new stone appears");
         Assert.True(game.Log.Contains("Trigger Exit:Player"));
         game.Input.Release();
@@ -72,18 +72,18 @@ public class PileStonesTests
     [Fact]
     public void A_fallen_stone_is_dragged_again_without_telling_the_controller()
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var stone = FirstStone(game);
-        game.Input.Press(Game.ScreenOf(stone.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(stone.Transform.Position));
         game.Step();
-        game.Input.MoveTo(Game.ScreenOf(new Vector3(0, 0, 0)));
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(0, 0, 0)));
         game.Host.StepSeconds(0.8f);
         game.Input.Release();
         game.Host.StepSeconds(2f); // it lands on the sand
         var next = Controller().stone!;
         Assert.True(next.GetBehaviour<Rigidbody2D>()!.IsKinematic, "the new stone waits at the top");
 
-        game.Input.Press(Game.ScreenOf(stone.Transform.Position));
+        game.Input.Press(HeadlessGame.ScreenOf(stone.Transform.Position));
         game.Step();
         Assert.True(stone.GetBehaviour<Pointer>()!.isClicked);
         Assert.True(next.GetBehaviour<Rigidbody2D>()!.IsKinematic, "pressing a fallen stone does not release the waiting one");
@@ -94,7 +94,7 @@ public class PileStonesTests
     [InlineData(true)]  // a pile with a child that cannot fade
     public void An_opening_that_cannot_finish_never_makes_a_stone(bool withPlainChild)
     {
-        using var game = new Game(SceneInfo.PILE_STONES);
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
         var controller = Controller();
         // Before the controller's first frame, take the opening stones out of the pile.
         foreach (var child in controller.stonesList!.Transform.Children.ToArray()) child.SetParent(null);
@@ -103,5 +103,86 @@ public class PileStonesTests
         Assert.Null(controller.stone);
         Assert.False(controller.stoneTxt!.SceneObject.ActiveSelf);
         Assert.Equal(0, game.Log.Count("finished"));
+    }
+
+    /// <summary>Presses the waiting stone, drags it down out of the spawn zone and lets go; the next one then waits.</summary>
+    private static SceneObject DropOne(HeadlessGame game, float x = 0)
+    {
+        var stone = Controller().stone!;
+        game.Input.Press(HeadlessGame.ScreenOf(stone.Transform.Position));
+        game.Step();
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(x, 1, 0)));
+        Assert.True(game.Host.StepUntil(() => Controller().stone != stone, 180), $"out of the zone, the next stone comes (stone {Controller().dropped.Count} at {stone.Transform.Position}; {string.Join(", ", game.Log.Lines().Where(l => l.Contains("Trigger", StringComparison.Ordinal)))})");
+        game.Input.Release();
+        game.Host.StepSeconds(0.3f); // the next one grows in
+        return stone;
+    }
+
+    [Theory]
+    [InlineData(20f, 0f)]   // flung over a side
+    [InlineData(0f, -30f)]  // fallen through under the sand
+    [InlineData(0f, 60f)]   // thrown into the sky
+    public void A_stone_that_leaves_the_play_area_goes(float x, float y)
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        var lost = DropOne(game);
+        var kept = DropOne(game, 1);
+        lost.Transform.Position = new Vector3(x, y, 0);
+        game.Step(2);
+        Assert.False(lost.Exists(), "a stone out of the play area is gone");
+        Assert.True(kept.Exists(), "a stone in the tray stays");
+        Assert.DoesNotContain(lost, Controller().dropped);
+    }
+
+    [Fact]
+    public void A_pile_grown_past_what_the_tray_holds_lets_its_oldest_stones_fade_and_a_long_session_stays_bounded()
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        var stones = new List<SceneObject>();
+        for (int i = 0; i < PileStonesController.MaxStones + 12; i++)
+        {
+            stones.Add(DropOne(game, (i % 5 - 2) * 0.9f));
+        }
+        game.Host.StepSeconds(2.5f); // the fades run their course
+
+        var inPlay = Controller().dropped.Where(s => s.Exists()).ToList();
+        Assert.True(inPlay.Count <= PileStonesController.MaxStones,
+            $"{inPlay.Count} stones in play: {string.Join(", ", inPlay.Select(s => $"{stones.IndexOf(s)}{(s.GetBehaviour<Stone>()!.isRetiring ? " fading" : "")}"))}");
+        Assert.All(stones.Take(10), s => Assert.False(s.Exists(), "the oldest stones have faded away"));
+        Assert.All(stones.TakeLast(10), s => Assert.True(s.Exists(), "the newest stones stay"));
+        Assert.True(PickableStones().Count <= PileStonesController.MaxStones + 1, $"{PickableStones().Count} pickable, {game.Log.Count("Trigger Exit")} exits for {stones.Count} drops; waiting: {PickableStones().Count(s => s.GetBehaviour<Rigidbody2D>()!.IsKinematic)}"); // the waiting stone besides
+        Assert.Empty(game.Log.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_stone_dragged_off_the_moment_it_is_pressed_still_brings_the_next_one()
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        // Some of these leave the zone before the physics has seen them in it; each must still count.
+        for (int i = 0; i < 12; i++) DropOne(game, (i % 5 - 2) * 0.9f);
+        Assert.Equal(12, Controller().dropped.Count(s => s.Exists()));
+        Assert.Equal(12, game.Log.Count("Trigger Exit:Player"));
+    }
+
+    [Fact]
+    public void A_pile_stone_nudged_in_and_out_of_the_zone_leaves_one_stone_waiting_not_more()
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        var fallen = DropOne(game);
+        game.Host.StepSeconds(1.5f);
+        var waiting = Controller().stone!;
+        for (int i = 0; i < 3; i++)
+        {
+            fallen.Transform.Position = PileStonesController.SpawnPoint + new Vector3(1.4f, 0, 0);
+            game.Host.StepSeconds(0.2f);
+            fallen.Transform.Position = new Vector3(1.4f, 0, 0);
+            game.Host.StepSeconds(0.2f);
+        }
+        Assert.Same(waiting, Controller().stone);
+        Assert.Equal(1, PickableStones().Count(s => s.GetBehaviour<Rigidbody2D>()!.IsKinematic));
     }
 }

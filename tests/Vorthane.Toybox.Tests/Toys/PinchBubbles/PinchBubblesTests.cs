@@ -18,7 +18,7 @@ public class PinchBubblesTests
 
     private static bool IsPopped(Bubble bubble) => !bubble.bubbleImg!.SceneObject.ActiveSelf && bubble.innerImg!.SceneObject.ActiveSelf;
 
-    private static int Finished(Game game) => game.Log.Lines().Count(l => l == "finished");
+    private static int Finished(HeadlessGame game) => game.Log.Lines().Count(l => l == "finished");
 
     /// <summary>A finger put down on the first bubble, dragged over each of the others a frame apart, then lifted.</summary>
     /// <summary>
@@ -26,7 +26,7 @@ public class PinchBubblesTests
     /// where the next bubble is not a neighbour (the end of a row to the start of the next) the
     /// finger is lifted and put down again, as a player going back along the sheet would.
     /// </summary>
-    private static void Slide(Game game, IReadOnlyList<Bubble> path)
+    private static void Slide(HeadlessGame game, IReadOnlyList<Bubble> path)
     {
         var points = path.Select(ScreenOf).ToList();
         game.Input.Press(points[0]);
@@ -49,7 +49,7 @@ public class PinchBubblesTests
     [Fact]
     public void A_sheet_is_thirteen_staggered_rows_of_98_whole_bubbles_with_matching_popped_pictures()
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES);
         game.Step();
         var sheet = TheSheet();
         var bubbles = Bubbles();
@@ -79,7 +79,7 @@ public class PinchBubblesTests
     [Fact]
     public void Sliding_across_a_row_pops_each_bubble_once_and_going_back_over_them_counts_nothing()
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES);
         game.Step();
         var firstRow = Bubbles().Take(8).ToList();
 
@@ -100,7 +100,7 @@ public class PinchBubblesTests
     [Fact]
     public void The_last_bubble_of_a_sheet_brings_a_fresh_sheet_and_the_count_runs_on()
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES);
         game.Step();
         var first = Bubbles();
 
@@ -128,7 +128,7 @@ public class PinchBubblesTests
     [Fact]
     public void The_count_lasts_while_the_scene_is_open_and_starts_from_nothing_on_the_next_visit()
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES);
         game.Step();
         Slide(game, Bubbles().Take(5).ToList());
         Assert.Equal("5", TheSheet().countTxt!.text);
@@ -148,7 +148,7 @@ public class PinchBubblesTests
     [InlineData(0, 1)] // a count written back to nothing starts a clean sheet too
     public void Writing_the_count_finishes_a_sheet_only_on_a_whole_number_of_sheets(int value, int finishes)
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES);
         game.Step();
         var sheet = TheSheet();
         int raised = 0;
@@ -166,7 +166,7 @@ public class FastSwipeTests
     [Fact]
     public void A_swipe_too_fast_to_be_seen_in_every_frame_still_pops_every_bubble_it_crosses()
     {
-        using var game = new Game(SceneInfo.PINCH_BUBBLES);
+        using var game = new HeadlessGame(SceneInfo.PINCH_BUBBLES);
         game.Step();
         var sheet = SceneManager.ActiveScene!.FindBehaviour<Sheet>()!;
         var row = SceneManager.ActiveScene!.FindBehaviours<Bubble>()

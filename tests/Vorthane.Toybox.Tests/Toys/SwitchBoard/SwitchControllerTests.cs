@@ -9,21 +9,21 @@ public class SwitchControllerTests
     private static SwitchController Switch() => SceneManager.ActiveScene!.FindBehaviour<SwitchController>()!;
 
     /// <summary>A finger tap on the middle of a button, and the frame it lands in.</summary>
-    private static void Flick(Game game, Button button)
+    private static void Flick(HeadlessGame game, Button button)
     {
         game.Input.Tap(button.SceneObject.RectTransform!.WorldRect.Center);
         game.Step();
     }
 
-    private static Game Open()
+    private static HeadlessGame Open()
     {
-        var game = new Game(SceneInfo.SWITCH);
+        var game = new HeadlessGame(SceneInfo.SWITCH);
         game.Step();
         return game;
     }
 
     /// <summary>Steps until the veil's alpha passes the test, at most <paramref name="limit"/> frames; returns the frames taken.</summary>
-    private static int FramesUntil(Game game, Func<float, bool> done, int limit = 200)
+    private static int FramesUntil(HeadlessGame game, Func<float, bool> done, int limit = 200)
     {
         var mask = Switch().mask!;
         for (int frames = 1; frames <= limit; frames++)
@@ -37,7 +37,7 @@ public class SwitchControllerTests
     [Fact]
     public void Before_any_flick_the_veil_keeps_the_colour_the_scene_gave_it()
     {
-        using var game = new Game(SceneInfo.SWITCH);
+        using var game = new HeadlessGame(SceneInfo.SWITCH);
         var sw = Switch();
         Assert.Equal(Color.Clear, sw.mask!.color);
         var tinted = new Color(0.2f, 0.4f, 0.6f, 0.3f);

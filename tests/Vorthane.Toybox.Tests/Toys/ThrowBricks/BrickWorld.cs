@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Testing;
 using Vorthane.Toys.Physics;
 
 namespace Vorthane.Toybox.Tests.Toys.ThrowBricks;
@@ -10,8 +11,6 @@ namespace Vorthane.Toybox.Tests.Toys.ThrowBricks;
 /// </summary>
 internal sealed class BrickWorld : IDisposable
 {
-    private static int sceneCount;
-
     private BrickWorld(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
@@ -25,19 +24,13 @@ internal sealed class BrickWorld : IDisposable
     /// </summary>
     public static BrickWorld Start(Action build, Vector2? gravity = null, float frameTime = 0.02f, bool pickerFirst = true)
     {
-        var host = new HeadlessHost(frameTime: frameTime);
-        var name = $"brick-world-{++sceneCount}";
-        SceneManager.Register(name, _ =>
+        var host = TestStage.Start("brick-world", _ =>
         {
             Physics2D.Gravity = gravity ?? Vector2.Zero;
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-            camera.AddBehaviour<Camera>();
             if (pickerFirst) new SceneObject("Picker").AddBehaviour<FRayCast>();
             build();
             if (!pickerFirst) new SceneObject("Picker").AddBehaviour<FRayCast>();
-        });
-        Assert.True(host.Start(name));
+        }, frameTime: frameTime);
         return new BrickWorld(host);
     }
 

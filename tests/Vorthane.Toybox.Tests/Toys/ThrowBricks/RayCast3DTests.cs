@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Testing;
 using Vorthane.Toys.Physics;
 
 namespace Vorthane.Toybox.Tests.Toys.ThrowBricks;
@@ -12,8 +13,6 @@ public class RayCast3DTests
         protected override void OnFrame() => FRayCast.instance!.RayCast3D();
     }
 
-    private static int scenes;
-
     private sealed record Stage(HeadlessHost Host, Pointer Box, Pointer Crate) : IDisposable
     {
         public void Dispose() => Host.Dispose();
@@ -22,21 +21,15 @@ public class RayCast3DTests
     /// <summary>A camera, the picker, a "Player" box above the middle and a plain crate below it, both with a pointer.</summary>
     private static Stage Start()
     {
-        var host = new HeadlessHost();
         Pointer box = null!, crate = null!;
-        var name = $"raycast-3d-{++scenes}";
-        SceneManager.Register(name, _ =>
+        var host = TestStage.Start("raycast-3d", _ =>
         {
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-            camera.AddBehaviour<Camera>();
             var picker = new SceneObject("Picker");
             picker.AddBehaviour<FRayCast>();
             picker.AddBehaviour<Caster>();
             box = Solid("Box", FRayCast.PlayerTag, new Vector3(0, 2, 0));
             crate = Solid("Crate", "Untagged", new Vector3(0, -2, 0));
         });
-        Assert.True(host.Start(name));
         host.Step(); // the picker is ready
         return new Stage(host, box, crate);
     }

@@ -14,12 +14,12 @@ public class TumblingTests
     /// <summary>Two face-down cards that do not match, from the top row.</summary>
     private static (Vorthane.Toys.Tap.Tumbling.Tumbling, Vorthane.Toys.Tap.Tumbling.Tumbling) Mismatch() => (Card(0, 0), Card(0, 1));
 
-    private static void Press(Game game, Vorthane.Toys.Tap.Tumbling.Tumbling card) => game.TapWorld(card.Transform.Position);
+    private static void Press(HeadlessGame game, Vorthane.Toys.Tap.Tumbling.Tumbling card) => game.TapWorld(card.Transform.Position);
 
     [Fact]
     public void The_deal_lays_eighteen_cards_on_the_grid_and_card_k_matches_card_k_plus_nine()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         var board = Board();
         Assert.Equal(18, board.tumblingList.Count);
         float[] xs = [-1.4f, 0f, 1.4f];
@@ -45,7 +45,7 @@ public class TumblingTests
     [Fact]
     public void A_press_turns_the_card_and_counts_but_empty_space_and_face_up_cards_do_not()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         game.Step();
         var board = Board();
 
@@ -69,14 +69,14 @@ public class TumblingTests
     [Fact]
     public void The_first_pair_is_judged_after_a_tenth_of_a_second_and_every_later_pair_after_a_second()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         game.Step();
         var board = Board();
         var (a, b) = Mismatch();
         Assert.NotEqual(a.id, b.id);
 
         Press(game, a);
-        var second = Game.ScreenOf(b.Transform.Position);
+        var second = HeadlessGame.ScreenOf(b.Transform.Position);
         game.Input.Press(second);
         game.Step(); // the second card turns in this frame
         Assert.Same(b, board.secondTumbing);
@@ -103,7 +103,7 @@ public class TumblingTests
     [Fact]
     public void Presses_while_two_cards_are_open_are_ignored_even_on_face_down_cards()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         game.Step();
         var board = Board();
         var (a, b) = Mismatch();
@@ -119,7 +119,7 @@ public class TumblingTests
     [Fact]
     public void Finding_every_pair_deals_again_with_all_cards_face_down_and_the_step_label_at_zero()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         game.Step();
         var board = Board();
         var before = board.tumblingList.Select(c => c.id).ToArray();
@@ -147,7 +147,7 @@ public class TumblingTests
     [Fact]
     public void A_board_of_a_single_pair_can_be_dealt_again()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         var board = Board();
         // The repeat rule of the shuffle (never the same number twice running) cannot be met with
         // one picture; the deal must still finish.
@@ -162,7 +162,7 @@ public class TumblingTests
     [Fact]
     public void Each_card_face_shows_its_picture()
     {
-        using var game = new Game(SceneInfo.TUMBLING);
+        using var game = new HeadlessGame(SceneInfo.TUMBLING);
         foreach (var card in Board().tumblingList)
         {
             var face = card.inner!.GetBehaviour<SpriteRenderer>()!;

@@ -7,7 +7,7 @@ namespace Vorthane.Toys.Physics.BallGlass;
 /// The flicked ball: let go at the middle line or on an obstacle; landing in the cup scores, and a
 /// second later the ball is back at the start and the cup at its next place.
 /// </summary>
-public class Ball : Behaviour
+public class Ball : Behaviour, ITriggerEnterHandler<Collider2D>
 {
     public const string ObstacleTag = "Obstacle";
     public const string CupTag = "Finish";
@@ -43,7 +43,7 @@ public class Ball : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter(Collider2D other)
     {
         var tag = other.SceneObject.Tag;
         if (tag == ObstacleTag && pointer is { isClicked: true }) pointer.isClicked = false;

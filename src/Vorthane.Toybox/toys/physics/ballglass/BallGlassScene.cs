@@ -8,7 +8,6 @@ using Vorthane.Toys.Common;
 namespace Vorthane.Toys.Physics.BallGlass;
 
 /// <summary>The scene "球杯": flick the ball from the bottom into the cup above; two bumpers guard the top.</summary>
-[GameModule]
 public static class BallGlassScene
 {
     public const string BallSprite = "Sprites/BallGlass/ball";
@@ -28,7 +27,6 @@ public static class BallGlassScene
         Resources.RegisterSprite(CupSprite, () => SpriteArt.Sprite("cup", CupWidth * 100 + 20, CupHeight * 100 + 10, PaintCup, new Vector2(0.5f, 0.5f)));
         Resources.RegisterSprite(BumperSprite, () => SpriteArt.Sprite("bumper", 60, 60, PaintBumper));
         Resources.RegisterSprite(LineSprite, () => SpriteArt.Sprite("middle-line", 560, 10, PaintLine));
-        SceneManager.Register(SceneInfo.BALL_GLASS, Build);
     }
 
     public static void Build(Scene scene)

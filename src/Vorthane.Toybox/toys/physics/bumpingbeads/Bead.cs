@@ -7,7 +7,7 @@ namespace Vorthane.Toys.Physics.BumpingBeads;
 /// A bead swung by a sideways drag: each frame of the drag turns its pivot a fixed step the way the
 /// finger goes, and lets it hang straight again the moment the finger stops moving sideways.
 /// </summary>
-public class Bead : Behaviour
+public class Bead : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHandler, ITriggerEnterHandler<Collider2D>
 {
     /// <summary>The pivot the drag turns.</summary>
     public SceneObject? hingeGO;
@@ -19,8 +19,8 @@ public class Bead : Behaviour
     /// <summary>The finger went down on this bead and is still down: the engine's press, not the bead's own state.</summary>
     [NonSerialized] private bool held;
 
-    protected override void OnPointerDownOnCollider() => held = true;
-    protected override void OnPointerUpAfterPress() => held = false;
+    public void OnPointerDownOnCollider() => held = true;
+    public void OnPointerUpAfterPress() => held = false;
 
     protected override void OnFrame()
     {
@@ -42,5 +42,5 @@ public class Bead : Behaviour
         pivot.LocalEulerAngles = new System.Numerics.Vector3(0, 0, a);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other) => Log.Info("Collision Go:" + other.SceneObject.Tag);
+    public void OnTriggerEnter(Collider2D other) => Log.Info("Collision Go:" + other.SceneObject.Tag);
 }

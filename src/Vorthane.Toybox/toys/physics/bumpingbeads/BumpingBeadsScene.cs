@@ -11,7 +11,6 @@ namespace Vorthane.Toys.Physics.BumpingBeads;
 /// and turned by the scene's <see cref="Hinge"/>, so each way of swinging a bead has its place.
 /// The orthographic camera looks straight at the row, so the finger's world point lies on the beads' plane.
 /// </summary>
-[GameModule]
 public static class BumpingBeadsScene
 {
     public static readonly Color Background = Color.FromBytes(236, 230, 246);
@@ -34,8 +33,6 @@ public static class BumpingBeadsScene
     private static readonly Color BeamColor = Color.FromBytes(176, 132, 96);
     private static readonly Color ShineColor = new(1f, 1f, 1f, 0.9f);
     private static readonly Color GlowColor = new(1f, 1f, 1f, 0.28f);
-
-    public static void Register() => SceneManager.Register(SceneInfo.BUMPINGBEADS, Build);
 
     public static void Build(Scene scene)
     {

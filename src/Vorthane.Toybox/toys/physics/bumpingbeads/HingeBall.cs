@@ -8,7 +8,7 @@ namespace Vorthane.Toys.Physics.BumpingBeads;
 /// A bead thrown by a swipe: while the finger drags, its pivot eases toward an angle that follows
 /// the finger; on the release it is thrown to 45 degrees on the side the swipe went.
 /// </summary>
-public class HingeBall : Behaviour
+public class HingeBall : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHandler
 {
     public Vector3 firstPos;
     public Vector3 secondPos;
@@ -22,7 +22,7 @@ public class HingeBall : Behaviour
 
     private Transform Pivot => Transform.Parent!;
 
-    protected override void OnPointerDownOnCollider()
+    public void OnPointerDownOnCollider()
     {
         held = true;
         firstPos = new Vector3(Input.MousePosition, 0);
@@ -47,7 +47,7 @@ public class HingeBall : Behaviour
         return Input.MousePosition.X - camera.ViewportToScreenPoint(viewport).X;
     }
 
-    protected override void OnPointerUpAfterPress()
+    public void OnPointerUpAfterPress()
     {
         held = false;
         secondPos = new Vector3(Input.MousePosition, 0);

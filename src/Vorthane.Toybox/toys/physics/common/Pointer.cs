@@ -10,7 +10,7 @@ namespace Vorthane.Toys.Physics;
 /// it back when <see cref="isBounce"/> is on. The object is tagged "Player" and has a
 /// <see cref="Rigidbody2D"/>; <see cref="FRayCast"/> hands it the press.
 /// </summary>
-public class Pointer : Behaviour
+public class Pointer : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerStayHandler<Collider2D>, ICollisionEnterHandler<Collision2D>, ICollisionStayHandler<Collision2D>
 {
     public const string WallTag = "Wall";
     public const string LeftWallTag = "LeftWall";
@@ -96,11 +96,11 @@ public class Pointer : Behaviour
         Transform.Rotate(new Vector3(0, 0, h < 0 ? -angle : angle));
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other) => PushFromSideWall(other.Tag);
+    public void OnTriggerEnter(Collider2D other) => PushFromSideWall(other.Tag);
 
-    protected override void OnTriggerStay2D(Collider2D other) => PushFromSideWall(other.Tag);
+    public void OnTriggerStay(Collider2D other) => PushFromSideWall(other.Tag);
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter(Collision2D collision)
     {
         var tag = collision.Tag;
         if (tag is FRayCast.PlayerTag or WallTag) isAddForce = false;
@@ -108,7 +108,7 @@ public class Pointer : Behaviour
         PushFromTopOrBottom(tag);
     }
 
-    protected override void OnCollisionStay2D(Collision2D collision)
+    public void OnCollisionStay(Collision2D collision)
     {
         var tag = collision.Tag;
         if (tag == RightWallTag) Log.Info("Right 施力");

@@ -12,7 +12,6 @@ namespace Vorthane.Toys.Physics.CutSoap;
 /// the table). The three bar templates "Models/Soaps/Soap0..2" are a classic bar, a chunky block
 /// and an oval guest soap.
 /// </summary>
-[GameModule]
 public static class CutSoapScene
 {
     public static readonly Color Background = Color.FromBytes(214, 236, 238);
@@ -50,7 +49,6 @@ public static class CutSoapScene
             var shape = Shapes[i];
             Resources.RegisterTemplate(CutSoapControl.TemplatePath + i, () => BuildBar(shape, Vector3.Zero));
         }
-        SceneManager.Register(SceneInfo.CUT_SOAP, Build);
     }
 
     public static void Build(Scene scene)

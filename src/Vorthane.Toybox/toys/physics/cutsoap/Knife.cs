@@ -5,7 +5,7 @@ using Vorthane.Tool;
 namespace Vorthane.Toys.Physics.CutSoap;
 
 /// <summary>The blade: frees the slices it touches and, once a layer is done, steps down at the end of its next stroke.</summary>
-public class Knife : Behaviour
+public class Knife : Behaviour, ICollisionEnterHandler<Collision>
 {
     public const string FinishTag = "Finish";
     /// <summary>How far the knife goes down per finished layer, along its carrier's z.</summary>
@@ -34,7 +34,7 @@ public class Knife : Behaviour
         isDrop = true;
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (collision.Tag != FinishTag || !isDrop) return;
         Log.Info("监听...");

@@ -5,7 +5,7 @@ using Vorthane.Tool;
 namespace Vorthane.Toys.Physics.CutSoap;
 
 /// <summary>One slice of a bar: frozen until the knife first touches it, then it breaks loose and tumbles away.</summary>
-public class Soap : Behaviour
+public class Soap : Behaviour, ICollisionEnterHandler<Collision>
 {
     public const string KnifeTag = "Enemy";
     public const string SliceTag = "Player";
@@ -34,7 +34,7 @@ public class Soap : Behaviour
 
     public void SetMaterial(Color color) => meshRenderer!.Material.SetColor(Material.MainColorProperty, color);
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         Log.Info("collsion gameObjct:" + collision.Tag);
         if (collision.Tag != KnifeTag || rb is null || !rb.HasAnyConstraint) return;

@@ -7,7 +7,6 @@ using Vorthane.Shell;
 namespace Vorthane.Toys.Physics.FingertipScopperil;
 
 /// <summary>The scene "指尖陀螺": one three-armed spinner in the middle of the screen.</summary>
-[GameModule]
 public static class FingertipScopperilScene
 {
     public const string SpinnerSprite = "Sprites/FingertipScopperil/spinner";
@@ -18,7 +17,6 @@ public static class FingertipScopperilScene
     public static void Register()
     {
         Resources.RegisterSprite(SpinnerSprite, () => SpriteArt.Sprite("spinner", SpinnerPixels, SpinnerPixels, Paint));
-        SceneManager.Register(SceneInfo.FINGERTIP_SCOPPERIL, Build);
     }
 
     public static void Build(Scene scene)

@@ -8,7 +8,7 @@ namespace Vorthane.Toys.Physics.FingertipScopperil;
 /// it spins at twice the swipe's length in degrees per second and loses one degree per second
 /// every frame until it stops. The turn is driven here, not by physics.
 /// </summary>
-public class Scopperil : Behaviour
+public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHandler, IColliderPointerOverHandler
 {
     public bool isExit;
     public float rotateSpeed;
@@ -16,13 +16,13 @@ public class Scopperil : Behaviour
     public Vector2 firstPos;
     public Vector2 secondPos;
 
-    protected override void OnPointerDownOnCollider()
+    public void OnPointerDownOnCollider()
     {
         firstPos = Input.MousePosition;
         rotateSpeed = 0;
     }
 
-    protected override void OnPointerUpAfterPress()
+    public void OnPointerUpAfterPress()
     {
         secondPos = Input.MousePosition;
         float d = Vector2.Distance(firstPos, secondPos);
@@ -31,7 +31,7 @@ public class Scopperil : Behaviour
         isExit = true;
     }
 
-    protected override void OnPointerOverCollider()
+    public void OnPointerOverCollider()
     {
         if (Camera.Main is not { } camera) return;
         var centre = camera.WorldToScreenPoint(Transform.Position).XY();

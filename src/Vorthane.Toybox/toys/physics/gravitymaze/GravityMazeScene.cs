@@ -8,7 +8,6 @@ using Vorthane.Toys.Common;
 namespace Vorthane.Toys.Physics.GravityMaze;
 
 /// <summary>The scene "重力迷宫": a steel ball in a wooden maze, one of three layouts at a time.</summary>
-[GameModule]
 public static class GravityMazeScene
 {
     public static readonly int[] LayoutSeeds = [11, 23, 37];
@@ -32,7 +31,6 @@ public static class GravityMazeScene
             Resources.RegisterSprite(MapSprite(i), () => LayoutSprite(index));
         }
         Resources.RegisterSprite(BallSprite, () => SpriteArt.Sprite("maze-ball", BallRadius * 200, BallRadius * 200, c => SteelBallArt.Paint(c, BallRadius * 200)));
-        SceneManager.Register(SceneInfo.GRAVITY_MAZE, Build);
     }
 
     private static string MapSprite(int index) => $"Sprites/GravityMaze/map{index}";

@@ -4,7 +4,7 @@ using Vorthane.Engine;
 namespace Vorthane.Toys.Physics.GravityMaze;
 
 /// <summary>The maze's ball: rolled by the tilt; reaching a goal brings a new maze.</summary>
-public class StellBall : Behaviour
+public class StellBall : Behaviour, ITriggerEnterHandler<Collider2D>
 {
     public const string GoalTag = "Respawn";
 
@@ -20,7 +20,7 @@ public class StellBall : Behaviour
         rb2d.AddForce(moveSpeed * Time.DeltaTime * new Vector2(tilt.X, tilt.Y));
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter(Collider2D other)
     {
         if (other.SceneObject.Tag != GoalTag || GravityMazeController.instance is not { } maze) return;
         maze.RandomMap(GameRandom.Range(0, maze.mapList.Count));

@@ -8,7 +8,6 @@ using Vorthane.Toys.Common;
 namespace Vorthane.Toys.Physics.GravitySteelBall;
 
 /// <summary>The scene "重力钢珠": a felt-lined box of steel balls rolled by tilting.</summary>
-[GameModule]
 public static class GravitySteelBallScene
 {
     public const string BallSprite = "Sprites/GravitySteelBall/ball";
@@ -30,7 +29,6 @@ public static class GravitySteelBallScene
     {
         Resources.RegisterSprite(BallSprite, () => SpriteArt.Sprite("steel-ball", BallPixels, BallPixels, c => SteelBallArt.Paint(c, BallPixels)));
         Resources.RegisterSprite(BoxSprite, () => SpriteArt.Sprite("steel-ball-box", (HalfWidth * 2 + 0.3f) * 100, (Top - Bottom + 0.3f) * 100, PaintBox));
-        SceneManager.Register(SceneInfo.GRAVITY_STEEL_BALL, Build);
     }
 
     public static void Build(Scene scene)

@@ -6,12 +6,37 @@ namespace Vorthane.Toys.Physics.PileStones;
 /// <summary>
 /// Runs the pile: the opening cairn fades away, then a stone grows at the top; a press lets it fall
 /// and be dragged, and every stone that leaves the spawn zone brings the next one.
+/// <para>
+/// The pile is bounded so that a long session costs what a short one does: a stone that leaves the
+/// play area (flung over a side, fallen past the sand) goes, and once more stones are in play than
+/// the tray can show, the oldest fade away.
+/// </para>
 /// </summary>
-public class PileStonesController : Behaviour
+public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerExitHandler<Collider2D>
 {
     public const string TemplatePath = "Sprites/Stones/Stone_";
     public const string CloseState = "ScaleClose";
     public static readonly Vector3 SpawnPoint = new(0, 4.5f, 0);
+
+    /// <summary>
+    /// Stones the tray holds before the oldest fade: it is 6.1 wide and 7.7 from the sand to the
+    /// spawn zone, about 47 square units; a stone covers 0.8 on average and a loose pile fills a
+    /// little over half its room, so some 30 stones fill it to the top. Piled as a heap in the
+    /// middle, as players drop them, they reach the spawn zone sooner; 24 keeps it clear.
+    /// </summary>
+    public const int MaxStones = 24;
+
+    /// <summary>Where a stone can be at all: the tray, its sides and the sky above it. Beyond this a stone is lost.</summary>
+    public static readonly (float Left, float Right, float Bottom, float Top) PlayArea = (-6f, 6f, -9f, 20f);
+
+    /// <summary>The stones let go of, oldest first.</summary>
+    public readonly List<SceneObject> dropped = [];
+
+    /// <summary>Whether the waiting stone has been seen in the spawn zone since it was let go; its exit brings the next one.</summary>
+    private bool stoneEntered;
+
+    /// <summary>Stones whose leaving was counted without the physics; if it reports them after all, that is not a second leaving.</summary>
+    private readonly HashSet<SceneObject> countedUnseen = [];
 
     public static PileStonesController? instance;
 
@@ -73,6 +98,7 @@ public class PileStonesController : Behaviour
             return;
         }
         stone = Instantiate(template);
+        stoneEntered = false;
         stone.Transform.Position = SpawnPoint;
         stone.Transform.LocalScale = Vector3.Zero;
         if (stone.GetBehaviour<Stone>() is { } s) s.isScale = true;
@@ -83,6 +109,7 @@ public class PileStonesController : Behaviour
     {
         if (stoneTxt.Exists()) stoneTxt.GetBehaviour<Animator>()?.Play(CloseState);
         if (!stone.Exists()) return;
+        if (!dropped.Contains(stone)) dropped.Add(stone);
         if (stone.GetBehaviour<Rigidbody2D>() is { } body)
         {
             body.GravityScale = 1;
@@ -90,9 +117,73 @@ public class PileStonesController : Behaviour
         }
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    protected override void OnFrame()
     {
-        Log.Info("Trigger Exit:" + other.SceneObject.Tag);
-        if (other.SceneObject.Tag == FRayCast.PlayerTag) InitStone();
+        BringNextIfMissed();
+        dropped.RemoveAll(s => !s.Exists());
+        int inPlay = 0;
+        foreach (var s in dropped.ToArray())
+        {
+            var stoneOf = s.GetBehaviour<Stone>();
+            if (stoneOf is { isRetiring: true }) continue;
+            var p = s.Transform.Position;
+            if (p.X < PlayArea.Left || p.X > PlayArea.Right || p.Y < PlayArea.Bottom || p.Y > PlayArea.Top)
+            {
+                dropped.Remove(s);
+                s.Destroy();
+                continue;
+            }
+            inPlay++;
+        }
+        foreach (var s in dropped) // oldest first
+        {
+            if (inPlay <= MaxStones) break;
+            if (s.GetBehaviour<Stone>() is not { isRetiring: false } old) continue;
+            old.Retire();
+            inPlay--;
+        }
+    }
+
+    /// <summary>How far a stone reaches from its centre at most (the widest is 1.8 across, grown a little past full size).</summary>
+    private const float StoneReach = 1.05f;
+
+    /// <summary>
+    /// A stone let go of and dragged off at once can be out of the zone before the physics ever
+    /// reports it touching the zone, and then no exit comes: the pile would wait for a stone that
+    /// never arrives. A released stone the zone never saw, whose centre is farther from the zone
+    /// than any stone reaches, counts as having left it.
+    /// </summary>
+    private void BringNextIfMissed()
+    {
+        if (stoneEntered || !stone.Exists() || stone.GetBehaviour<Rigidbody2D>() is not { IsKinematic: false }) return;
+        if (GetBehaviour<BoxCollider2D>() is not { } zone) return;
+        var area = zone.Bounds;
+        if (area.Width <= 0) return;
+        var p = stone.Transform.Position;
+        bool apart = p.X < area.X - StoneReach || p.X > area.XMax + StoneReach || p.Y < area.Y - StoneReach || p.Y > area.YMax + StoneReach;
+        if (!apart) return;
+        countedUnseen.Add(stone);
+        Left(stone);
+    }
+
+    public void OnTriggerEnter(Collider2D other)
+    {
+        if (stone.Exists() && other.SceneObject == stone) stoneEntered = true;
+    }
+
+    public void OnTriggerExit(Collider2D other)
+    {
+        if (countedUnseen.Remove(other.SceneObject)) return;
+        Left(other.SceneObject);
+    }
+
+    private void Left(SceneObject other)
+    {
+        Log.Info("Trigger Exit:" + other.Tag);
+        if (other.Tag != FRayCast.PlayerTag) return;
+        // One stone waits at a time: a pile stone nudged in and out of the zone while one is
+        // already waiting must not leave a second one there, and a third, for good.
+        if (stone.Exists() && stone.GetBehaviour<Rigidbody2D>() is { IsKinematic: true }) return;
+        InitStone();
     }
 }

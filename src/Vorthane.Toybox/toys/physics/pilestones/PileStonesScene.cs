@@ -1,11 +1,11 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.UI;
 
 namespace Vorthane.Toys.Physics.PileStones;
 
 /// <summary>The scene "堆石头": a cairn that fades away, then stone after stone to stack on the sand.</summary>
-[GameModule]
 public static class PileStonesScene
 {
     public const string Hint = "按住石头，拖到想放的地方，松手让它落下";
@@ -23,7 +23,6 @@ public static class PileStonesScene
             Resources.RegisterTemplate(PileStonesController.TemplatePath + i, () => StoneTemplate(kind));
         }
         Resources.RegisterSprite("Sprites/Stones/ground", () => StoneArt.Ground(6.4f, 1.2f));
-        SceneManager.Register(SceneInfo.PILE_STONES, Build);
     }
 
     private static SceneObject StoneTemplate(int kind)
@@ -106,16 +105,8 @@ public static class PileStonesScene
 
     private static Text MakeHint(Transform canvas)
     {
-        var hint = SceneObject.CreateUi("StoneTxt", canvas);
-        var rt = hint.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.SizeDelta = new Vector2(900, 120);
-        rt.AnchoredPosition = new Vector2(0, -560);
-        var text = hint.AddBehaviour<Text>();
-        text.text = Hint;
-        text.fontSize = 44;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.FromBytes(60, 86, 98);
+        var text = UiParts.Label("StoneTxt", canvas, UiParts.Top, new Vector2(0, -560), new Vector2(900, 120), Hint, 44, Color.FromBytes(60, 86, 98), pivot: UiParts.Centre);
+        var hint = text.SceneObject;
         var animator = hint.AddBehaviour<Animator>();
         animator.AddState(new AnimationClip(PileStonesController.CloseState, 0.3f)
             .Track("", AnimatedProperty.LocalScale,

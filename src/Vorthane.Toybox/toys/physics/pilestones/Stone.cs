@@ -16,6 +16,18 @@ public class Stone : Behaviour
     public float scaleY;
     public float scaleZ;
     public float scaleSpeed = 5f;
+    /// <summary>Fading out of a pile grown past what the tray holds; unlike the opening's fade, it tells the controller nothing.</summary>
+    public bool isRetiring;
+
+    /// <summary>Starts the stone fading away; it is destroyed once it is clear.</summary>
+    public void Retire()
+    {
+        if (isRetiring) return;
+        isRetiring = true;
+        isScale = false;
+        spriteRenderer ??= GetBehaviour<SpriteRenderer>();
+        a = spriteRenderer?.color.A ?? 1f;
+    }
 
     protected override void OnCreate() => originScale = Transform.LocalScale;
 
@@ -33,6 +45,13 @@ public class Stone : Behaviour
 
     private void Fade()
     {
+        if (isRetiring)
+        {
+            a -= fadeSpeed * Time.DeltaTime;
+            if (spriteRenderer is not null) spriteRenderer.color = spriteRenderer.color.WithAlpha(MathF.Max(a, 0f));
+            if (a <= 0) SceneObject.Destroy();
+            return;
+        }
         if (!isFade) return;
         if (a <= 0)
         {

@@ -10,7 +10,6 @@ namespace Vorthane.Toys.Physics.ThrowBricks;
 /// concrete shelves and a post to knock them against, and the picker. Bricks are dragged by
 /// <see cref="Pointer"/> (steadied by <see cref="Grip"/> while held) and picked by <see cref="FRayCast"/>.
 /// </summary>
-[GameModule]
 public static class ThrowBricksScene
 {
     /// <summary>How much of each wall shows on screen, in world units; the colliders reach far beyond it.</summary>
@@ -69,7 +68,6 @@ public static class ThrowBricksScene
 
     public static void Register()
     {
-        SceneManager.Register(SceneInfo.THROW_BRICKS, Build);
         int number = 0;
         foreach (var kind in AllBricks)
         {
@@ -87,7 +85,7 @@ public static class ThrowBricksScene
     /// <summary>Half the width and height of what the main camera sees.</summary>
     public static Vector2 HalfView(Camera camera) => new(camera.orthographicSize * camera.Aspect, camera.orthographicSize);
 
-    private static void Build(Scene scene)
+    public static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Gravity;

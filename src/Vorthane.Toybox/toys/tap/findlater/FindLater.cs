@@ -111,6 +111,7 @@ public class FindLater : Behaviour
         {
             Log.Info("震动...");
             isVibrate = true;
+            FindLaterSounds.Rustle.Play(Math.Clamp(currentDis / (3 * dis), 0.5f, 1f));
         }
         else isVibrate = false;
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Toys.Common;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Toys.Tap.FindLater;
 
@@ -10,7 +10,6 @@ namespace Vorthane.Toys.Tap.FindLater;
 /// The scene "找信": a hundred envelopes heaped on a desk, one of them the envelope shown at the
 /// top of the screen. Shaking scatters the heap; tapping the one envelope deals a new heap.
 /// </summary>
-[GameModule]
 public static class FindLaterScene
 {
     public const string MarkSprite = "Sprites/Latters/mark";
@@ -46,11 +45,11 @@ public static class FindLaterScene
         }
         Resources.RegisterSprite(MarkSprite, LetterArt.Mark);
         Resources.RegisterSprite(BackgroundSprite, LetterArt.Background);
-        SceneManager.Register(SceneInfo.FIND_LATER, Build);
     }
 
     public static void Build(Scene scene)
     {
+        FindLaterSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.IgnoreLayerCollision(LetterLayer, LetterLayer);
 
@@ -71,7 +70,7 @@ public static class FindLaterScene
         // The envelope to find sits in the bar's slot; keep its shape there rather than squaring it.
         if (furniture.Panel.laterSprite is { } slot) slot.preserveAspect = true;
         var canvas = furniture.Canvas.Transform;
-        Label("Hint", canvas, UiLayout.Bottom, new Vector2(-40, 70), new Vector2(760, 60), "摇一摇（空格键），找出和上面一样的信", 34, Ink);
+        Label("Hint", canvas, Vorthane.UI.UiParts.Bottom, new Vector2(-40, 70), new Vector2(760, 60), "摇一摇（空格键），找出和上面一样的信", 34, Ink);
         TiltIndicator.Add(canvas);
     }
 

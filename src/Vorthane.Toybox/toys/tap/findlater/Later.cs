@@ -7,7 +7,7 @@ namespace Vorthane.Toys.Tap.FindLater;
 /// One letter of the pile: a shake pushes it one of four ways, and a press released on the
 /// target asks the pile for a new deal.
 /// </summary>
-public class Later : Behaviour
+public class Later : Behaviour, IColliderPointerUpHandler
 {
     public enum LaterType { Common = 0, Target = 1 }
 
@@ -30,9 +30,12 @@ public class Later : Behaviour
         body?.AddForce(direction * (force * Time.DeltaTime));
     }
 
-    protected override void OnPointerUpAfterPress()
+    public void OnPointerUpAfterPress()
     {
         Log.Info("LaterType:" + laterType);
+        float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(Transform.Position).X) : 0f;
+        if (laterType == LaterType.Target) FindLaterSounds.Found.Play(1f, pan);
+        else FindLaterSounds.Wrong.Play(0.8f, pan);
         if (laterType == LaterType.Target && FindLater.instance is { } pile) pile.onClickTargetLater?.Invoke();
     }
 }

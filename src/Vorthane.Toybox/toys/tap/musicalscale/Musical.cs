@@ -24,6 +24,8 @@ public class Musical : BaseIPointer
     public float upSpeed = 100f;
     /// <summary>Sinking speed, UI units a second.</summary>
     public float downSpeed = 50f;
+    /// <summary>Which note of the scale the key plays, 0 for the lowest.</summary>
+    public int note;
 
     [NonSerialized] private RectTransform? bar;
 
@@ -75,6 +77,8 @@ public class Musical : BaseIPointer
     public override void OnPointerEnter(PointerEventData eventData)
     {
         base.OnPointerEnter(eventData);
+        // The finger reaching the key strikes its note; resting on it does not strike again.
+        if (!isEnter) MusicalSounds.Bars.PlayTake(note, 0.9f, Audio.PanOf(eventData.Position.X));
         isEnter = true;
     }
 

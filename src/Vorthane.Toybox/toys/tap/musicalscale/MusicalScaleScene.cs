@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Toys.Tap.MusicalScale;
 
@@ -11,7 +11,6 @@ namespace Vorthane.Toys.Tap.MusicalScale;
 /// held higher) and slips back down once the finger lets go. At the start the bars stand as a
 /// staircase, the scale they are named for, and settle away.
 /// </summary>
-[GameModule]
 public static class MusicalScaleScene
 {
     public const int Keys = 8;
@@ -31,42 +30,27 @@ public static class MusicalScaleScene
 
     public static readonly Color Background = Color.FromBytes(250, 246, 240);
 
-    public static void Register() => SceneManager.Register(SceneInfo.MUSICAL_SCALE, Build);
-
     public static void Build(Scene scene)
     {
+        MusicalSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
 
         // The keys share the width of the portrait reference, centred in a wider window, and run
         // the screen's full height: the bars measure from its middle.
-        var board = SceneObject.CreateUi("Keys", furniture.Canvas.Transform);
-        var rt = board.RectTransform!;
-        rt.AnchorMin = new Vector2(0.5f, 0);
-        rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(Canvas.DefaultReference.X - 2 * Gap, 0);
+        var board = Span("Keys", furniture.Canvas.Transform, Bottom, Top, Vector2.Zero, new Vector2(Canvas.DefaultReference.X - 2 * Gap, 0));
         for (int i = 0; i < Keys; i++) MakeKey(board.Transform, i);
     }
 
     private static Musical MakeKey(Transform board, int index)
     {
         var colour = Colours[index];
-        var key = SceneObject.CreateUi("Musical" + index, board);
-        var rt = key.RectTransform!;
-        rt.AnchorMin = new Vector2((float)index / Keys, 0);
-        rt.AnchorMax = new Vector2((float)(index + 1) / Keys, 1);
-        rt.OffsetMin = new Vector2(Gap, 0);
-        rt.OffsetMax = new Vector2(-Gap, 0);
+        // A column of the board, a gap narrower than its share on each side.
+        var key = Span("Musical" + index, board, new Vector2((float)index / Keys, 0), new Vector2((float)(index + 1) / Keys, 1), Vector2.Zero, new Vector2(-2 * Gap, 0));
         Image(key, Color.Lerp(colour, Color.White, 0.84f), cornerRadius: 26);
 
         // The bar: the key's first child, a tall column whose top stands at the key's middle plus
         // its anchored y; at the rest height it is out of sight below the screen.
-        var bar = SceneObject.CreateUi("Bar", key.Transform);
-        var brt = bar.RectTransform!;
-        brt.AnchorMin = new Vector2(0, 0.5f);
-        brt.AnchorMax = new Vector2(1, 0.5f);
-        brt.Pivot = new Vector2(0.5f, 1);
-        brt.SizeDelta = new Vector2(-14, BarHeight);
-        brt.AnchoredPosition = new Vector2(0, -820f + index * 110f);
+        var bar = Span("Bar", key.Transform, Left, Right, new Vector2(0, -820f + index * 110f), new Vector2(-14, BarHeight), pivot: Top);
         Image(bar, colour, cornerRadius: 50, raycast: false);
         var shine = Element("Shine", bar.Transform, TopLeft, new Vector2(14, -22), new Vector2(16, 160));
         Image(shine, Color.White.WithAlpha(0.35f), cornerRadius: 8, raycast: false);
@@ -78,6 +62,7 @@ public static class MusicalScaleScene
 
         var musical = key.AddBehaviour<Musical>();
         musical.upSpeed = UpSpeed;
+        musical.note = index;
         musical.downSpeed = DownSpeed;
         return musical;
     }

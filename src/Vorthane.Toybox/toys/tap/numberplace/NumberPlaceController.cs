@@ -1,12 +1,14 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Sound;
 
 namespace Vorthane.Toys.Tap.NumberPlace;
 
 /// <summary>
 /// Deals fifteen numbered tiles into a four-by-four frame, the top-right slot left empty, and
 /// hands a press on a tile to that tile. There is no goal: the tiles are bodies that slide and
-/// block each other, and the player pushes them about for as long as it pleases.
+/// block each other, and the player pushes them about for as long as it pleases. On a keyboard
+/// or a gamepad, an arrow slides the tile next to the gap into it, in the arrow's direction.
 /// </summary>
 public class NumberPlaceController : Behaviour
 {
@@ -22,6 +24,14 @@ public class NumberPlaceController : Behaviour
     public float y;
     public List<int> randomIDList = [];
     public int id = -1;
+
+    [NonSerialized] private readonly List<NumberPlace> tiles = [];
+
+    /// <summary>The dealt tiles, in the order they were laid.</summary>
+    public IReadOnlyList<NumberPlace> Tiles => tiles;
+    [NonSerialized] private readonly List<Vector2> lastVelocity = [];
+    [NonSerialized] private readonly MotionLoop slide = new(NumberPlaceSounds.Slide, minSpeed: 0.15f, fullSpeed: 3f, pitchAtRest: 0.8f, pitchAtFull: 1.25f, volume: 0.8f);
+    [NonSerialized] private bool solved = true;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -62,6 +72,9 @@ public class NumberPlaceController : Behaviour
                 tile.Transform.LocalPosition = new Vector3(x, y, 0);
                 // Added after the sprite is set, so the outline is the tile's own.
                 tile.SceneObject.AddBehaviour<PolygonCollider2D>();
+                tile.number = number + 1;
+                tiles.Add(tile);
+                lastVelocity.Add(Vector2.Zero);
                 x += Spacing;
             }
             x = 0;
@@ -77,7 +90,98 @@ public class NumberPlaceController : Behaviour
         if (env.Exists()) env.SetActive(true);
     }
 
-    protected override void OnFrame() => RayCast2D();
+    protected override void OnFrame()
+    {
+        RayCast2D();
+        if (Input.Navigate != Vector2.Zero) MoveIntoGap(Input.Navigate);
+        Listen();
+    }
+
+    /// <summary>The cell of the four-by-four grid a local position is nearest to.</summary>
+    private static (int Col, int Row) CellOf(Vector3 local) =>
+        (Math.Clamp((int)MathF.Round(local.X / Spacing), 0, 3), Math.Clamp((int)MathF.Round(local.Y / Spacing), 0, 3));
+
+    /// <summary>The empty cell as the tiles lie now (each taken to be in the cell it is nearest), or null when none is.</summary>
+    public (int Col, int Row)? Gap()
+    {
+        var taken = new HashSet<(int, int)>();
+        foreach (var tile in tiles) if (tile.Exists()) taken.Add(CellOf(tile.SlideTarget ?? tile.Transform.LocalPosition));
+        for (int row = 3; row >= 0; row--)
+            for (int col = 3; col >= 0; col--)
+                if (!taken.Contains((col, row))) return (col, row);
+        return null;
+    }
+
+    /// <summary>
+    /// Slides the tile beside the gap into it, moving in <paramref name="direction"/> (x or y, y up):
+    /// left moves the tile right of the gap. False when no tile lies on that side.
+    /// </summary>
+    public bool MoveIntoGap(Vector2 direction)
+    {
+        if (Gap() is not var (gapCol, gapRow)) return false;
+        int dx = Math.Sign(direction.X), dy = dx != 0 ? 0 : Math.Sign(direction.Y);
+        if (dx == 0 && dy == 0) return false;
+        var from = (gapCol - dx, gapRow - dy);
+        NumberPlace? mover = null;
+        float best = float.MaxValue;
+        foreach (var tile in tiles)
+        {
+            if (!tile.Exists() || tile.isDrag) continue;
+            var local = tile.SlideTarget ?? tile.Transform.LocalPosition;
+            if (CellOf(local) != from) continue;
+            float d = Vector2.Distance(local.XY(), new Vector2(from.Item1, from.Item2) * Spacing);
+            if (d < best) { best = d; mover = tile; }
+        }
+        if (mover is null) return false;
+        mover.SlideTo(new Vector3(gapCol * Spacing, gapRow * Spacing, 0));
+        return true;
+    }
+
+    protected override void OnDestroy() => slide.Stop();
+
+    /// <summary>
+    /// The tiles as heard: a scrape that follows the fastest one, a knock when one stops or turns
+    /// short (it hit a tile or the tray: its speed fell far more than the felt under it slows it),
+    /// and a chime when they come to rest in order.
+    /// </summary>
+    private void Listen()
+    {
+        if (Camera.Main is not { } camera) return;
+        float fastest = 0, fastestX = 0;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (!tile.Exists() || tile.rb2D is not { } body) continue;
+            var v = body.Velocity;
+            float speed = v.Length();
+            float x = camera.WorldToScreenPoint(tile.Transform.Position).X;
+            if (speed > fastest) { fastest = speed; fastestX = x; }
+            float change = Vector2.Distance(v, lastVelocity[i]);
+            float before = lastVelocity[i].Length();
+            if (before > 0.4f && change > 0.45f * before)
+                Impacts.Hit(ImpactMaterial.Wood, change / 4f, Audio.PanOf(x), tile);
+            lastVelocity[i] = v;
+        }
+        slide.Follow(fastest, Audio.PanOf(fastestX));
+        if (Time.FrameCount % 6 == 0) CheckSolved(fastest);
+    }
+
+    /// <summary>In order: 1 to 15 read row by row from the top left, the gap last, every tile at rest in its cell.</summary>
+    private void CheckSolved(float fastest)
+    {
+        bool ordered = tiles.Count == cols * 4 - 1 && fastest < 0.05f;
+        for (int i = 0; ordered && i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (!tile.Exists()) { ordered = false; break; }
+            var cell = (tile.Transform.Position.XY() - Transform.Position.XY()) / Spacing;
+            int column = (int)MathF.Round(cell.X), rowFromTop = 3 - (int)MathF.Round(cell.Y);
+            bool inCell = MathF.Abs(cell.X - column) < 0.25f && MathF.Abs(cell.Y - MathF.Round(cell.Y)) < 0.25f;
+            ordered = inCell && column is >= 0 and < 4 && rowFromTop is >= 0 and < 4 && tile.number == rowFromTop * 4 + column + 1;
+        }
+        if (ordered && !solved) NumberPlaceSounds.Solved.Play();
+        solved = ordered;
+    }
 
     /// <summary>On a press, the tile under the finger starts to follow it.</summary>
     public void RayCast2D()

@@ -5,7 +5,6 @@ using Vorthane.Shell;
 namespace Vorthane.Toys.Tap.NumberPlace;
 
 /// <summary>The scene "数字华容道": a wooden tray with fifteen sliding tiles.</summary>
-[GameModule]
 public static class NumberPlaceScene
 {
     public const int Tiles = 15;
@@ -25,11 +24,11 @@ public static class NumberPlaceScene
             Resources.RegisterSprite(NumberPlaceController.SpritePath + i, () => NumberPlaceArt.Tile(number));
         }
         Resources.RegisterSprite("Sprites/NumberPlace/tray", NumberPlaceArt.Tray);
-        SceneManager.Register(SceneInfo.NUMBERPLACE, Build);
     }
 
     public static void Build(Scene scene)
     {
+        NumberPlaceSounds.Prepare();
         ToyScene.Furnish(scene, Background);
 
         var board = new SceneObject("Board");

@@ -102,7 +102,11 @@ public class Pea : BaseUI
         startY -= dropSpeed;
         if (SceneObject.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, startY);
         if (startY > endY) return;
-        if (isRestar) IsRestar = false; // arrived: at rest, and the next movement is the fall
+        if (isRestar)
+        {
+            IsRestar = false; // arrived: at rest, and the next movement is the fall
+            PeaSounds.PodOpen.Play(0.8f, Audio.PanOf(SceneObject.RectTransform?.WorldRect.Center.X ?? Screen.Width / 2f));
+        }
         else isFinish = true;           // fallen out of sight
     }
 
@@ -118,7 +122,7 @@ public class Pea : BaseUI
         }
         if (!parent.Exists())
         {
-            Log.Error($"Pea: '{SceneObject.Name}' found no object tagged \"{UIHelper.MainCanvasTag}\"; no pod replaces it.");
+            Log.Error($"Pea: '{SceneObject.Name}' found no object tagged \"{UiNames.MainCanvasTag}\"; no pod replaces it.");
             return;
         }
         var copy = Instantiate(template, parent);

@@ -25,6 +25,11 @@ public class PeaController : Behaviour, IPointerEnterHandler
 
     public void OnMouse()
     {
+        if (!isMouse)
+        {
+            float x = SceneObject.RectTransform?.WorldRect.Center.X ?? Screen.Width / 2f;
+            PeaSounds.Pop.Play(0.9f, Audio.PanOf(x));
+        }
         isMouse = true;
         if (peaInner.Exists()) peaInner.SetActive(true);
         Invoke(AddIndex, CountDelay);

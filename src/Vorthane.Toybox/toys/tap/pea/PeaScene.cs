@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Toys.Tap.Pea;
 
@@ -10,7 +10,6 @@ namespace Vorthane.Toys.Tap.Pea;
 /// The scene "豌豆": two open pea pods side by side on a picnic cloth, and the number of pods
 /// emptied at the bottom.
 /// </summary>
-[GameModule]
 public static class PeaScene
 {
     public const string LeftPodSprite = "Sprites/Peas/PodLeft";
@@ -46,11 +45,11 @@ public static class PeaScene
         Resources.RegisterSprite(ClothSprite, PeaArt.Cloth);
         Resources.RegisterTemplate(Pea.LeftPath, () => BuildPod(Pea.PeaType.Left, null));
         Resources.RegisterTemplate(Pea.RightPath, () => BuildPod(Pea.PeaType.Right, null));
-        SceneManager.Register(SceneInfo.PEA, Build);
     }
 
     public static void Build(Scene scene)
     {
+        PeaSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         var canvas = furniture.Canvas.Transform;
 
@@ -76,7 +75,7 @@ public static class PeaScene
     {
         var name = side == Pea.PeaType.Left ? "PeaLeftGo" : "PeaRightGo";
         var at = new Vector2(side == Pea.PeaType.Left ? -PodX : PodX, Pea.RestY);
-        var pod = UiParts.Rect(name, parent, Centre, Centre, new Vector2(PeaArt.PodWidth, PeaArt.PodHeight), at).SceneObject;
+        var pod = Element(name, parent, Centre, at, new Vector2(PeaArt.PodWidth, PeaArt.PodHeight));
         Image(pod, Color.White, Resources.LoadSprite(side == Pea.PeaType.Left ? LeftPodSprite : RightPodSprite), raycast: false);
         var behaviour = pod.AddBehaviour<Pea>();
         behaviour.peaType = side;

@@ -22,6 +22,8 @@ public class Bubble : BaseIPointer
     {
         if (!bubbleImg.Exists() || !bubbleImg.SceneObject.ActiveSelf) return;
         Log.Info("Pointer Enter...");
+        float x = SceneObject.RectTransform?.WorldRect.Center.X ?? Screen.Width / 2f;
+        PinchBubblesSounds.Pop.Play(0.9f, Audio.PanOf(x));
         if (PinchBubbles.instance.Exists()) PinchBubbles.instance.Count = PinchBubbles.instance.count + 1;
     }
 

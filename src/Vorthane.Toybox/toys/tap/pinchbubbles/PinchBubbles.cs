@@ -105,5 +105,6 @@ public class PinchBubbles : Behaviour
         var children = Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) children[i].SceneObject.Destroy();
         InitBubbles();
+        PinchBubblesSounds.FreshSheet.Play(0.8f);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.UI;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Toys.Tap.PinchBubbles;
 
@@ -10,7 +10,6 @@ namespace Vorthane.Toys.Tap.PinchBubbles;
 /// The scene "捏气泡": a sheet of bubble wrap on a warm table, with the number of bubbles popped
 /// above it.
 /// </summary>
-[GameModule]
 public static class PinchBubblesScene
 {
     public static readonly Color Background = Color.FromBytes(247, 222, 204);
@@ -26,11 +25,11 @@ public static class PinchBubblesScene
         }
         Resources.RegisterSprite("Sprites/Bubbles/Sheet", PinchBubblesArt.Sheet);
         Resources.RegisterTemplate(PinchBubbles.BubblePath, BuildBubble);
-        SceneManager.Register(SceneInfo.PINCH_BUBBLES, Build);
     }
 
     public static void Build(Scene scene)
     {
+        PinchBubblesSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         var canvas = furniture.Canvas.Transform;
 
@@ -53,7 +52,7 @@ public static class PinchBubblesScene
     /// <summary>One bubble in its cell: the dome shown, the popped film hidden beneath it.</summary>
     private static SceneObject BuildBubble()
     {
-        var bubble = UiParts.Rect("Bubble", null, Centre, Centre, new Vector2(PinchBubbles.Pitch, PinchBubbles.Pitch)).SceneObject;
+        var bubble = Element("Bubble", null, Centre, Vector2.Zero, new Vector2(PinchBubbles.Pitch, PinchBubbles.Pitch));
         // The cell itself catches the finger, so the gaps between the round domes pop too.
         Image(bubble, Color.Clear);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
-using static Vorthane.Shell.UiLayout;
+using static Vorthane.UI.UiParts;
 
 namespace Vorthane.Toys.Tap.SwitchBoard;
 
@@ -9,7 +9,6 @@ namespace Vorthane.Toys.Tap.SwitchBoard;
 /// The scene "开关": a light switch on a papered wall under a hanging lamp. Flick it off and the
 /// room dims; flick it on and the light comes back in a flash. The flicks are counted below.
 /// </summary>
-[GameModule]
 public static class SwitchBoardScene
 {
     public const string OnSprite = "Sprites/Switch/on";
@@ -25,11 +24,11 @@ public static class SwitchBoardScene
         Resources.RegisterSprite(OnSprite, () => SwitchArt.Switch(on: true));
         Resources.RegisterSprite(OffSprite, () => SwitchArt.Switch(on: false));
         Resources.RegisterSprite(WallSprite, SwitchArt.Wall);
-        SceneManager.Register(SceneInfo.SWITCH, Build);
     }
 
     public static void Build(Scene scene)
     {
+        SwitchSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
         var wall = new SceneObject("Wall").AddBehaviour<SpriteRenderer>();
         wall.sprite = Resources.LoadSprite(WallSprite);

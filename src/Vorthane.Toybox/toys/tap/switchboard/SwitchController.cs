@@ -56,6 +56,7 @@ public class SwitchController : Behaviour
 
     private void OnOpen()
     {
+        SwitchSounds.Off.Play();
         isOpen = false;
         isClick = true;
         openBtn?.SceneObject.SetActive(false);
@@ -64,6 +65,7 @@ public class SwitchController : Behaviour
 
     private void OnClose()
     {
+        SwitchSounds.On.Play();
         isOpen = true;
         isClick = true;
         openBtn?.SceneObject.SetActive(true);

@@ -110,6 +110,7 @@ public class TumblingController : Behaviour
         if (countIndex >= Pairs)
         {
             countIndex = 0;
+            TumblingSounds.Cleared.Play();
             Refresh();
             Log.Info("Finish...");
             step = 0;
@@ -139,6 +140,7 @@ public class TumblingController : Behaviour
         step++;
         card.SceneObject.Layer = OpenLayer;
         card.OnClicked();
+        TumblingSounds.Flip.Play(0.9f, PanOf(card));
         Log.Info("click ID:" + card.id);
         if (clickIndex == 0)
         {
@@ -167,9 +169,15 @@ public class TumblingController : Behaviour
             firstTumbing = null;
             secondTumbing = null;
             countIndex++;
+            // The last pair is greeted by the cleared board's run instead.
+            if (countIndex < Pairs) TumblingSounds.Match.Play();
         }
         else
         {
+            TumblingSounds.Miss.Play();
+            // Both cards turn back: two softer flicks under the sigh.
+            TumblingSounds.Flip.Play(0.5f, PanOf(firstTumbing));
+            TumblingSounds.Flip.Play(0.5f, PanOf(secondTumbing));
             firstTumbing.PlayAnim();
             secondTumbing.PlayAnim();
             firstTumbing.SceneObject.Layer = PickLayer;
@@ -179,6 +187,9 @@ public class TumblingController : Behaviour
         }
         timer = 1;
     }
+
+    private static float PanOf(Tumbling card) =>
+        Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(card.Transform.Position).X) : 0f;
 
     /// <summary>A new deal on the same cards: all face down, pickable, new pictures.</summary>
     private void Refresh()

@@ -6,7 +6,6 @@ using Vorthane.Toys.Common;
 namespace Vorthane.Toys.Tap.Tumbling;
 
 /// <summary>The scene "翻翻乐": a board of eighteen face-down cards, nine pairs, and a step counter.</summary>
-[GameModule]
 public static class TumblingScene
 {
     public const string TurnState = "Tumbling";
@@ -32,13 +31,13 @@ public static class TumblingScene
         }
         Resources.RegisterSprite(BackSprite, TumblingArt.Back);
         Resources.RegisterSprite(BackgroundSprite, TumblingArt.Background);
-        SceneManager.Register(SceneInfo.TUMBLING, Build);
     }
 
     private static Sprite FaceSprite(int picture) => TumblingArt.Face(picture);
 
     public static void Build(Scene scene)
     {
+        TumblingSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
 
         var backdrop = new SceneObject("Background");

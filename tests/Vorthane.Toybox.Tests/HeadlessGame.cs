@@ -4,16 +4,19 @@ using Vorthane.Shell;
 
 namespace Vorthane.Toybox.Tests;
 
-/// <summary>The whole game, headless, opened on one scene with a fresh data directory.</summary>
-public sealed class Game : IDisposable
+/// <summary>
+/// The whole game, headless, opened on one of its own scenes with a fresh data directory. The host's
+/// start resets the game; <paramref name="beforeStart"/> then sets what the test wants for the run
+/// (services, clock, channel) before the first scene is built.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public Game(string scene, int seed = 1, string? dataDirectory = null)
+    public HeadlessGame(string scene, int seed = 1, string? dataDirectory = null, Action? beforeStart = null)
     {
         Host = new HeadlessHost(dataDirectory, seed);
-        GameManager.instance = null;
-        ToyboxGame.RegisterAll();
+        beforeStart?.Invoke();
         Assert.True(Host.Start(scene), $"scene {scene} should load");
     }
 

@@ -3,9 +3,9 @@ namespace Vorthane.Engine;
 /// <summary>
 /// Pointer events on world objects, after the UI has had the pointer: the 2D collider under the
 /// pointer's world point (through the main camera), or else the first 3D collider on the camera's
-/// ray through the pointer, hears <see cref="Behaviour.OnPointerDownOnCollider"/>
-/// when the finger goes down on it, <see cref="Behaviour.OnPointerOverCollider"/> on every held frame
-/// it is under the finger, and the pressed object hears <see cref="Behaviour.OnPointerUpAfterPress"/>
+/// ray through the pointer, hears <see cref="IColliderPointerDownHandler"/>
+/// when the finger goes down on it, <see cref="IColliderPointerOverHandler"/> on every held frame
+/// it is under the finger, and the pressed object hears <see cref="IColliderPointerUpHandler"/>
 /// when the finger lifts, wherever that is. A pointer over a UI element presses and hovers nothing
 /// in the world, so a button over a toy does not also poke the toy. Where 2D colliders overlap, the
 /// finger is on the one the player sees: a solid collider before a trigger, then the one drawn on
@@ -36,15 +36,15 @@ public sealed class ColliderPointerEvents : SceneModule
         if (Input.GetMouseButtonDown(0) && hit is not null)
         {
             pressed = hit;
-            Send(pressed, Behaviour.Step.PointerDown);
+            Send(pressed, static b => (b as IColliderPointerDownHandler)?.OnPointerDownOnCollider(), "PointerDown");
         }
         if (Input.PointerHeld && hit.Exists())
-            Send(hit, Behaviour.Step.PointerOver);
+            Send(hit, static b => (b as IColliderPointerOverHandler)?.OnPointerOverCollider(), "PointerOver");
         if (Input.GetMouseButtonUp(0))
         {
             var was = pressed;
             pressed = null;
-            if (was.Exists()) Send(was, Behaviour.Step.PointerUp);
+            if (was.Exists()) Send(was, static b => (b as IColliderPointerUpHandler)?.OnPointerUpAfterPress(), "PointerUp");
         }
     }
 
@@ -91,13 +91,17 @@ public sealed class ColliderPointerEvents : SceneModule
         }
     }
 
-    private static void Send(SceneObject obj, Behaviour.Step step)
+    private static void Send(SceneObject obj, Action<Behaviour> call, string what)
     {
         var list = obj.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.IsActiveAndEnabled) b.Run(step);
+            if (b.IsActiveAndEnabled)
+            {
+                try { call(b); }
+                catch (Exception e) { b.LogFailure(what, e); }
+            }
             if (i >= list.Count || list[i] != b) break; // a callback changed the object's behaviours
         }
     }

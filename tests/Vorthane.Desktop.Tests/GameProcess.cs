@@ -11,11 +11,14 @@ public sealed record GameRun(int ExitCode, IReadOnlyList<string> Output, string 
 }
 
 /// <summary>Runs the desktop executable as a player would start it, in its own process with its own data directory.</summary>
-public static class Game
+public static class GameProcess
 {
     private static string Executable => Path.Combine(AppContext.BaseDirectory, "Vorthane.Desktop.dll");
 
-    public static GameRun Run(string? display, params string[] args)
+    public static GameRun Run(string? display, params string[] args) => RunWith(display, null, args);
+
+    /// <summary>A run with some of the environment changed (a home folder of its own, say).</summary>
+    public static GameRun RunWith(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +34,7 @@ public static class Game
         else start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
 
         using var process = Process.Start(start)!;
         var output = new List<string>();
