@@ -89,7 +89,7 @@ internal static class PhysicsMode
             foreach (var rb in root.GetBehavioursInChildren<Rigidbody2D>(includeInactive: true))
                 if (rb.body?.World is { } w) return w;
             foreach (var c in root.GetBehavioursInChildren<Collider2D>(includeInactive: true))
-                if ((c.ownBody ?? c.attachedTo?.body)?.World is { } w) return w;
+                if (c.fixtures is { Count: > 0 } f && f[0].Body?.World is { } w) return w;
         }
         return null;
     }
