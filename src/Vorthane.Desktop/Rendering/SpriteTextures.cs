@@ -88,21 +88,21 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>
     /// Paints every sprite noted while <see cref="Deferring"/>, side by side on the machine's
-    /// cores (the largest first, so no core is left with a background at the end), then uploads
-    /// them in turn: only the upload needs the GPU's thread. The painters draw into canvases of
-    /// their own and share nothing that changes.
+    /// cores (the largest first, so no core is left with a background at the end), and uploads
+    /// each as soon as it is done: only the upload needs the GPU's thread. The painters draw into
+    /// canvases of their own and share nothing that changes.
     /// </summary>
     public void PaintDeferred()
     {
         if (deferred.Count == 0) return;
         deferred.Sort(static (a, b) => (b.Sprite.Width * b.Sprite.Height * b.Scale * b.Scale).CompareTo(a.Sprite.Width * a.Sprite.Height * a.Scale * a.Scale));
-        var bitmaps = new SKBitmap[deferred.Count];
-        Parallel.For(0, deferred.Count, i => bitmaps[i] = Paint(deferred[i].Sprite, deferred[i].Art, deferred[i].Scale));
-        for (int i = 0; i < deferred.Count; i++)
+        var bitmaps = new SKBitmap?[deferred.Count];
+        ParallelPainting.Run(deferred.Count, i => bitmaps[i] = Paint(deferred[i].Sprite, deferred[i].Art, deferred[i].Scale), i =>
         {
             using var bitmap = bitmaps[i];
-            cache.Add((deferred[i].Sprite, deferred[i].Step), Gpu.Upload(bitmap));
-        }
+            bitmaps[i] = null;
+            if (bitmap is not null) cache.Add((deferred[i].Sprite, deferred[i].Step), Gpu.Upload(bitmap));
+        });
         deferred.Clear();
         deferredKeys.Clear();
     }

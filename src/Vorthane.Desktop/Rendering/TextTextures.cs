@@ -33,22 +33,22 @@ internal sealed class TextTextures : IDisposable
     /// <summary>While set, a label not painted yet is only noted; <see cref="PaintDeferred"/> paints them all at once.</summary>
     public bool Deferring { get; set; }
 
-    /// <summary>Paints the labels noted while <see cref="Deferring"/> side by side on the machine's cores, then uploads them in turn.</summary>
+    /// <summary>Paints the labels noted while <see cref="Deferring"/> side by side on the machine's cores, uploading each as it is done.</summary>
     public void PaintDeferred()
     {
         if (deferred.Count == 0) return;
         _ = GameFont.Typeface; // loaded once here, not raced for by the painters
-        var painted = new (SKBitmap Bitmap, SKRect Bounds)[deferred.Count];
-        Parallel.For(0, deferred.Count, i =>
+        var painted = new (SKBitmap? Bitmap, SKRect Bounds)[deferred.Count];
+        ParallelPainting.Run(deferred.Count, i =>
         {
             var d = deferred[i];
             painted[i] = Paint(d.Label, d.Color, d.Key.Width, d.Key.Height, d.PixelsPerUnit);
-        });
-        for (int i = 0; i < deferred.Count; i++)
+        }, i =>
         {
             using var bitmap = painted[i].Bitmap;
-            cache.Add(deferred[i].Key, Gpu.Upload(bitmap), painted[i].Bounds);
-        }
+            painted[i].Bitmap = null;
+            if (bitmap is not null) cache.Add(deferred[i].Key, Gpu.Upload(bitmap), painted[i].Bounds);
+        });
         deferred.Clear();
         deferredKeys.Clear();
     }
