@@ -122,9 +122,7 @@ internal static class GameWindow
             double seconds = Stopwatch.GetElapsedTime(firstDrawn).TotalSeconds;
             double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame})"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? ": " : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene} {f.Milliseconds:0.0}"))}"));
+                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
         }
         return 0;
     }
