@@ -21,6 +21,7 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "write the session's input to a JSON-lines file" };
         var uncapped = new Option<bool>("--uncapped") { Description = "no frame cap; print frames per second at exit" };
         var size = new Option<string?>("--size") { Description = "window size for this run, WIDTHxHEIGHT (not kept)" };
+        ToyboxGame.Version = BuildInfo.Version;
         var audioOut = new Option<string?>("--audio-out") { Description = "write what the game mixed to a WAV file" };
         var root = new RootCommand(ToyboxGame.WindowTitle) { scene, frames, screenshot, headless, dataDir, channel, seed, replay, record, uncapped, size, audioOut };
         root.Validators.Add(result =>
@@ -171,7 +172,7 @@ public static class Program
         if (problem is not null) return Refuse(problem);
         if (recorder is not null) input.Listener = recorder.Write;
         var (w, h) = o.Size ?? (1080, 1920);
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, ScreenWidth = w, ScreenHeight = h, FirstLogLine = BuildInfo.StartLine });
         hostRef = host;
         o.ApplyToGame();
         using var wav = o.AudioOut is null ? null : OpenAudioOut(o.AudioOut);

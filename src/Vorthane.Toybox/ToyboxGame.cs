@@ -23,6 +23,9 @@ public static class ToyboxGame
 
     private static bool registered;
 
+    /// <summary>The version of the build that runs the game, set by its host; null where nothing stamps one (tests).</summary>
+    public static string? Version { get; set; }
+
     /// <summary>The store channel given on the command line, if any; it wins over settings.json and the default.</summary>
     public static string? ChannelOverride { get; set; }
 

@@ -36,7 +36,7 @@ public sealed class Display : IDisposable
             // A display made for one test is stopped sooner, by a stop file its disposal leaves.
             stopFile = Path.Combine(Path.GetTempPath(), $"vorthane-xvfb-{Environment.ProcessId}-{number}.stop");
             File.Delete(stopFile);
-            var script = $"/usr/bin/Xvfb :{number} -screen 0 {width}x{height}x24 -nolisten tcp & x=$!; " +
+            var script = $"/usr/bin/Xvfb :{number} -screen 0 {width}x{height}x24 -nolisten tcp >/dev/null 2>&1 & x=$!; echo $x; " +
                 $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null && [ ! -e '{stopFile}' ]; do sleep 0.2; done; " +
                 $"kill $x 2>/dev/null; wait $x; rm -f '{stopFile}'";
             var start = new ProcessStartInfo("/bin/sh", ["-c", script])
@@ -48,11 +48,13 @@ public sealed class Display : IDisposable
             var process = Process.Start(start)!;
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
+            int.TryParse(process.StandardOutput.ReadLine(), out int serverPid); // the shell says nothing more
             // The server is ready once its socket exists; a slow machine may take a few seconds.
+            // Another test process may have taken the same number a moment before: then the lock
+            // names its server, ours has failed, and that display would vanish when its owner ends.
             var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            while (DateTime.UtcNow < until && !process.HasExited && !(File.Exists($"/tmp/.X11-unix/X{number}") && LockHolder(number) != 0)) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}") && LockHolder(number) == serverPid)
             {
                 server = process;
                 Name = $":{number}";
@@ -62,6 +64,14 @@ public sealed class Display : IDisposable
             process.Dispose();
         }
         throw new InvalidOperationException("could not start Xvfb on any display number");
+    }
+
+    /// <summary>The process id an X server wrote in its display's lock file, or 0.</summary>
+    private static int LockHolder(int number)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int pid) ? pid : 0; }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>The value of DISPLAY for the game's process.</summary>

@@ -48,7 +48,7 @@ internal static class GameWindow
         if (problem is not null) return Program.Refuse(problem);
         if (recorder is not null) input.Listener = recorder.Write;
 
-        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input });
+        using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, FirstLogLine = BuildInfo.StartLine });
         hostRef = host;
         o.ApplyToGame();
         using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
@@ -58,6 +58,7 @@ internal static class GameWindow
         Platform.Vibration = shake;
 
         NativeHeap.Configure();
+        pendingIcon = AppIcon.PaintForWindow();
         var window = OpenWindow(o);
         using var device = AudioDevice.Open();
         if (device is not null) Audio.Mixer.AddOutput(device);
@@ -92,6 +93,7 @@ internal static class GameWindow
         var slow = new List<(int Frame, double Milliseconds, string Scene)>();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
+            ApplyIconWhenPainted();
             window.HandleKeys();
             window.Track();
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -125,6 +127,20 @@ internal static class GameWindow
                 $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
         }
         return 0;
+    }
+
+    private static Task<byte[][]>? pendingIcon;
+
+    /// <summary>
+    /// The icon is painted on another thread while the window opens and the first frames are
+    /// drawn, and handed to the window (which only its own thread may touch) once it is ready.
+    /// </summary>
+    private static void ApplyIconWhenPainted()
+    {
+        if (pendingIcon is not { IsCompleted: true } task) return;
+        pendingIcon = null;
+        if (task.IsCompletedSuccessfully) AppIcon.ApplyToWindow(task.Result);
+        else Log.Warning($"the window icon could not be painted: {task.Exception?.GetBaseException().Message}");
     }
 
     private static string? lastDrawError;

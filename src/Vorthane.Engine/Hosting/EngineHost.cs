@@ -14,6 +14,12 @@ public sealed record EngineOptions
     public bool LogToConsole { get; init; } = true;
     public bool LogToFile { get; init; } = true;
     public IEnumerable<ILogSink> ExtraSinks { get; init; } = [];
+
+    /// <summary>
+    /// A line written before anything else reaches the log (the host's build and platform), so it
+    /// heads the log even when loading the preferences has something to say.
+    /// </summary>
+    public string? FirstLogLine { get; init; }
 }
 
 /// <summary>
@@ -43,6 +49,7 @@ public class EngineHost : IDisposable
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.LogToFile) Log.AddSink(new RollingFileLogSink(Engine.DataDirectory.Path));
         foreach (var sink in options.ExtraSinks) Log.AddSink(sink);
+        if (options.FirstLogLine is { } first) Log.Info(first);
 
         Engine.DataDirectory.RemoveStaleTemporaryFiles();
         Preferences.Load();

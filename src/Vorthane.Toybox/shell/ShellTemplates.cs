@@ -31,6 +31,9 @@ public static class ShellTemplates
     public const string ReminderText =
         "欢迎来到解压玩具箱！开始之前，请花一分钟阅读《用户协议》和《隐私政策》，了解游戏在您的电脑上保存哪些内容。";
 
+    /// <summary>The options panel's foot line: the game, and the version of the build when the host gives one.</summary>
+    public static string VersionText => ToyboxGame.Version is { Length: > 0 } v ? $"解压玩具箱 · 桌面版 v{v}" : "解压玩具箱 · 桌面版";
+
     public static void Register()
     {
         Resources.RegisterTemplate(OptionPanel.TemplatePath, BuildOptionPanel);
@@ -55,7 +58,7 @@ public static class ShellTemplates
         panel.reducedMotionBtn = SwitchRow("ReducedMotionSwitch", box.Transform, -730, "减少动态效果", out panel.reducedMotionKnob);
         panel.callQQBtn = RowButton("CallQQButton", box.Transform, -900, "加入玩家群");
         Label("GroupNote", box.Transform, Top, new Vector2(0, -1050), new Vector2(720, 60), "需要本机装有聊天软件才能打开入群页面", 30, MenuScene.Ink.WithAlpha(0.55f));
-        Label("Version", box.Transform, Bottom, new Vector2(0, 50), new Vector2(700, 50), "解压玩具箱 · 桌面版", 30, MenuScene.Ink.WithAlpha(0.45f));
+        Label("Version", box.Transform, Bottom, new Vector2(0, 50), new Vector2(700, 50), VersionText, 30, MenuScene.Ink.WithAlpha(0.45f));
 
         panel.userAgreementContent = Page("UserAgreementContent", root.Transform, "用户协议", UserAgreementText, out panel.userAgreementReturnBtn);
         panel.privacyPolicyContent = Page("PrivacyPolicyContent", root.Transform, "隐私政策", PrivacyPolicyText, out panel.privacyPolicyReturnBtn);

@@ -33,6 +33,20 @@ public class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void The_hosts_first_line_heads_the_log_even_when_loading_the_preferences_has_something_to_say()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName), "{ not json");
+        var memory = new MemoryLogSink();
+        using (new EngineHost(new EngineOptions { DataDirectory = dir, LogToConsole = false, ExtraSinks = [memory], FirstLogLine = "Game 1.2.3 on test-x64" }))
+        {
+            Assert.True(memory.Contains("moved it to", LogLevel.Warning), "the unreadable preferences were reported");
+            Assert.Equal("Game 1.2.3 on test-x64", memory.Entries[0].Message);
+        }
+        Assert.Contains("Game 1.2.3 on test-x64", File.ReadLines(Path.Combine(dir, "log.txt")).First(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_file_rolls_over_to_numbered_copies_and_keeps_only_a_few()
     {
         using var sink = new RollingFileLogSink(dir, maxBytes: 2000, keep: 3);

@@ -43,6 +43,23 @@ public class PanelTests
         Assert.True(again.audioOpenBtn!.SceneObject.ActiveSelf, "the sound switch was left on");
     }
 
+    [Theory]
+    [InlineData("2.4.1", "解压玩具箱 · 桌面版 v2.4.1")]
+    [InlineData(null, "解压玩具箱 · 桌面版")]
+    public void The_options_panel_names_the_build_version_its_host_gives(string? version, string expected)
+    {
+        var before = ToyboxGame.Version;
+        ToyboxGame.Version = version;
+        try
+        {
+            using var menu = new MenuGame();
+            menu.Step();
+            var options = OptionPanel.Create()!;
+            Assert.Equal(expected, options.Transform.Find("Box/Version")!.SceneObject.GetBehaviour<Text>()!.text);
+        }
+        finally { ToyboxGame.Version = before; }
+    }
+
     [Fact]
     public void The_options_button_opens_one_panel_whose_pages_open_and_close_and_whose_return_closes_it()
     {
