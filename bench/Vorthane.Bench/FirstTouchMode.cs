@@ -20,21 +20,37 @@ internal static class FirstTouchMode
 
     public static int Run(string[] args)
     {
-        var toys = Cli.Positional(args);
+        var toys = Cli.Positional(args, "--runs");
         if (toys.Count == 0) toys = Cli.Toys();
+        int runs = Math.Max(1, Cli.Int(args, "--runs", 3));
         string build = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiering off" : "default tiering";
-        Console.WriteLine($"First open and touch of each toy, headless, a fresh process each ({build}; {(IsReadyToRun() ? "ReadyToRun code" : "JIT only")})");
-        Console.WriteLine("| toy | open frame ms | worst touch frame ms | at frame | frames over 16.7 ms | methods compiled | compiling ms |");
-        Console.WriteLine("|---|--:|--:|--:|--:|--:|--:|");
+        Console.WriteLine($"First open and touch of each toy, headless, a fresh process each ({build}; {(IsReadyToRun() ? "ReadyToRun code" : "JIT only")}); " +
+            $"the median of {runs} runs, the worst of them in brackets");
+        Console.WriteLine("| toy | open frame ms | worst touch frame ms | frames over 16.7 ms | methods compiled | compiling ms |");
+        Console.WriteLine("|---|--:|--:|--:|--:|--:|");
         int failures = 0;
         foreach (var toy in toys)
         {
-            var (code, output) = Cli.RunSelf("first-touch-one", toy);
-            var row = output.Split('\n').FirstOrDefault(l => l.StartsWith('|'));
-            if (code != 0 || row is null) { failures++; Console.WriteLine($"| {toy} | failed (exit {code}) |"); continue; }
-            Console.WriteLine(row);
+            var rows = new List<double[]>();
+            for (int r = 0; r < runs; r++)
+            {
+                var (code, output) = Cli.RunSelf("first-touch-one", toy);
+                var row = output.Split('\n').FirstOrDefault(l => l.StartsWith("row\t", StringComparison.Ordinal));
+                if (code != 0 || row is null) continue;
+                rows.Add([.. row.Split('\t').Skip(2).Select(v => double.Parse(v, CultureInfo.InvariantCulture))]);
+            }
+            if (rows.Count == 0) { failures++; Console.WriteLine($"| {toy} | failed |"); continue; }
+            string Cell(int i, string format) => string.Create(CultureInfo.InvariantCulture,
+                $"{Median(rows.Select(r => r[i])).ToString(format, CultureInfo.InvariantCulture)} ({rows.Max(r => r[i]).ToString(format, CultureInfo.InvariantCulture)})");
+            Console.WriteLine($"| {toy} | {Cell(0, "F1")} | {Cell(1, "F1")} | {Cell(2, "F0")} | {Cell(3, "F0")} | {Cell(4, "F1")} |");
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     public static int RunOne(string[] args)
@@ -53,17 +69,17 @@ internal static class FirstTouchMode
 
         var finger = new GridFinger(stage.Host.Input);
         double worst = 0;
-        int worstAt = 0, over = 0;
+        int over = 0;
         for (int i = 0; i < TouchFrames && stage.Host.Scene?.Name == toy; i++)
         {
             if (!finger.Next()) stage.Finger.Next();
             var (micros, _) = stage.Step(played: false);
-            if (micros > worst) { worst = micros; worstAt = i + 1; }
+            worst = Math.Max(worst, micros);
             if (micros > 16_700) over++;
         }
         if (open.Micros > 16_700) over++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {toy} | {open.Micros / 1000:F1} | {worst / 1000:F1} | {worstAt} | {over} | {JitInfo.GetCompiledMethodCount() - methods} | {(JitInfo.GetCompilationTime() - compiling).TotalMilliseconds:F1} |"));
+            $"row\t{toy}\t{open.Micros / 1000:F1}\t{worst / 1000:F1}\t{over}\t{JitInfo.GetCompiledMethodCount() - methods}\t{(JitInfo.GetCompilationTime() - compiling).TotalMilliseconds:F1}"));
         return 0;
     }
 

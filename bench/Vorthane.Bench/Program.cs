@@ -9,7 +9,7 @@ var modes = new Dictionary<string, (string Usage, Func<string[], int> Run)>(Stri
     ["physics"] = ("physics [SCENE...] [--steps N]: our 2D physics step against the raw library stepping the same bodies, asleep and moving", PhysicsMode.Run),
     ["allocations"] = ("allocations SCENE [idle|played] [--frames N]: which types the warm frames allocate (sampled)", AllocationsMode.Run),
     ["tour-replay"] = ("tour-replay FILE [--tours N]: writes the replay of a tour of the toys from the menu; prints the frames it needs", TourMode.Run),
-    ["first-touch"] = ("first-touch [SCENE...]: each toy opened from the menu and touched, in a fresh process: its worst frames", FirstTouchMode.Run),
+    ["first-touch"] = ("first-touch [SCENE...] [--runs N]: each toy opened from the menu and touched, in fresh processes: its worst frames", FirstTouchMode.Run),
     ["audio"] = ("audio [frames]: what the sound costs a frame in the toys that use it most", AudioBench.Run),
     ["first-touch-one"] = ("first-touch-one SCENE: the measurement first-touch runs in each fresh process", FirstTouchMode.RunOne),
 };
