@@ -38,9 +38,9 @@ public static class Impacts
     /// <summary>
     /// Plays the sound of a hit of <paramref name="strength"/> (0 silent, 1 a hard knock; more is
     /// taken as 1). <paramref name="key"/> is the body that was hit, for its rate limit (null: no limit per body).
-    /// True if a sound was started.
+    /// <paramref name="gain"/> scales the loudness alone (a box of many balls sounds each one softer). True if a sound was started.
     /// </summary>
-    public static bool Hit(ImpactMaterial material, float strength, float pan = 0f, object? key = null)
+    public static bool Hit(ImpactMaterial material, float strength, float pan = 0f, object? key = null, float gain = 1f)
     {
         if (!float.IsFinite(strength) || strength < Threshold) return false;
         ForgetOldRun();
@@ -66,7 +66,7 @@ public static class Impacts
         var set = sets[k];
         int take = band * TakesPerBand + Audio.Random.Range(0, TakesPerBand);
         float pitch = (1f + 0.05f * (s - 0.5f)) * (1f + Audio.Random.Range(-set.PitchSpread, set.PitchSpread));
-        return set.PlayTake(take, volume, pan, pitch).IsPlaying;
+        return set.PlayTake(take, volume * Math.Clamp(gain, 0f, 1f), pan, pitch).IsPlaying;
     }
 
     /// <summary>Makes the takes of the materials named (every material if none) now: call it from the scene builder of a toy that hits things.</summary>

@@ -33,6 +33,7 @@ public static class BallGlassScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = false;
+        BallGlassSounds.Prepare();
 
         AddWall("Floor", new Vector2(0, -5.2f), new Vector2(8, 0.6f));
         AddWall("Ceiling", new Vector2(0, 5.3f), new Vector2(8, 0.6f));
@@ -51,6 +52,7 @@ public static class BallGlassScene
         var cup = MakeCup(cups.Transform);
         var ball = MakeBall();
         ball.glassGo = cup;
+        BallGlassSounds.Knock(ball.SceneObject, cup);
         ball.countTxt = CounterLabel.Add(furniture.Canvas.Transform, "CountTxt", "进杯", 390, Color.FromBytes(170, 120, 80), Color.FromBytes(214, 96, 64));
     }
 

@@ -98,6 +98,7 @@ public static class BumpingBeadsScene
         bead.GetBehaviour<CircleCollider2D>()!.isTrigger = true;
 
         pivot.AddBehaviour<BeadSwing>().weight = bead.Transform;
+        BumpingBeadsSounds.Clack(bead);
 
         switch (kind)
         {

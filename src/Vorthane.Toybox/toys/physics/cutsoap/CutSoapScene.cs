@@ -63,7 +63,10 @@ public static class CutSoapScene
         camera.SceneObject.AddBehaviour<CameraControl>();
 
         Vorthane.Engine.Physics.IgnoreLayerCollision(SliceLayer, SliceLayer);
-        new SceneObject("CutSoapControl").AddBehaviour<CutSoapControl>();
+        CutSoapSounds.Prepare();
+        var control = new SceneObject("CutSoapControl");
+        control.AddBehaviour<CutSoapControl>();
+        control.AddBehaviour<SoapBarSound>();
         // Freed slices drift rather than drop, so a cut is seen before the slice leaves the picture.
         scene.GetModule<Physics3DWorld>().Gravity = new Vector3(0, -5f, 0);
         BuildBar(Shapes[0], Vector3.Zero);
@@ -156,6 +159,7 @@ public static class CutSoapScene
         mesh.size = bladeSize;
         mesh.sharedMaterial = new Material("blade", Steel);
         var knife = blade.AddBehaviour<Knife>();
+        blade.AddBehaviour<KnifeSound>();
         knife.onCollisionFinished.AddListener(Platform.Vibrate);
 
         var handle = new SceneObject("Handle", blade.Transform);

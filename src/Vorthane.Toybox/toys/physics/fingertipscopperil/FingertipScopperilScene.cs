@@ -22,12 +22,14 @@ public static class FingertipScopperilScene
     public static void Build(Scene scene)
     {
         ToyScene.Furnish(scene, Background);
+        FingertipScopperilSounds.Prepare();
         var spinner = new SceneObject("Scopperil");
         spinner.Transform.Position = new Vector3(0, 0.3f, 0);
         spinner.AddBehaviour<SpriteRenderer>().sprite = Resources.LoadSprite(SpinnerSprite);
         // A circle over the whole spinner, arms included, so a finger anywhere on it holds it.
         spinner.AddBehaviour<CircleCollider2D>().radius = SpinnerPixels / 200f;
         spinner.AddBehaviour<Scopperil>();
+        spinner.AddBehaviour<ScopperilSound>();
     }
 
     /// <summary>Three rounded lobes round a bearing, each lobe with a weight, in candy metal colours.</summary>

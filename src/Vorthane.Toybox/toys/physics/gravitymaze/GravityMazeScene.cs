@@ -3,6 +3,7 @@ using SkiaSharp;
 using Vorthane.Art;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Sound;
 using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Physics.GravityMaze;
@@ -39,6 +40,7 @@ public static class GravityMazeScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Vector2.Zero; // the ball rolls by the tilt alone
+        GravityMazeSounds.Prepare();
 
         var board = new SceneObject("Board");
         board.Transform.LocalPosition = new Vector3(0, BoardDrop, 0);
@@ -92,6 +94,10 @@ public static class GravityMazeScene
         var circle = ball.AddBehaviour<CircleCollider2D>();
         circle.radius = BallRadius;
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.1f, bounciness: 0.3f);
+        var knock = ball.AddBehaviour<ImpactSound>();
+        knock.material = ImpactMaterial.Wood;
+        knock.fullSpeed = GravityMazeSounds.FullKnockSpeed;
+        ball.AddBehaviour<MazeBallSound>();
         return ball.AddBehaviour<StellBall>();
     }
 

@@ -35,6 +35,7 @@ public static class GravitySteelBallScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Vector2.Zero; // the tilt is the gravity here
+        GravitySteelBallSounds.Prepare();
 
         var box = new SceneObject("Box");
         box.Transform.Position = new Vector3(0, (Top + Bottom) / 2, 0);
@@ -49,6 +50,7 @@ public static class GravitySteelBallScene
 
         var marbles = new SceneObject("GravityMarbles");
         marbles.AddBehaviour<GravityMarbles>().marble = MakeBall(marbles.Transform);
+        marbles.AddBehaviour<MarblesRollSound>();
 
         TiltIndicator.Add(furniture.Canvas.Transform);
     }
@@ -66,6 +68,7 @@ public static class GravitySteelBallScene
         circle.radius = 0.5f;
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.2f, bounciness: 0.25f);
         ball.AddBehaviour<GravitySensor>();
+        GravitySteelBallSounds.Clink(ball);
         return ball;
     }
 

@@ -43,12 +43,14 @@ public static class PileStonesScene
         pointer.speed = 9000f;
         pointer.rotateSpeed = 90f;
         stone.AddBehaviour<Grip>().damping = 16f; // held, it follows the finger without swinging round it
+        PileStonesSounds.Knock(stone);
         return stone;
     }
 
     public static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
+        PileStonesSounds.Prepare();
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = false;
 
         var ground = new SceneObject("Ground") { Tag = Pointer.WallTag };

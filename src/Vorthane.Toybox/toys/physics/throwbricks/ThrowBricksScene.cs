@@ -89,6 +89,7 @@ public static class ThrowBricksScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         Physics2D.Gravity = Gravity;
+        ThrowBricksSounds.Prepare();
 
         // The picker comes before the bricks so that it steps first: a press picks and drags in the same frame.
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = true;
@@ -238,5 +239,6 @@ public static class ThrowBricksScene
         pointer.bounceForce = TopBottomBounce;
 
         brick.AddBehaviour<Grip>().damping = GripDamping;
+        ThrowBricksSounds.Knock(brick);
     }
 }
