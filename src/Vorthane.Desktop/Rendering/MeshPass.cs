@@ -87,7 +87,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private unsafe void DrawOne(MeshRenderer r)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(r.DrawColor);
-        var world = r.WorldMatrix;
+        var world = r.DrawMatrix;
         switch (r.mesh)
         {
             case PrimitiveMesh.Sphere:

@@ -188,7 +188,7 @@ public sealed partial class Renderer : IDisposable
         var size = sprite.WorldSize;
         var min = -sprite.Pivot * size;
         var max = min + size;
-        var m = sr.Transform.WorldMatrix;
+        var m = sr.Transform.DrawMatrix;
         Span<Vector2> c = stackalloc Vector2[4];
         c[0] = Project(camera, m, min.X, min.Y);
         c[1] = Project(camera, m, min.X, max.Y);

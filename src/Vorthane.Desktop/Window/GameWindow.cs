@@ -184,7 +184,9 @@ internal static class GameWindow
     private static WindowPlacement OpenWindow(RunOptions o)
     {
         var placement = WindowPlacement.FromPreferences(o.Size);
-        var flags = ConfigFlags.ResizableWindow;
+        // Four samples a pixel: the 3D toys' round beads and thin strings are drawn as meshes, whose
+        // edges are jagged stairs without it. Where the driver has none, raylib goes on without.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -116,6 +116,9 @@ public class EngineHost : IDisposable
             steps++;
         }
         if (steps == MaxPhysicsStepsPerFrame) accumulator = 0;
+        // Frames and steps do not keep time together (60 against 50 a second): bodies are drawn
+        // between their last two steps by how far the frame's time runs past the last one.
+        scene.RunAfterPhysics((float)Math.Clamp(accumulator / step, 0, 1));
         LastPhysicsTicks = Stopwatch.GetTimestamp() - start;
     }
 

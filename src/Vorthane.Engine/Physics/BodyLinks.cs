@@ -8,6 +8,10 @@ internal interface IPoseBridge<TBody, TPose>
     TPose ReadBody(TBody body);
     /// <summary>Places the body where its transform was moved to by code (and wakes it, where the world lets it sleep).</summary>
     void PlaceBody(TBody body, TPose pose);
+    /// <summary>The pose <paramref name="t"/> of the way from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    TPose Lerp(TPose from, TPose to, float t);
+    /// <summary>Has the transform drawn at the pose this frame, leaving its own pose alone.</summary>
+    void DrawTransform(Transform transform, TPose pose);
 }
 
 /// <summary>Which transform a body follows, and the poses last exchanged each way (the echo guards).</summary>
@@ -23,6 +27,8 @@ internal sealed class BodyLink<TBody, TPose>(TBody body, Transform transform, Ph
     public TPose BodyPose = default!;
     /// <summary>The transform's versions at the last exchange: while they match, code has not moved it.</summary>
     public TransformStamp Stamp;
+    /// <summary>The body's pose before the last step, for drawing it between steps.</summary>
+    public TPose Previous = default!;
 }
 
 /// <summary>
@@ -45,6 +51,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         var link = new BodyLink<TBody, TPose>(body, transform, rigidbody);
         link.TransformPose = bridge.ReadTransform(transform);
         link.BodyPose = bridge.ReadBody(body);
+        link.Previous = link.BodyPose;
         link.Stamp.Take(transform);
         links.Add(link);
         return link;
@@ -74,6 +81,35 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         link.TransformPose = pose;
         bridge.PlaceBody(link.Body, pose);
         link.BodyPose = bridge.ReadBody(link.Body);
+        // Put there by code: drawn there at once, not slid to from where it was.
+        link.Previous = link.BodyPose;
+        link.Transform.ClearDrawnPose();
+    }
+
+    private static bool Interpolated(BodyLink<TBody, TPose> link) =>
+        link.Rigidbody is { interpolation: RigidbodyInterpolation.Interpolate };
+
+    /// <summary>Notes where the interpolated bodies are before a step (after code's moves were pushed).</summary>
+    public void NoteBeforeStep()
+    {
+        for (int i = 0; i < links.Count; i++)
+            if (Interpolated(links[i])) links[i].Previous = bridge.ReadBody(links[i].Body);
+    }
+
+    /// <summary>
+    /// Has every interpolated body drawn <paramref name="remainder"/> of the way from its pose
+    /// before the last step to the pose the step left it in. The transforms keep the true pose.
+    /// </summary>
+    public void DrawBetweenSteps(float remainder)
+    {
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (!Interpolated(link) || link.Transform.SceneObject.IsDestroyed) continue;
+            var now = bridge.ReadBody(link.Body);
+            if (link.Previous.Equals(now)) { link.Transform.ClearDrawnPose(); continue; }
+            bridge.DrawTransform(link.Transform, bridge.Lerp(link.Previous, now, remainder));
+        }
     }
 
     /// <summary>Writes every rigidbody's body that moved in the step to its transform.</summary>

@@ -11,6 +11,12 @@ public abstract class PhysicsBody : Behaviour
 {
     public float mass = 1f;
     public float angularDrag = 0.05f;
+    /// <summary>
+    /// How the body is drawn between physics steps. Steps come 50 times a second and frames 60,
+    /// so a body drawn where its last step left it stands still every sixth frame: a body the
+    /// player watches move is drawn between its last two steps instead (a step behind, smoothly).
+    /// </summary>
+    public RigidbodyInterpolation interpolation;
 
     /// <summary>The mass the body was last given; 0 before it has one.</summary>
     [NonSerialized] private float takenMass;
@@ -72,6 +78,15 @@ public abstract class PhysicsBody : Behaviour
     protected internal override void OnDestroy() => members?.Remove(this);
     protected internal override void OnActiveChanged() => members?.RefreshEnabled(this);
     protected internal override void OnEnabledChanged() => members?.RefreshEnabled(this);
+}
+
+/// <summary>How a body is drawn between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>Where the last step left it.</summary>
+    None,
+    /// <summary>Between its last two steps, by how far the frame's time runs past the last one.</summary>
+    Interpolate,
 }
 
 /// <summary>

@@ -26,6 +26,8 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
     /// <summary>Pushes transforms moved by code into their bodies now.</summary>
     public virtual void SyncTransforms() => links.PushMovedTransforms();
 
+    protected internal override void AfterPhysics(float remainder) => links.DrawBetweenSteps(remainder);
+
     void IPhysicsMembers.Add(PhysicsCollider collider)
     {
         stirred = true;

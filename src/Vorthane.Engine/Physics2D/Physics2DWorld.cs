@@ -225,6 +225,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
 
+    Pose IPoseBridge<Body, Pose>.Lerp(Pose from, Pose to, float t) =>
+        new(Vector2.Lerp(from.Position, to.Position, t), from.Angle + (to.Angle - from.Angle) * t);
+
+    void IPoseBridge<Body, Pose>.DrawTransform(Transform t, Pose pose) =>
+        t.SetDrawnPose(new Vector3(pose.Position, t.Position.Z), Convert2D.FromAngleZ(pose.Angle));
+
     void IPoseBridge<Body, Pose>.PlaceBody(Body body, Pose pose)
     {
         body.SetTransform(pose.Position.ToAether(), pose.Angle);
@@ -279,6 +285,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         world.Gravity = g.ToAether();
         if (builtMatrixVersion == Physics2D.LayerMatrixVersion && CanStepQuietly())
         {
+            links.NoteBeforeStep();
             world.Step(dt);
             contacts.RepeatTriggerStays();
             return;
@@ -313,6 +320,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         }
         SweepAgainstStill(anyFast);
 
+        links.NoteBeforeStep();
         world.Step(dt);
         bool anyMoving = false;
         for (int i = 0; i < links.Count; i++)

@@ -289,6 +289,11 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     Pose IPoseBridge<JBody, Pose>.ReadBody(JBody body) => new(body.Position.ToNumerics(), body.Orientation.ToNumerics());
 
+    Pose IPoseBridge<JBody, Pose>.Lerp(Pose from, Pose to, float t) =>
+        new(Vector3.Lerp(from.Position, to.Position, t), Quaternion.Slerp(from.Rotation, to.Rotation, t));
+
+    void IPoseBridge<JBody, Pose>.DrawTransform(Transform t, Pose pose) => t.SetDrawnPose(pose.Position, pose.Rotation);
+
     void IPoseBridge<JBody, Pose>.PlaceBody(JBody body, Pose pose)
     {
         body.Position = pose.Position.ToJitter();
@@ -358,6 +363,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
         triggersSeen.Clear();
         if (orphans.Count == 0 && CanStepQuietly())
         {
+            links.NoteBeforeStep();
             world.Step(dt, false);
             contacts.RepeatTriggerStays();
             return;
@@ -383,6 +389,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
             }
         }
 
+        links.NoteBeforeStep();
         world.Step(dt, false);
 
         bool anyMoving = false;

@@ -59,4 +59,7 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Object space → world, with the mesh's size folded in.</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Transform.WorldMatrix;
+
+    /// <summary>Object space → world as drawn this frame (see <see cref="Transform.DrawMatrix"/>).</summary>
+    public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(size) * Transform.DrawMatrix;
 }

@@ -14,6 +14,12 @@ public abstract class SceneModule
     /// <summary>One fixed step of <paramref name="dt"/> seconds, after the behaviours' physics steps.</summary>
     protected internal virtual void PhysicsStep(float dt) { }
 
+    /// <summary>
+    /// After the frame's physics steps (there may have been none): <paramref name="remainder"/> is
+    /// the share of a step the frame's time runs past the last one, 0 up to 1.
+    /// </summary>
+    protected internal virtual void AfterPhysics(float remainder) { }
+
     /// <summary>Turns this frame's pointer into events.</summary>
     protected internal virtual void DispatchPointer() { }
 
@@ -141,6 +147,11 @@ public sealed class Scene
             if (b.started && b.IsActiveAndEnabled) b.Run(Behaviour.Step.PhysicsStep);
         }
         for (int i = 0; i < modules.Count; i++) modules[i].PhysicsStep(dt);
+    }
+
+    internal void RunAfterPhysics(float remainder)
+    {
+        for (int i = 0; i < modules.Count; i++) modules[i].AfterPhysics(remainder);
     }
 
     internal void RunPointer()

@@ -64,6 +64,45 @@ public class Transform
 
     public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
 
+    // ---- the drawn pose ----
+    // A body moved by physics is drawn between its last two steps (see the rigidbodies'
+    // interpolation); the transform itself always holds the body's true pose, which is what every
+    // behaviour, query and body reads. The drawn pose is for the renderer only, and it lapses as
+    // soon as code gives the transform another pose: then the new pose is drawn.
+    private bool hasDrawn;
+    private Vector3 drawnPosition;
+    private Quaternion drawnRotation;
+    private Vector3 drawnForPosition;
+    private Quaternion drawnForRotation;
+
+    /// <summary>Draws this transform at a world pose this frame, while its own pose stays what it is now.</summary>
+    internal void SetDrawnPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        hasDrawn = true;
+        drawnPosition = worldPosition;
+        drawnRotation = worldRotation;
+        drawnForPosition = localPosition;
+        drawnForRotation = localRotation;
+    }
+
+    internal void ClearDrawnPose() => hasDrawn = false;
+
+    private bool DrawnHolds => hasDrawn && drawnForPosition == localPosition && drawnForRotation == localRotation;
+
+    /// <summary>Object space → world as it is drawn this frame: between physics steps for an interpolated body and what hangs from it.</summary>
+    public Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            if (DrawnHolds)
+                return Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(drawnRotation) * Matrix4x4.CreateTranslation(drawnPosition);
+            return Parent is null ? LocalMatrix : LocalMatrix * Parent.DrawMatrix;
+        }
+    }
+
+    /// <summary>Where the transform is drawn this frame (see <see cref="DrawMatrix"/>).</summary>
+    public Vector3 DrawPosition => DrawnHolds ? drawnPosition : Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.DrawMatrix);
+
     public Vector3 Position
     {
         get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);

@@ -14,6 +14,8 @@ public class TiltIndicator : Behaviour
     private const float DotSize = 40f;
 
     public RectTransform? dot;
+    /// <summary>Across the ring, in canvas units.</summary>
+    public float size = Size;
 
     protected override void OnFrame()
     {
@@ -21,24 +23,26 @@ public class TiltIndicator : Behaviour
         var a = Input.Acceleration;
         var t = new Vector2(a.X, a.Y);
         if (t.Length() > 1f) t = Vector2.Normalize(t);
-        dot.AnchoredPosition = t * (Size - DotSize) / 2;
+        dot.AnchoredPosition = t * (size - size * DotSize / Size) / 2;
     }
 
-    /// <summary>Puts a level in the bottom-right corner of the canvas.</summary>
-    public static TiltIndicator Add(Transform canvas)
+    /// <summary>Puts a level in the bottom-right corner of the canvas, <paramref name="size"/> across (a toy played by tilting alone shows a larger one).</summary>
+    public static TiltIndicator Add(Transform canvas, float size = Size)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.BottomRight, new Vector2(-Size / 2 - 36, Size / 2 + 36), new Vector2(Size), pivot: UiParts.Centre);
-        UiParts.Image(ring, new Color(1, 1, 1, 0.35f), cornerRadius: Size / 2, raycast: false);
+        float k = size / Size, dotSize = DotSize * k;
+        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.BottomRight, new Vector2(-size / 2 - 36, size / 2 + 36), new Vector2(size), pivot: UiParts.Centre);
+        UiParts.Image(ring, new Color(1, 1, 1, 0.35f), cornerRadius: size / 2, raycast: false);
 
-        var cross = UiParts.Element("Centre", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(DotSize + 10));
-        UiParts.Image(cross, new Color(1, 1, 1, 0.35f), cornerRadius: (DotSize + 10) / 2, raycast: false);
+        var cross = UiParts.Element("Centre", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(dotSize + 10 * k));
+        UiParts.Image(cross, new Color(1, 1, 1, 0.35f), cornerRadius: (dotSize + 10 * k) / 2, raycast: false);
 
-        var dotObject = UiParts.Element("Dot", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(DotSize));
-        UiParts.Image(dotObject, Color.FromBytes(255, 196, 64, 230), cornerRadius: DotSize / 2, raycast: false);
+        var dotObject = UiParts.Element("Dot", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(dotSize));
+        UiParts.Image(dotObject, Color.FromBytes(255, 196, 64, 230), cornerRadius: dotSize / 2, raycast: false);
 
         var indicator = ring.AddBehaviour<TiltIndicator>();
         indicator.dot = dotObject.RectTransform;
+        indicator.size = size;
         return indicator;
     }
 }

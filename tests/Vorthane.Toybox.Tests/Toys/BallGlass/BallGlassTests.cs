@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Toys.Physics.BallGlass;
+using Vorthane.UI;
 
 namespace Vorthane.Toybox.Tests.Toys.BallGlass;
 
@@ -137,10 +138,77 @@ public class BallGlassTests
         var finger = side;
         Assert.True(game.Host.StepUntil(() =>
         {
-            finger += new Vector2(5, 24);
+            finger += new Vector2(10, 20); // the toss keeps only part of the sideways speed: lean further across
             game.Input.MoveTo(finger);
             return ball.count > 0;
         }, 150), "the ball should arc over the rim into the cup");
         game.Input.Release();
+    }
+
+    /// <summary>Opens the toy with the cup at <paramref name="place"/>, flicks the resting ball with a finger moving at <paramref name="speed"/> units/s, <paramref name="lean"/> degrees off straight up; true when it lands in the cup.</summary>
+    private static bool Flick(int place, float lean, float speed)
+    {
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
+        game.Step(60); // the ball settles on the floor
+        var ball = TheBall();
+        ball.glassIndex = place;
+        var (x, y, tilt) = Ball.glassPos[place];
+        ball.glassGo!.Transform.LocalPosition = new Vector3(x, y, 0);
+        ball.glassGo.Transform.LocalEulerAngles = new Vector3(0, 0, tilt);
+        var finger = ball.Transform.Position;
+        game.Input.Press(HeadlessGame.ScreenOf(finger));
+        game.Step();
+        var way = new Vector3(MathF.Sin(lean * MathF.PI / 180), MathF.Cos(lean * MathF.PI / 180), 0);
+        for (int f = 0; f < 60 && ball.pointer!.isClicked; f++)
+        {
+            finger += way * speed / 60f;
+            game.Input.MoveTo(HeadlessGame.ScreenOf(finger));
+            game.Step();
+        }
+        game.Input.Release();
+        return game.Host.StepUntil(() => ball.count > 0, 240);
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 9f)]    // the cup right above the start: a straight toss
+    [InlineData(1, -10f, 9f)]  // up on the left, tilted
+    [InlineData(2, 10f, 9f)]
+    [InlineData(3, -10f, 7f)]  // low on the left: a softer toss
+    [InlineData(4, 10f, 7f)]
+    public void A_skilled_flick_scores_at_every_cup_place_and_most_flicks_near_it_do_too(int place, float lean, float speed)
+    {
+        Assert.True(Flick(place, lean, speed), $"the flick at {lean}° and {speed} units/s lands in the cup at place {place}");
+        int scored = 0;
+        foreach (var dl in new[] { -2.5f, 0f, 2.5f })
+            foreach (var ds in new[] { -1f, 0f, 1f })
+                if (Flick(place, lean + dl, speed + ds)) scored++;
+        Assert.True(scored >= 6, $"{scored} of 9 flicks a little off the skilled one scored at place {place}");
+    }
+
+    [Fact]
+    public void A_ball_in_the_cup_pops_the_counter_and_the_record_of_cups_lasts_across_sessions()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorthane-tests", Guid.NewGuid().ToString("N"));
+        using (var game = new HeadlessGame(SceneInfo.BALL_GLASS, dataDirectory: dir))
+        {
+            game.Step();
+            var ball = TheBall();
+            DropIn(game, ball);
+            game.Step();
+            Assert.NotNull(ball.countTxt!.Transform.Find(UnlockBurst.ObjectName));
+            Assert.Equal(1, ball.reward!.Record);
+            Assert.Equal("累计进杯 1", ball.reward.recordLabel!.text);
+        }
+        using (var again = new HeadlessGame(SceneInfo.BALL_GLASS, dataDirectory: dir))
+        {
+            again.Step();
+            var ball = TheBall();
+            Assert.Equal("累计进杯 1", ball.reward!.recordLabel!.text);
+            Assert.Equal("0", ball.countTxt!.text); // the session's own count starts afresh
+            DropIn(again, ball);
+            again.Step();
+            Assert.Equal(2, Preferences.GetInt(BallGlassScene.RecordKey));
+        }
+        Directory.Delete(dir, recursive: true);
     }
 }

@@ -13,6 +13,8 @@ public class BumpingBeadsTests
     private static SceneObject BeadObject(int i) => SceneObject.Find("Bead" + i)!;
     private static Transform Pivot(int i) => SceneObject.Find("Pivot" + i)!.Transform;
     private static float Angle(int i) => BasicTool.GetInspectorRotationValue(Pivot(i)).Z;
+    /// <summary>Where the pivot's drive is turning it; empty when the bead swings freely.</summary>
+    private static float? Target(int i) => Pivot(i).SceneObject.GetBehaviour<PivotDrive>()!.Target;
     private static Vector2 ScreenOfBead(int i) => HeadlessGame.ScreenOf(BeadObject(i).Transform.Position);
 
     /// <summary>Holds a pivot still against physics, so only the behaviour under test turns it.</summary>
@@ -56,21 +58,24 @@ public class BumpingBeadsTests
         {
             game.Input.MoveTo(at + new Vector2(pixelsPerFrame * i, 0));
             game.Step();
-            // The angle is read back as the editor shows it, to a tenth of a degree, before each step.
-            Assert.InRange(Angle(1), Step * i - 0.1f * i, Step * i + 0.1f * i);
+            Assert.InRange(Target(1) ?? float.NaN, Step * i - 0.01f, Step * i + 0.01f);
         }
+        Assert.True(Angle(1) > 0.5f, $"the pivot follows the drive, at {Angle(1)}");
         game.Step(); // no sideways travel in this frame
-        Assert.Equal(0f, Angle(1));
+        Assert.Equal(0f, Target(1));
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(0f, Angle(1), 1); // hanging straight again
         game.Input.MoveTo(at);
         game.Step();
-        Assert.Equal(-Step, Angle(1), 1);
-        Assert.Equal(5, game.Log.Count("drag..."));
+        Assert.Equal(-Step, Target(1)!.Value, 2);
+        Assert.Equal(23, game.Log.Count("drag..."));
 
         game.Input.Release();
         game.Step();
+        Assert.Null(Target(1));
         game.Input.MoveTo(at + new Vector2(300, 0));
         game.Step();
-        Assert.Equal(5, game.Log.Count("drag...")); // the drag ended with the release
+        Assert.Equal(23, game.Log.Count("drag...")); // the drag ended with the release
     }
 
     [Fact]
@@ -90,9 +95,9 @@ public class BumpingBeadsTests
 
         game.Input.MoveTo(at + new Vector2(-90, 0));
         game.Step();
-        Assert.Equal(-Step, Angle(2), 1);
-        game.Step();
-        Assert.Equal(-Step, Angle(2), 1); // unlike a bead's drag, a still frame keeps the turn
+        Assert.Equal(-Step, Target(2)!.Value, 2);
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(-Step, Angle(2), 1); // unlike a bead's drag, still frames keep the turn
 
         game.Input.Release();
         game.Step();
@@ -187,5 +192,37 @@ public class BumpingBeadsTests
         for (int i = 0; i < BumpingBeadsScene.BeadCount; i++)
             Assert.True(Vector3.Distance(new Vector3(0, -BumpingBeadsScene.StringLength, 0), BeadObject(i).Transform.LocalPosition) < 1e-3f,
                 $"bead {i} stays on its string, at {BeadObject(i).Transform.LocalPosition}");
+    }
+
+    [Theory]
+    [InlineData(0)] // thrown by a swipe
+    [InlineData(1)] // swung by a drag
+    [InlineData(2)] // picked by the scene's hinge
+    public void A_finger_lost_without_a_release_ends_the_hold_so_a_later_drag_elsewhere_turns_no_bead(int bead)
+    {
+        using var game = Open();
+        game.Input.Press(ScreenOfBead(bead));
+        game.Step(3);
+        // The window loses focus: the finger is gone, and no release ever comes.
+        game.Input.Release();
+        game.Host.ReleasePointer();
+        game.Step();
+        Assert.False(SceneManager.ActiveScene!.FindBehaviour<Hinge>()!.isClick);
+
+        int dragLines = game.Log.Count("IsDrag...") + game.Log.Count("drag...");
+        var empty = HeadlessGame.ScreenOf(new Vector3(0, -6.5f, 0));
+        game.Input.Press(empty);
+        game.Step();
+        for (int f = 1; f <= 20; f++)
+        {
+            game.Input.MoveTo(empty + new Vector2(12 * f, 0));
+            game.Step();
+        }
+        Assert.Equal(dragLines, game.Log.Count("IsDrag...") + game.Log.Count("drag..."));
+        for (int i = 0; i < BumpingBeadsScene.BeadCount; i++)
+        {
+            Assert.Null(Target(i));
+            Assert.InRange(Angle(i), -0.5f, 0.5f);
+        }
     }
 }

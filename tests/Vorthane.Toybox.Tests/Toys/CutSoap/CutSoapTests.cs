@@ -186,6 +186,27 @@ public class CutSoapTests
     }
 
     [Fact]
+    public void The_knife_keeps_close_behind_a_finger_cutting_across_the_bar()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
+        game.Step();
+        var carrier = KnifeParent.instance!.Transform;
+        float y = carrier.Position.Y, x0 = carrier.Position.X;
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(x0, y, 0)));
+        game.Step();
+        float worst = 0;
+        for (int i = 1; i <= 60; i++) // 4 units a second, a steady cutting stroke
+        {
+            float x = x0 + 4f * i / 60f;
+            game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(x, y, 0)));
+            game.Step();
+            if (i > 10) worst = MathF.Max(worst, x - carrier.Position.X);
+        }
+        Assert.True(worst < 0.6f, $"the knife trailed the finger by {worst:0.00} units");
+        game.Input.Release();
+    }
+
+    [Fact]
     public void Lifting_the_finger_stops_new_moves_at_once_but_the_last_glide_runs_out()
     {
         using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
@@ -259,5 +280,22 @@ public class CutSoapLifecycleTests
         Assert.Null(Vorthane.Tool.CameraControl.instance);
         Assert.Equal(0, knife.onCollisionFinished.ListenerCount);
         Assert.False(carrier.isEnableMouse);
+    }
+
+    [Fact]
+    public void A_bar_cut_right_through_pops_the_record_of_bars_and_only_then()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
+        game.Step();
+        var control = CutSoapControl.instance!;
+        control.modelTotalCount = 1;
+        control.CollisonCount = 1; // first layer
+        control.CollisonCount = 1; // second
+        game.Step();
+        Assert.Equal(0, Preferences.GetInt(CutSoapScene.RecordKey));
+        control.CollisonCount = 1; // the third: the bar is done
+        game.Step();
+        Assert.Equal(1, Preferences.GetInt(CutSoapScene.RecordKey));
+        Assert.Equal("切完的香皂 1", control.reward!.recordLabel!.text);
     }
 }

@@ -106,4 +106,49 @@ public class ScopperilTests
         }
         Assert.True(SpeedOn(1080, 1920) > SpeedOn(540, 960) * 1.9f);
     }
+
+    [Fact]
+    public void The_speed_shows_in_turns_per_minute_and_the_fastest_spin_of_the_session_stays()
+    {
+        using var game = new HeadlessGame(SceneInfo.FINGERTIP_SCOPPERIL);
+        game.Step();
+        var spinner = Spinner();
+        Swipe(game, new Vector2(300, 0)); // 600 degrees a second: 100 turns a minute
+        Assert.InRange(spinner.TurnsPerMinute, 99, 100);
+        Assert.StartsWith(spinner.TurnsPerMinute.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ", spinner.speedTxt!.text);
+        Assert.Equal("本次最快 100 转/分", spinner.bestTxt!.text);
+        game.Step(300);
+        Assert.InRange(spinner.TurnsPerMinute, 49, 51); // it slows, and the best stays
+        Assert.Equal("本次最快 100 转/分", spinner.bestTxt.text);
+        Swipe(game, new Vector2(60, 0)); // a softer spin does not beat the best
+        Assert.Equal(100, spinner.best);
+        game.Step(700);
+        Assert.Equal("0 转/分", spinner.speedTxt.text);
+    }
+
+    [Fact]
+    public void The_light_on_the_spinner_stays_put_while_it_turns()
+    {
+        using var game = new HeadlessGame(SceneInfo.FINGERTIP_SCOPPERIL);
+        game.Step();
+        var spinner = Spinner();
+        var shadow = SceneObject.Find("Shadow")!.Transform;
+        var light = SceneManager.ActiveScene!.FindBehaviour<SpinnerLight>()!;
+        Swipe(game, new Vector2(300, 0));
+        for (int f = 0; f < 30; f++)
+        {
+            game.Step();
+            // The shadow falls the same way whatever the angle; each shine sits up and left of its
+            // weight and never turns.
+            Assert.Equal(spinner.Transform.Position + FingertipScopperilScene.ShadowOffset, shadow.Position);
+            Assert.True(MathF.Abs(Quaternion.Dot(spinner.Transform.Rotation, shadow.Rotation)) > 0.99999f, "the shadow has the spinner's shape at its angle");
+            for (int i = 0; i < light.shines.Count; i++)
+            {
+                Assert.Equal(Quaternion.Identity, light.shines[i].Rotation);
+                var expected = spinner.Transform.TransformPoint(light.shineAt[i]) + SpinnerLight.ShineOffset;
+                Assert.True(Vector3.Distance(expected, light.shines[i].Position) < 1e-4f);
+            }
+        }
+        Assert.NotEqual(0f, AngleZ());
+    }
 }

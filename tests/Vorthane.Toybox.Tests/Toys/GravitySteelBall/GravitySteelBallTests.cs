@@ -91,4 +91,75 @@ public class GravitySteelBallTests
         game.Step();
         Assert.All(Balls(), b => Assert.False(b.isClicked));
     }
+
+    [Fact]
+    public void A_finger_lost_without_a_release_lets_go_of_the_ball()
+    {
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
+        game.Input.Tilt(0, 0);
+        game.Host.StepSeconds(1.5f);
+        var ball = Balls().OrderBy(b => b.Transform.Position.X).First();
+        game.Input.Press(HeadlessGame.ScreenOf(ball.Transform.Position));
+        game.Step();
+        Assert.True(ball.isClicked);
+
+        // The window loses focus: the finger is gone, and no release ever comes.
+        game.Input.Release();
+        game.Host.ReleasePointer();
+        game.Step();
+        Assert.False(ball.isClicked, "the hold ends with the finger");
+        Assert.DoesNotContain(Balls(), b => b.isClicked);
+    }
+
+    /// <summary>Gathers the balls against the top wall, then tips the box fully toward the bottom.</summary>
+    private static float SecondsToCrossHalfTheBox(HeadlessGame game, out float spreadOnTheWay)
+    {
+        game.Input.Tilt(0, 1);
+        game.Host.StepSeconds(3);
+        float start = Balls().Average(b => b.Transform.Position.Y);
+        game.Input.Tilt(0, -1);
+        spreadOnTheWay = 0;
+        for (int f = 1; f <= 240; f++)
+        {
+            game.Step();
+            var speeds = Balls().Select(b => b.rb2D!.Velocity.Y).ToList();
+            float mean = speeds.Average();
+            spreadOnTheWay = MathF.Max(spreadOnTheWay, MathF.Sqrt(speeds.Average(v => (v - mean) * (v - mean))));
+            if (start - Balls().Average(b => b.Transform.Position.Y) >= 4f) return f / 60f;
+        }
+        return float.PositiveInfinity;
+    }
+
+    [Fact]
+    public void At_full_tilt_the_balls_cross_half_the_box_briskly_each_at_its_own_pace()
+    {
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL);
+        float seconds = SecondsToCrossHalfTheBox(game, out float spread);
+        Assert.True(seconds < 1.1f, $"half the box took {seconds:0.00} s");
+        Assert.True(spread > 0.6f, $"the balls roll as one pack (their speeds differ by {spread:0.00} units/s at most)");
+    }
+
+    [Fact]
+    public void The_first_open_says_which_keys_tip_the_box_until_the_player_tilts_and_never_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorthane-tests", Guid.NewGuid().ToString("N"));
+        using (var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL, dataDirectory: dir))
+        {
+            game.Step();
+            var hint = SceneManager.ActiveScene!.FindBehaviour<TiltKeyHint>()!;
+            Assert.True(hint.SceneObject.ActiveInHierarchy);
+            Assert.Contains("方向键", hint.label!.text);
+            game.Host.StepSeconds(2);
+            Assert.True(hint.SceneObject.ActiveInHierarchy, "it stays while the box lies level");
+            game.Input.Tilt(0.6f, 0);
+            game.Host.StepSeconds(1);
+            Assert.False(hint.SceneObject.ActiveInHierarchy, "the player found the tilt: the hint has faded");
+        }
+        using (var again = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL, dataDirectory: dir))
+        {
+            again.Step();
+            Assert.Null(SceneManager.ActiveScene!.FindBehaviour<TiltKeyHint>());
+        }
+        Directory.Delete(dir, recursive: true);
+    }
 }

@@ -105,6 +105,55 @@ public class PileStonesTests
         Assert.Equal(0, game.Log.Count("finished"));
     }
 
+    private static List<SceneObject> WaitingStones() =>
+        PickableStones().Where(s => s.GetBehaviour<Rigidbody2D>()!.gravityScale == 0).ToList();
+
+    /// <summary>Drags a finger from where it is to <paramref name="to"/> over some frames, as a hand moves.</summary>
+    private static void DragTo(HeadlessGame game, Vector3 from, Vector3 to, int frames = 30)
+    {
+        for (int f = 1; f <= frames; f++)
+        {
+            game.Input.MoveTo(HeadlessGame.ScreenOf(Vector3.Lerp(from, to, f / (float)frames)));
+            game.Step();
+        }
+    }
+
+    [Fact]
+    public void A_fallen_stone_dragged_back_through_the_spawn_zone_brings_no_second_stone_and_a_press_frees_the_stone_pressed()
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        var first = FirstStone(game);
+        game.Input.Press(HeadlessGame.ScreenOf(first.Transform.Position));
+        game.Step();
+        DragTo(game, PileStonesController.SpawnPoint, new Vector3(0, 0, 0));
+        Assert.True(game.Host.StepUntil(() => Controller().stone != first, 120), "the next stone comes");
+        game.Input.Release();
+        game.Host.StepSeconds(2f); // the first stone lands on the sand
+        var waiting = Controller().stone!;
+
+        // Back up beside the waiting stone, through the zone, and out of it again.
+        var from = first.Transform.Position;
+        game.Input.Press(HeadlessGame.ScreenOf(from));
+        game.Step();
+        var beside = PileStonesController.SpawnPoint + new Vector3(-1.2f, 0, 0);
+        DragTo(game, from, beside, 40);
+        game.Host.StepSeconds(0.5f);
+        DragTo(game, beside, new Vector3(-1.2f, 0, 0), 40);
+        game.Input.Release();
+        game.Host.StepSeconds(1f);
+
+        Assert.Single(WaitingStones());
+        Assert.Same(waiting, Controller().stone);
+
+        // Whatever waits at the top, a press there lets the stone pressed fall and be dragged.
+        game.Input.Press(HeadlessGame.ScreenOf(PileStonesController.SpawnPoint));
+        game.Step();
+        var pressed = PickableStones().Single(s => s.GetBehaviour<Pointer>()!.isClicked);
+        Assert.Equal(RigidbodyType2D.Dynamic, pressed.GetBehaviour<Rigidbody2D>()!.bodyType);
+        DragTo(game, PileStonesController.SpawnPoint, new Vector3(1f, 0, 0));
+        Assert.True(pressed.Transform.Position.Y < PileStonesController.SpawnPoint.Y - 2f, $"the pressed stone follows the finger, at {pressed.Transform.Position}");
+    }
+
     /// <summary>Presses the waiting stone, drags it down out of the spawn zone and lets go; the next one then waits.</summary>
     private static SceneObject DropOne(HeadlessGame game, float x = 0)
     {

@@ -108,4 +108,67 @@ public sealed class ThrowBricksSceneTests : IDisposable
         host.StepSeconds(2);
         AssertAllInsideTheBox();
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_brick_let_go_against_a_side_wall_eases_off_it_instead_of_being_flung_across(int side)
+    {
+        var brick = bricks.OrderByDescending(b => b.Transform.Position.Y).First();
+        host.Input.Press(ToScreen(brick.Transform.Position.XY()));
+        host.Step();
+        var wall = new Vector2(side * (inner.X + 0.3f), 0); // a little past the wall: the brick is pressed against it
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.MoveTo(ToScreen(Vector2.Lerp(brick.Transform.Position.XY(), wall, i / 30f)));
+            host.Step();
+        }
+        host.Step(20); // held still against the wall
+        host.Input.Release();
+        float fastest = 0;
+        for (int f = 0; f < 12; f++) // the wall's push acts at once; later the brick falls onto whatever is below
+        {
+            host.Step();
+            fastest = MathF.Max(fastest, MathF.Abs(brick.rb2D!.Velocity.X));
+        }
+        Assert.True(fastest < 2.5f, $"flung off the wall at {fastest:0.0} units/s");
+        Assert.True(side * brick.Transform.Position.X > inner.X / 2, $"it stays by its wall, at {brick.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_held_brick_keeps_its_angle_so_it_can_be_aimed_and_spins_once_thrown()
+    {
+        // The top brick of the little wall, lifted up into the open and carried about there.
+        var brick = bricks.Where(b => MathF.Abs(b.Transform.Position.X) < 1.5f).OrderByDescending(b => b.Transform.Position.Y).First();
+        var start = brick.Transform.Position.XY();
+        host.Input.Press(ToScreen(start));
+        host.Step();
+        var finger = start;
+        for (int i = 0; i < 20; i++)
+        {
+            finger += new Vector2(0, 0.1f);
+            host.Input.MoveTo(ToScreen(finger));
+            host.Step();
+        }
+        host.Step(20);
+        float picked = brick.Transform.EulerAngles.Z;
+        for (int i = 0; i < 30; i++)
+        {
+            finger += new Vector2(i < 15 ? -0.03f : 0.03f, 0);
+            host.Input.MoveTo(ToScreen(finger));
+            host.Step();
+        }
+        Assert.True(MathF.Abs(MathUtil.WrapSigned(brick.Transform.EulerAngles.Z - picked)) < 5f, $"turned from {picked} to {brick.Transform.EulerAngles.Z} while held");
+        for (int i = 0; i < 6; i++)
+        {
+            finger += new Vector2(-0.25f, 0.45f);
+            host.Input.MoveTo(ToScreen(finger));
+            host.Step();
+        }
+        host.Input.Release(ToScreen(finger + new Vector2(-0.25f, 0.45f)));
+        host.Step();
+        float thrown = brick.Transform.EulerAngles.Z;
+        host.Step(6);
+        Assert.NotEqual(thrown, brick.Transform.EulerAngles.Z);
+    }
 }

@@ -20,6 +20,8 @@ public static class BallGlassScene
     private const float CupWall = 0.1f;
 
     public static readonly Color Background = Color.FromBytes(250, 240, 222);
+    /// <summary>The player's record: balls landed in the cup over every session.</summary>
+    public const string RecordKey = "record_ball_glass_cups";
 
     public static void Register()
     {
@@ -33,6 +35,7 @@ public static class BallGlassScene
     {
         var furniture = ToyScene.Furnish(scene, Background);
         new SceneObject("FRayCast").AddBehaviour<FRayCast>().isRotate = false;
+        Physics2D.IgnoreLayerCollision(Ball.InFrontLayer, Ball.CupLayer);
         BallGlassSounds.Prepare();
 
         AddWall("Floor", new Vector2(0, -5.2f), new Vector2(8, 0.6f));
@@ -54,6 +57,7 @@ public static class BallGlassScene
         ball.glassGo = cup;
         BallGlassSounds.Knock(ball.SceneObject, cup);
         ball.countTxt = CounterLabel.Add(furniture.Canvas.Transform, "CountTxt", "进杯", 390, Color.FromBytes(170, 120, 80), Color.FromBytes(214, 96, 64));
+        ball.reward = ToyReward.Add(furniture.Canvas.Transform, RecordKey, "累计进杯", 320, Color.FromBytes(170, 120, 80), ball.countTxt);
     }
 
     private static Ball MakeBall()
@@ -64,6 +68,7 @@ public static class BallGlassScene
         sprite.sprite = Resources.LoadSprite(BallSprite);
         sprite.sortingOrder = 4;
         var body = o.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = 0.5f;
         body.linearDrag = 0.05f;
         body.angularDrag = 0.5f;
@@ -82,7 +87,7 @@ public static class BallGlassScene
     /// <summary>An open cup: two sides and a bottom that hold the ball, and the scoring trigger inside.</summary>
     private static SceneObject MakeCup(Transform parent)
     {
-        var cup = new SceneObject("Glass", parent);
+        var cup = new SceneObject("Glass", parent) { Layer = Ball.CupLayer };
         var (x, y, tilt) = Ball.glassPos[0];
         cup.Transform.LocalPosition = new Vector3(x, y, 0);
         cup.Transform.LocalEulerAngles = new Vector3(0, 0, tilt);
@@ -95,7 +100,7 @@ public static class BallGlassScene
         AddPart(cup, "Right", new Vector2(halfW - CupWall / 2, 0), new Vector2(CupWall, CupHeight));
         AddPart(cup, "Bottom", new Vector2(0, -halfH + CupWall / 2), new Vector2(CupWidth, CupWall));
 
-        var inside = new SceneObject("Inside", cup.Transform) { Tag = Ball.CupTag };
+        var inside = new SceneObject("Inside", cup.Transform) { Tag = Ball.CupTag, Layer = Ball.CupLayer };
         inside.Transform.LocalPosition = new Vector3(0, -halfH + CupWall + 0.2f, 0);
         var trigger = inside.AddBehaviour<BoxCollider2D>();
         trigger.size = new Vector2(CupWidth - 2 * CupWall - 0.1f, 0.3f);
@@ -105,7 +110,7 @@ public static class BallGlassScene
 
     private static void AddPart(SceneObject cup, string name, Vector2 at, Vector2 size)
     {
-        var part = new SceneObject(name, cup.Transform) { Tag = Pointer.WallTag };
+        var part = new SceneObject(name, cup.Transform) { Tag = Pointer.WallTag, Layer = Ball.CupLayer };
         part.Transform.LocalPosition = new Vector3(at, 0);
         part.AddBehaviour<BoxCollider2D>().size = size;
     }

@@ -1,11 +1,11 @@
 using Vorthane.Engine;
-using Vorthane.Tool;
 
 namespace Vorthane.Toys.Physics.BumpingBeads;
 
 /// <summary>
 /// A bead swung by a sideways drag: each frame of the drag turns its pivot a fixed step the way the
-/// finger goes, and lets it hang straight again the moment the finger stops moving sideways.
+/// finger goes, and lets it hang straight again the moment the finger stops moving sideways. The
+/// pivot is turned through its hinge's drive, so a neighbour in the way is pushed, not passed through.
 /// </summary>
 public class Bead : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHandler, ITriggerEnterHandler<Collider2D>
 {
@@ -20,12 +20,23 @@ public class Bead : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHa
     [NonSerialized] private bool held;
 
     public void OnPointerDownOnCollider() => held = true;
-    public void OnPointerUpAfterPress() => held = false;
+    public void OnPointerUpAfterPress()
+    {
+        held = false;
+        Drive?.Release();
+    }
+
+    private PivotDrive? Drive => hingeGO.Exists() ? hingeGO!.GetBehaviour<PivotDrive>() : null;
 
     protected override void OnFrame()
     {
         if (!held) return;
-        if (!Input.GetMouseButton(0)) { held = false; return; }
+        if (!Input.GetMouseButton(0))
+        {
+            held = false;
+            Drive?.Release();
+            return;
+        }
         if (Input.GetMouseButtonDown(0)) return; // the press itself is not yet a drag
         OnDrag();
     }
@@ -33,13 +44,15 @@ public class Bead : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHa
     private void OnDrag()
     {
         Log.Info("drag...");
-        var pivot = hingeGO!.Transform;
-        float a = BasicTool.GetInspectorRotationValue(pivot).Z;
+        if (Drive is not { } drive) return;
+        // Each frame's step counts from where the drive is heading, so the turn keeps its pace
+        // although the physics gets there a step later.
+        float a = drive.Target ?? drive.Angle;
         float m = Input.GetAxisRaw("Mouse X");
         if (m < 0) a -= moveSpeed * Time.DeltaTime;
         else if (m > 0) a += moveSpeed * Time.DeltaTime;
         else a = 0;
-        pivot.LocalEulerAngles = new System.Numerics.Vector3(0, 0, a);
+        drive.TurnTo(a);
     }
 
     public void OnTriggerEnter(Collider2D other) => Log.Info("Collision Go:" + other.SceneObject.Tag);

@@ -23,6 +23,11 @@ public static class BumpingBeadsScene
     public const float Spacing = 2 * BeadRadius + 0.02f;
 
     public const float MaxSwing = 80f;
+    /// <summary>
+    /// A stop is found only once a pivot has passed it, up to a few degrees at the speed of a knock;
+    /// the hinge's stops sit that much inside <see cref="MaxSwing"/>, so no swing ever goes past it.
+    /// </summary>
+    public const float StopOvershoot = 3f;
 
     private static readonly Color[] Palette =
     [
@@ -49,6 +54,8 @@ public static class BumpingBeadsScene
         beamMesh.sharedMaterial = new Material("beam", BeamColor);
 
         new SceneObject("Hinge").AddBehaviour<Hinge>();
+        // Made before the beads, so each step it mends the last step's knocks before a drive turns a pivot.
+        var knocks = new SceneObject("Knocks").AddBehaviour<BeadKnocks>();
 
         var beads = new List<Transform>();
         for (int i = 0; i < BeadCount; i++)
@@ -57,6 +64,8 @@ public static class BumpingBeadsScene
             var kind = i is 0 or BeadCount - 1 ? Kind.Thrown : i is 1 or BeadCount - 2 ? Kind.Dragged : Kind.Held;
             beads.Add(MakeBead(i, new Vector3(x, PivotY, 0), Palette[i % Palette.Length], kind));
         }
+        knocks.beads = beads;
+        knocks.pivots = [.. beads.Select(b => b.Parent!.SceneObject.GetBehaviour<Rigidbody>()!)];
         // Made after every bead, so the see-through glow blends over a bead already drawn.
         foreach (var bead in beads) AddShine(bead);
     }
@@ -68,13 +77,20 @@ public static class BumpingBeadsScene
         var pivot = new SceneObject("Pivot" + index);
         pivot.Transform.Position = pivotAt;
         var body = pivot.AddBehaviour<Rigidbody>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.useGravity = false; // the bead's weight is applied at the bead by BeadSwing
+        // A knocked bead moves several times its overlap allowance in one step; contacts found
+        // ahead of time stop it at the surface instead of inside its neighbour.
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        // A bead pressed against a neighbour's string is pushed out of the row's plane as much as
+        // along it, and a hinge gives a little under that: the row turns in its plane only.
+        body.constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
         body.angularDrag = 0.3f;
         var hinge = pivot.AddBehaviour<HingeJoint>();
         hinge.axis = Vector3.UnitZ;
         // The beam is in the way of a bead flung higher: it swings back instead of looping over.
         hinge.useLimits = true;
-        hinge.limits = new JointLimits(-MaxSwing, MaxSwing);
+        hinge.limits = new JointLimits(-(MaxSwing - StopOvershoot), MaxSwing - StopOvershoot);
 
         var thread = new SceneObject("String", pivot.Transform);
         float threadLength = StringLength - BeadRadius;
@@ -88,16 +104,18 @@ public static class BumpingBeadsScene
         bead.Transform.LocalPosition = new Vector3(0, -StringLength, 0);
         var sphere = bead.AddBehaviour<SphereCollider>();
         sphere.radius = BeadRadius;
-        sphere.sharedMaterial = new PhysicsMaterial(friction: 0.05f, bounciness: 0.75f);
+        sphere.sharedMaterial = new PhysicsMaterial(friction: 0.05f, bounciness: 1f);
         var mesh = bead.AddBehaviour<MeshRenderer>();
         mesh.mesh = PrimitiveMesh.Sphere;
         mesh.size = new Vector3(2 * BeadRadius);
         mesh.sharedMaterial = new Material("bead" + index, color);
-        // The beads' outlines in the plane: they tell when two beads meet.
-        bead.AddBehaviour<CircleCollider2D>().radius = BeadRadius * 0.98f;
+        // The beads' outlines in the plane: they tell when two beads meet. Solid beads only touch,
+        // so the outline is a hair larger than the bead (yet smaller than half the resting spacing).
+        bead.AddBehaviour<CircleCollider2D>().radius = BeadRadius + 0.005f;
         bead.GetBehaviour<CircleCollider2D>()!.isTrigger = true;
 
         pivot.AddBehaviour<BeadSwing>().weight = bead.Transform;
+        pivot.AddBehaviour<PivotDrive>();
         BumpingBeadsSounds.Clack(bead);
 
         switch (kind)
@@ -154,8 +172,12 @@ public class Gloss : Behaviour
         Transform.Position = target.Position + at;
     }
 
+    /// <summary>
+    /// The bead is drawn between physics steps; the highlight is put where the bead is drawn, so it
+    /// rides on the bead rather than a step ahead of it. It is only a picture: no body reads it.
+    /// </summary>
     protected override void OnFrame()
     {
-        if (bead.Exists()) Transform.Position = bead!.Position + offset;
+        if (bead.Exists()) Transform.Position = bead!.DrawPosition + offset;
     }
 }

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Vorthane.Engine;
-using Vorthane.Tool;
 
 namespace Vorthane.Toys.Physics.BumpingBeads;
 
 /// <summary>
 /// The scene's bead grabber: a press on a bead tagged "Player" picks it; while the finger is down
-/// its pivot turns the way the finger goes sideways and is pushed away from the finger.
+/// its pivot turns the way the finger goes sideways (through its hinge's drive, so what is in the
+/// way is pushed) and is pushed away from the finger. The hold ends when the finger lifts or is lost.
 /// </summary>
 public class Hinge : Behaviour
 {
@@ -27,18 +27,25 @@ public class Hinge : Behaviour
         if (isClick && clickGOParent.Exists())
         {
             var pivot = clickGOParent!.Transform;
-            float a = BasicTool.GetInspectorRotationValue(pivot).Z;
             float m = Input.GetAxisRaw("Mouse X");
-            if (m < 0) a -= moveSpeed * Time.DeltaTime;
-            else if (m > 0) a += moveSpeed * Time.DeltaTime;
-            pivot.LocalEulerAngles = new Vector3(0, 0, a);
+            if (m != 0 && clickGOParent.GetBehaviour<PivotDrive>() is { } drive)
+            {
+                float a = drive.Target ?? drive.Angle;
+                drive.TurnTo(m < 0 ? a - moveSpeed * Time.DeltaTime : a + moveSpeed * Time.DeltaTime);
+            }
             if (Camera.Main is { } camera && clickGOParent.GetBehaviour<Rigidbody>() is { } body)
             {
                 var w = camera.ScreenToWorldPoint(new Vector3(Input.MousePosition, 0));
                 BeadSwing.PushAtWeight(body, (pivot.Position - w) * force * Time.DeltaTime);
             }
         }
-        if (Input.GetMouseButtonUp(0)) isClick = false;
+        // A finger lost without a release (the window lost focus) ends the hold as a release does;
+        // else the next drag anywhere would turn this bead.
+        if (Input.GetMouseButtonUp(0) || (isClick && !Input.GetMouseButton(0)))
+        {
+            if (isClick && clickGOParent.Exists()) clickGOParent!.GetBehaviour<PivotDrive>()?.Release();
+            isClick = false;
+        }
     }
 
     /// <summary>In the frame the finger goes down, picks the bead under it.</summary>

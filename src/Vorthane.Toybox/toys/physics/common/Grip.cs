@@ -15,6 +15,8 @@ public class Grip : Behaviour
 {
     /// <summary>How quickly, per second, a held body's velocity is drawn to the finger's.</summary>
     public float damping = 16f;
+    /// <summary>How quickly, per second, a held body's spin is taken away (0: it keeps what knocks give it), so a held body can be aimed.</summary>
+    public float steadying;
 
     private Pointer? pointer;
     private Rigidbody2D? body;
@@ -31,6 +33,7 @@ public class Grip : Behaviour
     {
         if (pointer is not { isClicked: true } || body is null) return;
         body.AddForce((fingerVelocity - body.Velocity) * damping * body.mass);
+        if (steadying > 0) body.AngularVelocity *= MathF.Max(0, 1 - steadying * Time.FixedDeltaTime);
     }
 
     protected override void OnFrame()

@@ -46,6 +46,10 @@ public class Pointer : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerStay
     public float originBounceForce;
     /// <summary>The raw "Mouse X" of the last release: the spin direction.</summary>
     public float h;
+    /// <summary>The strength of this body's side-wall pushes; <see cref="SideBounceForce"/> unless a toy scales it.</summary>
+    public float sideBounceForce = SideBounceForce;
+    /// <summary>Whether the spin runs while the finger still holds the body; off, a held body keeps the angle it was picked at, so it can be aimed.</summary>
+    public bool spinWhileHeld = true;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -92,6 +96,7 @@ public class Pointer : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerStay
     public void AddForce()
     {
         if (rb2D is null || rb2D.Velocity.LengthSquared() < RestingSpeedSquared) return;
+        if (isClicked && !spinWhileHeld) return;
         var angle = rotateSpeed * Time.DeltaTime;
         Transform.Rotate(new Vector3(0, 0, h < 0 ? -angle : angle));
     }
@@ -123,12 +128,12 @@ public class Pointer : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerStay
         if (tag == RightWallTag)
         {
             bounceForce = originBounceForce;
-            rb2D.AddForce(-right * SideBounceForce * Time.DeltaTime);
+            rb2D.AddForce(-right * sideBounceForce * Time.DeltaTime);
         }
         else if (tag == LeftWallTag)
         {
             bounceForce = originBounceForce;
-            rb2D.AddForce(right * SideBounceForce * Time.DeltaTime);
+            rb2D.AddForce(right * sideBounceForce * Time.DeltaTime);
         }
     }
 

@@ -24,6 +24,8 @@ public class CutSoapControl : Behaviour
     public int index;
     /// <summary>Where the next bar goes along x.</summary>
     public float soapModelX = 15f;
+    /// <summary>Pops and keeps the record of bars cut.</summary>
+    public ToyReward? reward;
 
     public const string TemplatePath = "Models/Soaps/Soap";
     public const int TemplateCount = 3;
@@ -70,7 +72,11 @@ public class CutSoapControl : Behaviour
         if (instance == this) instance = null;
     }
 
-    public void OnAllCollisonFinished() => StartRoutine(CameraMove());
+    public void OnAllCollisonFinished()
+    {
+        if (reward.Exists()) reward!.Celebrate();
+        StartRoutine(CameraMove());
+    }
 
     private IEnumerator<Wait> CameraMove()
     {

@@ -23,6 +23,8 @@ public static class CutSoapScene
     public const float CameraDistance = 30f;
     /// <summary>The slices' layer: slices pass through one another, so a freed one falls clear of the bar instead of lying on it.</summary>
     public const int SliceLayer = 9;
+    /// <summary>The player's record: soap bars cut right through over every session.</summary>
+    public const string RecordKey = "record_cut_soap_bars";
     public static readonly Vector3 LookAt = new(0, 1.2f, 0);
     /// <summary>Bars lie turned a little on the table, so the camera sees an end and a side of each.</summary>
     public const float BarYaw = -24f;
@@ -65,7 +67,9 @@ public static class CutSoapScene
         Vorthane.Engine.Physics.IgnoreLayerCollision(SliceLayer, SliceLayer);
         CutSoapSounds.Prepare();
         var control = new SceneObject("CutSoapControl");
-        control.AddBehaviour<CutSoapControl>();
+        var controller = control.AddBehaviour<CutSoapControl>();
+        // A bar cut right through is the toy's little reward: the record of bars cut pops.
+        controller.reward = ToyReward.Add(furniture.Canvas.Transform, RecordKey, "切完的香皂", 200, Color.FromBytes(150, 120, 160));
         control.AddBehaviour<SoapBarSound>();
         // Freed slices drift rather than drop, so a cut is seen before the slice leaves the picture.
         scene.GetModule<Physics3DWorld>().Gravity = new Vector3(0, -5f, 0);
@@ -123,6 +127,7 @@ public static class CutSoapScene
         slice.Transform.LocalPosition = at;
         slice.AddBehaviour<BoxCollider>().size = size;
         var body = slice.AddBehaviour<Rigidbody>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = 0.2f;
         body.angularDrag = 0.5f;
         body.constraints = RigidbodyConstraints.FreezeAll;

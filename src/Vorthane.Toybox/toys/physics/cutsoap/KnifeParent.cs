@@ -12,7 +12,12 @@ public class KnifeParent : Behaviour
     /// <summary>Added to the finger's world point to give where the carrier heads.</summary>
     public Vector3 offset;
 
-    public const float FollowSeconds = 0.8f;
+    /// <summary>
+    /// How long each frame's glide toward the finger takes. Restarted every frame, a glide of this
+    /// length trails the finger by about its own length of travel; at 0.8 s the knife lagged far
+    /// behind a cutting stroke, at this it stays a finger's width behind and still glides smoothly.
+    /// </summary>
+    public const float FollowSeconds = 0.1f;
     public const float WaitForCamera = 1.5f;
 
     protected override void OnBeforeFirstFrame()

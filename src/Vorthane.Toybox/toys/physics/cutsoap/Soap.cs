@@ -4,7 +4,7 @@ using Vorthane.Tool;
 
 namespace Vorthane.Toys.Physics.CutSoap;
 
-/// <summary>One slice of a bar: frozen until the knife first touches it, then it breaks loose and tumbles away.</summary>
+/// <summary>One slice of a bar: frozen until the knife first touches it, then it breaks loose and peels away.</summary>
 public class Soap : Behaviour, ICollisionEnterHandler<Collision>
 {
     public const string KnifeTag = "Enemy";
@@ -19,10 +19,10 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
     public bool isCollision;
     public MeshRenderer? meshRenderer;
 
-    /// <summary>Where the tumble turns about, from the centre of the slice's bounds.</summary>
-    private static readonly Vector3 PivotOffset = new(0.2f, 0.2f, 0.2f);
-    private static readonly Vector3 TumbleAxis = new(1, 0, 1);
-    private const float TumbleDegreesPerFrame = 10f;
+    /// <summary>How fast a freed slice lifts and leaves toward the viewer, units per second.</summary>
+    public const float PeelSpeed = 3f;
+    /// <summary>How fast it curls over as it peels, radians per second.</summary>
+    public const float CurlSpeed = 7f;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -42,23 +42,33 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
         rb.ClearConstraints();
         isCollision = true;
         rb.AddForce(Vector3.UnitY * speed * Time.DeltaTime);
+        Peel(rb);
         Log.Error("CollisionEnter");
         var control = CutSoapControl.instance!;
         control.CollisonCount = control.CollisonCount + 1;
+    }
+
+    /// <summary>
+    /// A freed slice peels off as a shaving does: it lifts, curls over toward the viewer and falls
+    /// away in front of the bar. The physics carries it from there, so it turns as a body turns and
+    /// leaves the bar's picture instead of spinning in place through the slices still standing.
+    /// </summary>
+    private void Peel(Rigidbody body)
+    {
+        // Out of the bar's side that faces the viewer: along the slice's depth, the shorter way out.
+        var depth = Transform.Forward;
+        var viewer = Camera.Main is { } camera ? -camera.Transform.Forward : -Vector3.UnitZ;
+        var toward = Vector3.Dot(depth, viewer) >= 0 ? depth : -depth;
+        toward = new Vector3(toward.X, 0, toward.Z);
+        toward = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : -Vector3.UnitZ;
+        body.Velocity += (Vector3.UnitY + toward) * PeelSpeed;
+        body.AngularVelocity = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toward)) * CurlSpeed;
     }
 
     protected override void OnFrame()
     {
         if (!isCollision || rb is null) return;
         rb.AddForce(-Vector3.UnitY * 1f * Time.DeltaTime);
-        var collider = GetBehaviour<Collider>();
-        if (collider is null) return;
-        var centre = collider.Bounds.Center + PivotOffset;
-        // The axis is scaled by the frame time as the tumble was tuned; only its direction counts.
-        var axis = TumbleAxis * Time.DeltaTime * 1f;
-        if (axis.LengthSquared() == 0f) return;
-        Transform.Position = BasicTool.RotateRound(Transform.Position, centre, axis, TumbleDegreesPerFrame);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), TumbleDegreesPerFrame * MathUtil.Deg2Rad) * Transform.Rotation;
     }
 
     protected override void OnDestroy()

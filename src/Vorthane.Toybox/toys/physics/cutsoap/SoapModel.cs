@@ -42,11 +42,30 @@ public class SoapModel : Behaviour
         modelMaterial!.SetColor(Material.MainColorProperty, color);
     }
 
+    /// <summary>
+    /// A soap's colour: a soft pastel, any hue, pale and milky (saturation a third to a half,
+    /// brightness high but short of white), as soap is, never a toy block's full colour.
+    /// </summary>
     private void RandomColor()
     {
-        var r = GameRandom.Range(0, 255);
-        var g = GameRandom.Range(0, 255);
-        var b = GameRandom.Range(0, 255);
-        color = Color.FromBytes((byte)r, (byte)g, (byte)b, 255);
+        float hue = GameRandom.Range(0f, 360f);
+        float saturation = GameRandom.Range(0.3f, 0.5f);
+        float value = GameRandom.Range(0.88f, 0.97f);
+        color = FromHsv(hue, saturation, value);
+    }
+
+    private static Color FromHsv(float hue, float saturation, float value)
+    {
+        float c = value * saturation, x = c * (1 - MathF.Abs(hue / 60f % 2 - 1)), m = value - c;
+        var (r, g, b) = (hue / 60f) switch
+        {
+            < 1 => (c, x, 0f),
+            < 2 => (x, c, 0f),
+            < 3 => (0f, c, x),
+            < 4 => (0f, x, c),
+            < 5 => (x, 0f, c),
+            _ => (c, 0f, x),
+        };
+        return new Color(r + m, g + m, b + m, 1f);
     }
 }

@@ -6,7 +6,8 @@ namespace Vorthane.Toys.Physics.FingertipScopperil;
 /// <summary>
 /// The fidget spinner. Held, it turns to face the finger; let go after a swipe that began on it,
 /// it spins at twice the swipe's length in degrees per second and loses one degree per second
-/// every frame until it stops. The turn is driven here, not by physics.
+/// every frame until it stops. The turn is driven here, not by physics. Its speed shows in turns
+/// per minute under it, with the fastest spin of the session.
 /// </summary>
 public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHandler, IColliderPointerOverHandler
 {
@@ -15,6 +16,17 @@ public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointe
     public bool isLeft;
     public Vector2 firstPos;
     public Vector2 secondPos;
+    /// <summary>Shows the speed, in turns per minute.</summary>
+    public Text? speedTxt;
+    /// <summary>Shows the fastest spin of the session.</summary>
+    public Text? bestTxt;
+    /// <summary>The fastest spin of the session, turns per minute.</summary>
+    public int best;
+
+    [NonSerialized] private int shownSpeed = -1, shownBest = -1;
+
+    /// <summary>The spin now, in turns per minute (a turn is 360 degrees, a minute 60 seconds).</summary>
+    public int TurnsPerMinute => isExit ? (int)MathF.Round(MathF.Max(0, rotateSpeed) / 6f) : 0;
 
     public void OnPointerDownOnCollider()
     {
@@ -65,5 +77,15 @@ public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointe
         }
         if (rotateSpeed <= 0) isExit = false;
         else rotateSpeed -= 1;
+        ShowSpeed();
+    }
+
+    private void ShowSpeed()
+    {
+        int now = TurnsPerMinute;
+        if (now > best) best = now;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (speedTxt.Exists() && now != shownSpeed) { shownSpeed = now; speedTxt!.text = now.ToString(inv) + " 转/分"; }
+        if (bestTxt.Exists() && best != shownBest) { shownBest = best; bestTxt!.text = "本次最快 " + best.ToString(inv) + " 转/分"; }
     }
 }

@@ -89,6 +89,7 @@ public static class GravityMazeScene
         sprite.sprite = Resources.LoadSprite(BallSprite);
         sprite.sortingOrder = 5;
         var body = ball.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.linearDrag = 0.6f;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         var circle = ball.AddBehaviour<CircleCollider2D>();

@@ -24,6 +24,8 @@ public static class GravitySteelBallScene
     private const float Wall = 0.5f;
 
     public static readonly Color Background = Color.FromBytes(34, 52, 60);
+    /// <summary>Across the tilt level, in canvas units (other toys show it at 150).</summary>
+    public const float LevelSize = 260f;
 
     public static void Register()
     {
@@ -52,7 +54,10 @@ public static class GravitySteelBallScene
         marbles.AddBehaviour<GravityMarbles>().marble = MakeBall(marbles.Transform);
         marbles.AddBehaviour<MarblesRollSound>();
 
-        TiltIndicator.Add(furniture.Canvas.Transform);
+        // The tilt is the whole toy here: a level large enough to be seen at a glance, and at the
+        // first open a word on the keys that tip the box.
+        TiltIndicator.Add(furniture.Canvas.Transform, LevelSize);
+        if (TiltKeyHint.Due) TiltKeyHint.Add(furniture.Canvas.Transform);
     }
 
     private static SceneObject MakeBall(Transform parent)
@@ -61,12 +66,17 @@ public static class GravitySteelBallScene
         ball.Transform.LocalScale = new Vector3(BallScale, BallScale, 1);
         ball.AddBehaviour<SpriteRenderer>().sprite = Resources.LoadSprite(BallSprite);
         var body = ball.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = 0.05f;
-        body.linearDrag = 1f;
+        // Steel on felt rolls far: a little drag, so a ball let be comes to rest in a second or two.
+        body.linearDrag = 0.35f;
         body.angularDrag = 0.5f;
+        // A polished ball shows the room's light in the same place however it rolls: its picture does not turn.
+        body.freezeRotation = true;
         var circle = ball.AddBehaviour<CircleCollider2D>();
         circle.radius = 0.5f;
-        circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.2f, bounciness: 0.25f);
+        // Polished steel: balls slip past each other and click apart, rather than locking into a block.
+        circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.05f, bounciness: 0.45f);
         ball.AddBehaviour<GravitySensor>();
         GravitySteelBallSounds.Clink(ball);
         return ball;

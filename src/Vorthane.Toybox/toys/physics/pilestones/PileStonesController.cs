@@ -105,16 +105,31 @@ public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>,
         if (stone.GetBehaviour<Rigidbody2D>() is { } body) body.IsKinematic = true;
     }
 
+    /// <summary>
+    /// A press on a waiting stone lets that stone fall: the one pressed, found by the picker's
+    /// mark, not merely the newest, so no stone can be left waiting in the air for good.
+    /// </summary>
     private void OnPlayerClicked()
     {
         if (stoneTxt.Exists()) stoneTxt.GetBehaviour<Animator>()?.Play(CloseState);
-        if (!stone.Exists()) return;
-        if (!dropped.Contains(stone)) dropped.Add(stone);
-        if (stone.GetBehaviour<Rigidbody2D>() is { } body)
+        var pressed = PressedWaitingStone() ?? (stone.Exists() ? stone : null);
+        if (pressed is null) return;
+        if (!dropped.Contains(pressed)) dropped.Add(pressed);
+        if (pressed.GetBehaviour<Rigidbody2D>() is { } body)
         {
             body.GravityScale = 1;
             body.BodyType = RigidbodyType2D.Dynamic;
         }
+    }
+
+    private static SceneObject? PressedWaitingStone()
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene is null) return null;
+        foreach (var pointer in scene.FindBehaviours<Pointer>())
+            if (pointer.isClicked && pointer.GetBehaviour<Rigidbody2D>() is { gravityScale: 0 })
+                return pointer.SceneObject;
+        return null;
     }
 
     protected override void OnFrame()

@@ -33,6 +33,7 @@ public static class PileStonesScene
         sprite.sortingOrder = 3;
         stone.AddBehaviour<PolygonCollider2D>().sharedMaterial = new PhysicsMaterial2D(friction: 0.9f, bounciness: 0.05f);
         var body = stone.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.gravityScale = 0;
         body.mass = 1f;
         body.linearDrag = 2f;

@@ -40,7 +40,18 @@ public static class ThrowBricksScene
     public const float BrickLinearDrag = 0.3f;
     public static readonly Vector2 Gravity = new(0, -20f);
     public const float BrickAngularDrag = 1f;
-    public const float SpinDegreesPerSecond = 540f;
+    /// <summary>
+    /// The spin of a thrown brick. It turns only once let go, so a held brick keeps the angle it
+    /// was picked at and the throw goes where the finger sent it; the spin is a third of the
+    /// 540°/s it once had, a tumble the eye can follow rather than a whirl.
+    /// </summary>
+    public const float SpinDegreesPerSecond = 180f;
+    /// <summary>
+    /// The side walls' push, scaled for a brick of a unit's mass: at the shared strength a brick
+    /// let go against a side wall gained 3.3 units/s each step it touched and was flung across
+    /// the box; this one eases it off the wall.
+    /// </summary>
+    public const float SideBounce = 1200f;
     /// <summary>The top and bottom push starts here, so it steps down 7000, 4000, 1000 over repeated top hits.</summary>
     public const float TopBottomBounce = 10000f;
 
@@ -222,6 +233,8 @@ public static class ThrowBricksScene
         renderer.sortingOrder = 1;
 
         var body = brick.AddBehaviour<Rigidbody2D>();
+
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = BrickMass;
         body.linearDrag = BrickLinearDrag;
         body.angularDrag = BrickAngularDrag;
@@ -234,11 +247,15 @@ public static class ThrowBricksScene
         var pointer = brick.AddBehaviour<Pointer>();
         pointer.speed = DragSpeed;
         pointer.rotateSpeed = SpinDegreesPerSecond;
+        pointer.spinWhileHeld = false;
+        pointer.sideBounceForce = SideBounce;
         pointer.isDragMove = true;
         pointer.isBounce = true;
         pointer.bounceForce = TopBottomBounce;
 
-        brick.AddBehaviour<Grip>().damping = GripDamping;
+        var grip = brick.AddBehaviour<Grip>();
+        grip.damping = GripDamping;
+        grip.steadying = GripDamping; // a held brick keeps the angle it is aimed at
         ThrowBricksSounds.Knock(brick);
     }
 }

@@ -92,6 +92,8 @@ public static class FindLaterScene
         mark.SetActive(false);
 
         var body = letter.AddBehaviour<Rigidbody2D>();
+
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.gravityScale = 0;
         body.linearDrag = 2.5f;
         body.angularDrag = 3f;

@@ -43,6 +43,7 @@ public static class NumberPlaceScene
         var sprite = tile.AddBehaviour<SpriteRenderer>();
         sprite.sortingOrder = 2;
         var body = tile.AddBehaviour<Rigidbody2D>();
+        body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.gravityScale = 0;
         body.linearDrag = 6f;
         body.freezeRotation = true;
