@@ -27,51 +27,49 @@ public sealed class Display : IDisposable
         }
         if (!File.Exists("/usr/bin/Xvfb"))
             throw new InvalidOperationException("no DISPLAY and no Xvfb: apt-get install -y xvfb xauth libgl1-mesa-dri libglx-mesa0 (bash .ci/run does this)");
-        for (int number = 90 + Environment.ProcessId % 50; number < 400; number++)
+        // The server picks a free display number itself and tells it once it takes clients
+        // (-displayfd): trying numbers from here races every other server started on this machine
+        // at the same moment, and a loser could end up talking to someone else's server.
+        // -noreset: by default the server resets whenever its last client leaves and drops every
+        // client that connects during the reset. Each game run and each in-process window is
+        // often the only client, so the next window would now and then be refused (the window
+        // library then dies on a null GL context) or cut off (Xlib ends the process).
+        // The server outlives this process by a moment rather than dying under it: the window
+        // tests run raylib in this process too, and Xlib ends a process whose server goes away.
+        // A small shell keeps the server while the test process lives, then stops it.
+        // A display made for one test is stopped sooner, by a stop file its disposal leaves.
+        stopFile = Path.Combine(Path.GetTempPath(), $"vorthane-xvfb-{Environment.ProcessId}-{Guid.NewGuid():N}.stop");
+        var script = $"/usr/bin/Xvfb -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset & x=$!; " +
+            $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null && [ ! -e '{stopFile}' ]; do sleep 0.2; done; " +
+            $"kill $x 2>/dev/null; wait $x; rm -f '{stopFile}'";
+        var start = new ProcessStartInfo("/bin/sh", ["-c", script])
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            // The server outlives this process by a moment rather than dying under it: the window
-            // tests run raylib in this process too, and Xlib ends a process whose server goes away.
-            // A small shell keeps the server while the test process lives, then stops it.
-            // A display made for one test is stopped sooner, by a stop file its disposal leaves.
-            stopFile = Path.Combine(Path.GetTempPath(), $"vorthane-xvfb-{Environment.ProcessId}-{number}.stop");
-            File.Delete(stopFile);
-            var script = $"/usr/bin/Xvfb :{number} -screen 0 {width}x{height}x24 -nolisten tcp >/dev/null 2>&1 & x=$!; echo $x; " +
-                $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null && [ ! -e '{stopFile}' ]; do sleep 0.2; done; " +
-                $"kill $x 2>/dev/null; wait $x; rm -f '{stopFile}'";
-            var start = new ProcessStartInfo("/bin/sh", ["-c", script])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            int.TryParse(process.StandardOutput.ReadLine(), out int serverPid); // the shell says nothing more
-            // The server is ready once its socket exists; a slow machine may take a few seconds.
-            // Another test process may have taken the same number a moment before: then the lock
-            // names its server, ours has failed, and that display would vanish when its owner ends.
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until && !process.HasExited && !(File.Exists($"/tmp/.X11-unix/X{number}") && LockHolder(number) != 0)) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}") && LockHolder(number) == serverPid)
-            {
-                server = process;
-                Name = $":{number}";
-                return;
-            }
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var number = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new System.Text.StringBuilder();
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) number.TrySetResult("");
+            else if (int.TryParse(e.Data.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int _)) number.TrySetResult(e.Data.Trim());
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        // A slow machine may take several seconds to bring the server up.
+        if (number.Task.Wait(TimeSpan.FromSeconds(60)) && number.Task.Result.Length > 0 && !process.HasExited)
+        {
+            server = process;
+            Name = $":{number.Task.Result}";
+            return;
         }
-        throw new InvalidOperationException("could not start Xvfb on any display number");
-    }
-
-    /// <summary>The process id an X server wrote in its display's lock file, or 0.</summary>
-    private static int LockHolder(int number)
-    {
-        try { return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int pid) ? pid : 0; }
-        catch (IOException) { return 0; }
-        catch (UnauthorizedAccessException) { return 0; }
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+        lock (errors) throw new InvalidOperationException($"Xvfb did not start:\n{errors}");
     }
 
     /// <summary>The value of DISPLAY for the game's process.</summary>

@@ -3,6 +3,7 @@ using Raylib_cs;
 using SkiaSharp;
 using Vorthane.Art;
 using Vorthane.Desktop.Rendering;
+using Vorthane.Desktop.Window;
 using Vorthane.Engine;
 using EngineColor = Vorthane.Engine.Color;
 using Image = Vorthane.Engine.Image;
@@ -29,6 +30,8 @@ public sealed class RendererTests : IDisposable
         if (setenv("DISPLAY", display.Name, 1) != 0) throw new InvalidOperationException("could not set DISPLAY");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
+        // Asked first: raylib takes the whole test run down with it when the display refuses it.
+        if (!XDisplay.CanOpen()) throw new InvalidOperationException($"the display {display.Name} cannot be opened");
         Raylib.InitWindow(W, H, "renderer test");
     }
 

@@ -12,13 +12,25 @@ public sealed class WindowTests(Display display) : IDisposable
     private const int Width = 540, Height = 960;
     private readonly string folder = GameProcess.NewFolder();
 
-    // The board: columns at world x -1.4, 0, 1.4; rows at y 4.2 down to -2.8; the camera is 10 units tall.
+    // The board: columns at world x -1.4, 0, 1.4; rows at y 4.2 down to -2.8, in the world the toy
+    // declares, which its camera fits into the play area below the in-game bar.
     private static readonly float[] Columns = [-1.4f, 0f, 1.4f];
     private static readonly float[] Rows = [4.2f, 2.8f, 1.4f, 0f, -1.4f, -2.8f];
 
-    private static Vector2 WorldToReference(float x, float y) => new(540 + x * 192, 960 + y * 192);
+    private static Vector2 WorldToReference(float x, float y)
+    {
+        var world = Vorthane.Toys.Tap.Tumbling.TumblingToy.Definition.World;
+        var area = InGamePanelLayout.PlayArea;
+        float scale = MathF.Min(area.Width / world.Width, area.Height / world.Height);
+        return area.Center + (new Vector2(x, y) - world.Center) * scale;
+    }
 
-    private static (int X, int Y) WorldToPixel(float x, float y) => ((int)MathF.Round(Width / 2f + x * Height / 10f), (int)MathF.Round(Height / 2f - y * Height / 10f));
+    /// <summary>The window is the reference at half scale (540 × 960), y down in the picture.</summary>
+    private static (int X, int Y) WorldToPixel(float x, float y)
+    {
+        var at = WorldToReference(x, y) * (Width / 1080f);
+        return ((int)MathF.Round(at.X), (int)MathF.Round(Height - at.Y));
+    }
 
     private static string Press(int frame, Vector2 at) => string.Create(CultureInfo.InvariantCulture,
         $"{{\"frame\":{frame},\"type\":\"pointerDown\",\"x\":{at.X},\"y\":{at.Y}}}\n{{\"frame\":{frame + 3},\"type\":\"pointerUp\",\"x\":{at.X},\"y\":{at.Y}}}\n");
@@ -134,13 +146,15 @@ public sealed class WindowTests(Display display) : IDisposable
         Assert.Equal(9f / 16f, image.Width / (float)image.Height, 2);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_says_so_and_fails()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":65000", "The display :65000 cannot be opened")] // set, but no server there: the window library would die on it
+    public void Without_a_display_the_window_says_so_and_fails(string? name, string expected)
     {
-        var run = GameProcess.Run(null, Args("--frames", "5"));
+        var run = GameProcess.Run(name, Args("--frames", "5"));
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("no display", run.Errors, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(expected, run.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]

@@ -5,7 +5,8 @@ using Vorthane.Shell;
 namespace Vorthane.Toybox.Tests;
 
 /// <summary>
-/// The whole game, headless, opened on one of its own scenes with a fresh data directory. The host's
+/// The whole game, headless, opened on one of its own scenes with a fresh data directory, on a
+/// phone's 1080 × 1920 screen unless told another size. The host's
 /// start resets the game; <paramref name="beforeStart"/> then sets what the test wants for the run
 /// (services, clock, channel) before the first scene is built.
 /// </summary>
@@ -13,9 +14,9 @@ public sealed class HeadlessGame : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public HeadlessGame(string scene, int seed = 1, string? dataDirectory = null, Action? beforeStart = null)
+    public HeadlessGame(string scene, int seed = 1, string? dataDirectory = null, Action? beforeStart = null, int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost(dataDirectory, seed);
+        Host = new HeadlessHost(dataDirectory, seed, screenWidth: width, screenHeight: height);
         beforeStart?.Invoke();
         Assert.True(Host.Start(scene), $"scene {scene} should load");
     }

@@ -44,7 +44,7 @@ public readonly record struct InputEvent(int Frame, InputEventKind Kind, float X
 
 /// <summary>
 /// The replay file: JSON lines, one event each, for example
-/// <c>{"frame":30,"type":"pointerDown","x":271.2,"y":1766.4}</c>,
+/// <c>{"frame":30,"type":"pointerDown","x":292.2,"y":1628.4}</c>,
 /// <c>{"frame":80,"type":"keyDown","key":"Escape"}</c> or <c>{"frame":90,"type":"tilt","x":0.5,"y":0}</c>.
 /// Blank lines and lines starting with '#' are skipped, so a hand-written replay can carry notes.
 /// </summary>
@@ -166,14 +166,12 @@ public static class InputEventFile
     public static string Describe(InputEvent e) => string.Create(CultureInfo.InvariantCulture, $"{e.Frame}:{e.Kind}");
 }
 
-/// <summary>Converts between window pixels (y up, as the engine has them) and reference canvas units.</summary>
+/// <summary>Converts between window pixels (y up, as the engine has them) and reference canvas units: the engine's one mapping.</summary>
 public static class ReferenceSpace
 {
-    public static float Scale => MathF.Min(Screen.Width / Canvas.DefaultReference.X, Screen.Height / Canvas.DefaultReference.Y);
+    public static float Scale => ReferenceCanvas.Scale;
 
-    private static Vector2 ScreenCentre => new(Screen.Width / 2f, Screen.Height / 2f);
+    public static Vector2 ToScreen(Vector2 reference) => ReferenceCanvas.ToScreen(reference);
 
-    public static Vector2 ToScreen(Vector2 reference) => ScreenCentre + (reference - Canvas.DefaultReference / 2) * Scale;
-
-    public static Vector2 FromScreen(Vector2 screen) => Canvas.DefaultReference / 2 + (screen - ScreenCentre) / Scale;
+    public static Vector2 FromScreen(Vector2 screen) => ReferenceCanvas.FromScreen(screen);
 }

@@ -36,6 +36,12 @@ internal static class GameWindow
             Console.Error.WriteLine("There is no display. Run under Xvfb (xvfb-run -s \"-screen 0 1080x1920x24\" ...) or with --headless.");
             return 1;
         }
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x11) && !XDisplay.CanOpen())
+        {
+            Console.Error.WriteLine($"The display {x11} cannot be opened (no X server there, or it refused us). Run under Xvfb or with --headless.");
+            return 1;
+        }
         ToyboxGame.RegisterAll();
         List<InputEvent>? replay = null;
         if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return Program.UsageError;

@@ -87,6 +87,10 @@ public class EngineHost : IDisposable
         if (scene is not null)
         {
             Canvas.FitAll();
+            Camera.FitAll();
+            // Against the layout just fitted: a press that lands on UI is the UI's, not the world's.
+            var ui = scene.FindModule<UiEventSystem>();
+            Vorthane.Engine.Input.State.DecidePointerOwner(ui is null ? static _ => false : ui.LandsOnUi);
             scene.RunBeforeFirstFrame();
             RunPhysics(scene);
             scene.RunPointer();

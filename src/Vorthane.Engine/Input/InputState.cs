@@ -50,9 +50,8 @@ public interface IInputSource
 /// </summary>
 public sealed class InputState
 {
-    /// <summary>"Mouse X" is the pointer's horizontal travel in pixels of a 1080-wide screen, times this.</summary>
+    /// <summary>"Mouse X" is the pointer's horizontal travel in units of the 1080 × 1920 reference canvas, times this.</summary>
     public const float MouseXPerReferencePixel = 0.1f;
-    public const float ReferenceWidth = 1080f;
 
     private readonly List<Touch> touches = [];
     private readonly Dictionary<int, Vector2> lastContacts = [];
@@ -80,10 +79,24 @@ public sealed class InputState
 
     public Touch GetTouch(int index) => touches[index];
 
-    /// <summary>Unity-style button queries for button 0, the primary pointer; other buttons never press.</summary>
-    public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown;
-    public bool GetMouseButton(int button) => button == 0 && PointerHeld;
-    public bool GetMouseButtonUp(int button) => button == 0 && PointerWentUp;
+    /// <summary>
+    /// The touch under way began on a UI element, which owns it until it lifts: the world's button
+    /// queries do not see it, so a press on a button never also turns the card or drags the stone
+    /// beneath. Decided once per touch, at its press, against the frame's fitted layout.
+    /// </summary>
+    public bool PointerTakenByUi { get; private set; }
+
+    /// <summary>Unity-style button queries for button 0, the primary pointer; other buttons never press. A touch a UI element took is not the world's.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown && !PointerTakenByUi;
+    public bool GetMouseButton(int button) => button == 0 && PointerHeld && !PointerTakenByUi;
+    public bool GetMouseButtonUp(int button) => button == 0 && PointerWentUp && !PointerTakenByUi;
+
+    /// <summary>At a press, asks whether it lands on a UI element; a touch keeps the answer until it lifts.</summary>
+    internal void DecidePointerOwner(Func<Vector2, bool> landsOnUi)
+    {
+        if (PointerWentDown) PointerTakenByUi = landsOnUi(PointerPosition);
+        else if (!PointerPresent) PointerTakenByUi = false;
+    }
 
     public float GetAxisRaw(string axis) => axis switch
     {
@@ -116,8 +129,9 @@ public sealed class InputState
         var reported = Sane(raw.PointerPosition, lastPointer, MaxPointerDistance);
         var position = held || up ? reported : lastPointer;
         float dx = (held && !down) || up ? position.X - lastPointer.X : 0f;
-        float width = Screen.Width > 0 ? Screen.Width : ReferenceWidth;
-        MouseX = dx * (ReferenceWidth / width) * MouseXPerReferencePixel;
+        // In units of the reference canvas, the one mapping every window shares: the same swipe across
+        // the toy gives the same reading in a tall phone and a wide desktop window.
+        MouseX = dx / ReferenceCanvas.Scale * MouseXPerReferencePixel;
 
         PointerWentDown = down;
         PointerWentUp = up;
@@ -171,6 +185,7 @@ public sealed class InputState
         lastContacts.Clear();
         wasHeld = false;
         PointerHeld = PointerWentDown = PointerWentUp = false;
+        PointerTakenByUi = false;
         MouseX = 0;
         ScrollDelta = 0;
         BackPressed = false;
@@ -193,6 +208,10 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
     public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+    /// <summary>The pointer lifted this frame, wherever its touch began (UI included): for counting taps, not for playing.</summary>
+    public static bool PointerWentUp => State.PointerWentUp;
+    /// <summary>The touch under way belongs to a UI element (see <see cref="InputState.PointerTakenByUi"/>).</summary>
+    public static bool PointerTakenByUi => State.PointerTakenByUi;
     public static float GetAxisRaw(string axis) => State.GetAxisRaw(axis);
     public static int TouchCount => State.TouchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);

@@ -21,7 +21,8 @@ public sealed class ColliderPointerEvents : SceneModule
 
     protected internal override void DispatchPointer()
     {
-        if (!Input.PointerPresent) { pressed = null; return; }
+        // A touch that began on UI is the UI's to its end, even where it slides over a collider.
+        if (!Input.PointerPresent || Input.PointerTakenByUi) { pressed = null; return; }
 
         SceneObject? hit = null;
         if (!Input.IsPointerOverUi() && Camera.Main is { } camera)

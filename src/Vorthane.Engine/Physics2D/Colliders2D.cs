@@ -41,9 +41,11 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             foreach (var f in fixtures)
             {
+                // From the body's pose now: the fixture's own box is the broad phase's, which lags a moving body.
+                f.Body.GetTransform(out var pose);
                 for (int i = 0; i < f.Shape.ChildCount; i++)
                 {
-                    f.GetAABB(out var box, i);
+                    f.Shape.ComputeAABB(out var box, ref pose, i);
                     minX = MathF.Min(minX, box.LowerBound.X); minY = MathF.Min(minY, box.LowerBound.Y);
                     maxX = MathF.Max(maxX, box.UpperBound.X); maxY = MathF.Max(maxY, box.UpperBound.Y);
                 }

@@ -28,6 +28,62 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     public float depth;
 
+    /// <summary>
+    /// The rectangle of world the picture must hold whole, in the camera's picture plane: x along
+    /// its right, y along its up, in world units, with (0, 0) straight ahead of the camera (for a
+    /// camera at x = y = 0 looking down +z, plain world x and y). Empty: the camera keeps its own
+    /// <see cref="orthographicSize"/> and looks straight ahead. Set, an orthographic camera sizes and
+    /// shifts its picture each frame so the rectangle fills <see cref="fitInto"/> as far as it can
+    /// without cutting it or changing its proportions; the rest of the window shows more of the world.
+    /// </summary>
+    public Rect? fitWorld;
+    /// <summary>Where <see cref="fitWorld"/> must show, in units of the reference canvas (<see cref="ReferenceCanvas"/>).</summary>
+    public Rect fitInto = new(0, 0, Canvas.DefaultReference.X, Canvas.DefaultReference.Y);
+
+    [NonSerialized] private Vector2 viewOffset;
+
+    /// <summary>The point of the picture plane at the middle of the picture, relative to straight ahead (see <see cref="fitWorld"/>).</summary>
+    public Vector2 ViewOffset => viewOffset;
+
+    /// <summary>Where <see cref="fitInto"/> lies in the window, in pixels: the part of the screen the fitted world fills.</summary>
+    public Rect FitArea => ReferenceCanvas.ToScreen(fitInto);
+
+    /// <summary>Where <see cref="fitWorld"/> shows in the window, in pixels (centred in <see cref="FitArea"/>); empty without one.</summary>
+    public Rect FittedWorldArea
+    {
+        get
+        {
+            if (fitWorld is not { } world || !(world.Width > 0) || !(world.Height > 0)) return default;
+            var area = FitArea;
+            float pixelsPerUnit = MathF.Min(area.Width / world.Width, area.Height / world.Height);
+            var size = world.Size * pixelsPerUnit;
+            return new Rect(area.Center.X - size.X / 2, area.Center.Y - size.Y / 2, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Refits every fitted camera of the open scene to the window; the host does this at the start of each frame.</summary>
+    public static void FitAll()
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene is null) return;
+        foreach (var c in scene.EnumerateBehaviours<Camera>()) c.Fit();
+    }
+
+    /// <summary>Sizes and shifts the picture so <see cref="fitWorld"/> fills <see cref="fitInto"/>; nothing to do without one.</summary>
+    public void Fit()
+    {
+        if (fitWorld is not { } world || !orthographic) { viewOffset = Vector2.Zero; return; }
+        if (!(world.Width > 0) || !(world.Height > 0)) return;
+        var area = FitArea;
+        var picture = PixelRect;
+        if (area.Width <= 0 || area.Height <= 0 || picture.Height <= 0) return;
+        float pixelsPerUnit = MathF.Min(area.Width / world.Width, area.Height / world.Height);
+        orthographicSize = picture.Height / (2 * pixelsPerUnit);
+        viewOffset = world.Center - (area.Center - picture.Center) / pixelsPerUnit;
+    }
+
+    protected internal override void OnCreate() => Fit();
+
     /// <summary>The first active camera tagged "MainCamera" in the open scene, else the first active camera.</summary>
     public static Camera? Main
     {
@@ -77,7 +133,7 @@ public sealed class Camera : Behaviour
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation)) - new Vector3(viewOffset, 0);
         float halfH = HalfHeightAt(local.Z);
         float halfW = halfH * Aspect;
         if (halfH == 0) return new Vector3(0.5f, 0.5f, local.Z);
@@ -88,7 +144,7 @@ public sealed class Camera : Behaviour
     {
         float halfH = HalfHeightAt(viewport.Z);
         float halfW = halfH * Aspect;
-        var local = new Vector3((viewport.X - 0.5f) * 2f * halfW, (viewport.Y - 0.5f) * 2f * halfH, viewport.Z);
+        var local = new Vector3((viewport.X - 0.5f) * 2f * halfW + viewOffset.X, (viewport.Y - 0.5f) * 2f * halfH + viewOffset.Y, viewport.Z);
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
@@ -123,8 +179,10 @@ public sealed class Camera : Behaviour
 
     /// <summary>
     /// World → camera space, with x to the right of the picture, y up and z the distance in front,
-    /// as the conversions above use it. (A right-handed look-at would mirror x.)
+    /// as the conversions above use it, the picture's middle at x = y = 0 (the fit's shift taken
+    /// out). (A right-handed look-at would mirror x.)
     /// </summary>
     public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation))
+        * Matrix4x4.CreateTranslation(-viewOffset.X, -viewOffset.Y, 0);
 }

@@ -4,8 +4,11 @@ namespace Vorthane.Engine;
 
 /// <summary>
 /// A screen-space surface for UI, laid out in units of a 1080 × 1920 portrait reference and scaled
-/// so the whole reference fits the window. Its rectangle's world space is screen pixels, so a
-/// child's world position is where it shows on screen.
+/// so the whole reference fits the window, centred (<see cref="ReferenceCanvas"/>). Its rectangle
+/// is the reference itself at every window shape, so an anchored element is at the same reference
+/// point in a tall phone and a wide desktop, and a replayed press finds it; what must fill the
+/// whole window (a background, a shade) says so with <see cref="ScreenCover"/>. Its rectangle's
+/// world space is screen pixels, so a child's world position is where it shows on screen.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -32,6 +35,7 @@ public sealed class Canvas : Behaviour
         var scene = SceneManager.ActiveScene;
         if (scene is null) return;
         foreach (var c in scene.EnumerateBehaviours<Canvas>()) c.FitToScreen();
+        foreach (var cover in scene.EnumerateBehaviours<ScreenCover>()) cover.Fit();
     }
 
     public void FitToScreen()
@@ -44,7 +48,7 @@ public sealed class Canvas : Behaviour
         ScaleFactor = scale;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(w / scale, h / scale);
+        rt.SizeDelta = referenceResolution;
         rt.LocalPosition = new Vector3(w / 2, h / 2, 0);
         rt.LocalScale = new Vector3(scale, scale, 1);
         rt.LocalRotation = Quaternion.Identity;

@@ -42,7 +42,7 @@ public sealed partial class UiEventSystem : SceneModule
     public PointerEventData Pointer => pointer;
 
     /// <summary>Press-to-drag distance in screen pixels: the reference threshold at the window's scale.</summary>
-    public static float DragThreshold => DragThresholdReference * MathF.Max(MathF.Min(Screen.Width / Canvas.DefaultReference.X, Screen.Height / Canvas.DefaultReference.Y), 0.25f);
+    public static float DragThreshold => DragThresholdReference * MathF.Max(ReferenceCanvas.Scale, 0.25f);
 
     protected internal override void DispatchPointer()
     {
@@ -59,16 +59,16 @@ public sealed partial class UiEventSystem : SceneModule
 
         var position = Input.MousePosition;
         pointer.PointerId = 0;
-        pointer.Delta = Input.GetMouseButtonDown(0) ? Vector2.Zero : position - lastPosition;
+        pointer.Delta = Input.State.PointerWentDown ? Vector2.Zero : position - lastPosition;
         var target = Raycast(position)?.SceneObject;
-        if (!Input.GetMouseButtonDown(0) && Sweep(lastPosition, position, target))
+        if (!Input.State.PointerWentDown && Sweep(lastPosition, position, target))
             target = Raycast(position)?.SceneObject; // what the finger passed over may have changed the scene
         pointer.Position = position;
         lastPosition = position;
         pointer.Target = target;
 
-        if (Input.GetMouseButtonDown(0)) Press(target);
-        if (Input.GetMouseButtonUp(0))
+        if (Input.State.PointerWentDown) Press(target);
+        if (Input.State.PointerWentUp)
         {
             Release(target);
         }
@@ -87,7 +87,7 @@ public sealed partial class UiEventSystem : SceneModule
     /// </summary>
     private bool Sweep(Vector2 from, Vector2 to, SceneObject? end)
     {
-        float spacing = SweepSpacingReference * MathF.Max(MathF.Min(Screen.Width / Canvas.DefaultReference.X, Screen.Height / Canvas.DefaultReference.Y), 0.25f);
+        float spacing = SweepSpacingReference * MathF.Max(ReferenceCanvas.Scale, 0.25f);
         int steps = Math.Min((int)(Vector2.Distance(from, to) / spacing), MaxSweepSteps);
         bool moved = false;
         for (int i = 1; i <= steps; i++)
@@ -206,6 +206,9 @@ public sealed partial class UiEventSystem : SceneModule
     }
 
     private void ExitAll() => UpdateHover(null);
+
+    /// <summary>Whether a press at this screen point would land on a UI ray-cast target.</summary>
+    internal bool LandsOnUi(Vector2 screen) => Raycast(screen) is not null;
 
     /// <summary>Whether the pointer (-1 or 0) or touch <paramref name="fingerId"/> is over a UI ray-cast target now.</summary>
     public bool IsPointerOverUi(int fingerId = -1)

@@ -45,7 +45,7 @@ public sealed class AnalyticsManager : Behaviour
     protected override void OnFrame()
     {
         UITool.UpdateTextPosition();
-        if (Input.GetMouseButtonUp(0))
+        if (Input.PointerWentUp)
         {
             Log.Info("hh");
             index++;

@@ -20,9 +20,11 @@ public sealed partial class VideoOverlay
         var canvas = root.AddBehaviour<Canvas>();
         canvas.sortingOrder = SortingOrder;
 
-        // The backdrop takes every press, so nothing under the video can be tapped while it plays.
+        // The picture covers the whole window, cropped rather than stretched, and takes every press,
+        // so nothing under the video can be tapped while it plays; what is laid out on it keeps to
+        // the reference, where a press finds it at every window shape.
+        Image(ScreenCovering("BackdropPicture", root.Transform, 1080f / 1920f), Color.White, backdrop ??= SpriteArt.Sprite("ad-backdrop", 1080, 1920, PaintBackdrop));
         var back = Stretched("Backdrop", root.Transform);
-        Image(back, Color.White, backdrop ??= SpriteArt.Sprite("ad-backdrop", 1080, 1920, PaintBackdrop));
 
         var heroObj = Element("Hero", back.Transform, Centre, new Vector2(0, 120), new Vector2(640, 640));
         Image(heroObj, Color.White, hero ??= SpriteArt.Sprite("ad-hero", 640, 640, PaintHero), raycast: false);

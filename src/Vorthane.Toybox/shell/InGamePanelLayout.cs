@@ -7,16 +7,30 @@ using static Vorthane.UI.UiParts;
 namespace Vorthane.Shell;
 
 /// <summary>
-/// The in-game panel as every toy scene carries it: the return button in the top-left corner, the
-/// sound and vibration switches stacked in the top-right corner (on at first), and the letter slot
-/// at the top in the middle. Small and in the corners, so the toys keep the screen. Built straight
-/// into the toy's canvas, not from a template.
+/// The in-game panel as every toy scene carries it: one strip across the top of the reference
+/// canvas, <see cref="BarHeight"/> tall, holding the return button on the left, the sound and
+/// vibration switches side by side on the right (on at first) and the letter slot in the middle.
+/// The toy's camera fits its world below the strip (<see cref="PlayArea"/>), so nothing a player
+/// must touch lies under a button. Built straight into the toy's canvas, not from a template.
 /// </summary>
 public static class InGamePanelLayout
 {
     public const float BarHeight = 150;
     private const float Button = 104;
     private const float Margin = 24;
+    private const float Gap = 16;
+
+    /// <summary>The side of a button of the strip, in canvas units.</summary>
+    public const float ButtonSize = Button;
+
+    /// <summary>
+    /// A free place in the strip, one button big, left of the two switches: its middle's gap from
+    /// the canvas's top-right corner. A toy's own small gauge (the tilt level) goes here, over nothing of the toy.
+    /// </summary>
+    public static readonly Vector2 SpareSlot = new(-(Margin + 2 * (Button + Gap) + Button / 2), -(Margin + Button / 2));
+
+    /// <summary>The part of the reference canvas a toy's world fills: all of it below the strip.</summary>
+    public static Rect PlayArea => new(0, 0, Canvas.DefaultReference.X, Canvas.DefaultReference.Y - BarHeight);
 
     private static Sprite? back, soundOn, soundOff, shakeOn, shakeOff;
 
@@ -27,7 +41,7 @@ public static class InGamePanelLayout
 
         panel.returnBtn = IconButton("ReturnButton", bar.Transform, TopLeft, new Vector2(Margin, -Margin), back ??= Icon("ingame-back", PaintBack));
         var sound = new Vector2(-Margin, -Margin);
-        var shake = new Vector2(-Margin, -Margin - Button - 16);
+        var shake = new Vector2(-Margin - Button - Gap, -Margin);
         panel.audioOpenBtn = IconButton("AudioOpenButton", bar.Transform, TopRight, sound, soundOn ??= Icon("ingame-sound-on", c => PaintSound(c, on: true)));
         panel.audioCloseBtn = IconButton("AudioCloseButton", bar.Transform, TopRight, sound, soundOff ??= Icon("ingame-sound-off", c => PaintSound(c, on: false)));
         panel.shockOpenBtn = IconButton("ShockOpenButton", bar.Transform, TopRight, shake, shakeOn ??= Icon("ingame-shake-on", c => PaintShake(c, on: true)));

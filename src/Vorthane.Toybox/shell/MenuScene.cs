@@ -55,7 +55,7 @@ public static class MenuScene
         var canvasObject = MainCanvas().SceneObject;
         var root = canvasObject.Transform;
 
-        Image(Stretched("Background", root), Color.White, background ??= MenuArt.Background(), raycast: false);
+        Image(ScreenCovering("Background", root, 1080f / 1920f), Color.White, background ??= MenuArt.Background(), raycast: false);
 
         // Header: the title, a line on how the toys open, the options button.
         Label("TitleShadow", root, Top, new Vector2(5, -103), new Vector2(900, 130), "解压玩具箱", 96, Ink.WithAlpha(0.28f), style: FontStyle.Bold);

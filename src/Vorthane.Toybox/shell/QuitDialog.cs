@@ -52,7 +52,7 @@ public sealed class QuitDialog : Behaviour
     /// <summary>The dialog, hidden, on top of the menu's canvas.</summary>
     public static QuitDialog Build(Transform canvas)
     {
-        var shade = Stretched("QuitDialog", canvas);
+        var shade = ScreenCovering("QuitDialog", canvas);
         Image(shade, Color.FromBytes(30, 20, 40, 150));
         var box = Element("Box", shade.Transform, Centre, Vector2.Zero, new Vector2(760, 400));
         Image(box, Color.FromBytes(255, 252, 248), cornerRadius: 48);

@@ -42,7 +42,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildOptionPanel()
     {
-        var root = Stretched("OptionPanel", null);
+        var root = ScreenCovering("OptionPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<OptionPanel>();
 
@@ -67,7 +67,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildReminderPanel()
     {
-        var root = Stretched("ReminderPanel", null);
+        var root = ScreenCovering("ReminderPanel", null);
         Image(root, Shade);
         var panel = root.AddBehaviour<ReminderPanel>();
 
@@ -91,7 +91,7 @@ public static class ShellTemplates
     /// <summary>A page over the whole panel with its title, its text and a return button; hidden in the template.</summary>
     private static SceneObject Page(string name, Transform parent, string title, string text, out Button? returnBtn)
     {
-        var page = Stretched(name, parent);
+        var page = ScreenCovering(name, parent);
         Image(page, Shade);
         var box = Element("Box", page.Transform, Centre, Vector2.Zero, new Vector2(920, 1340));
         Image(box, Paper, cornerRadius: 56);

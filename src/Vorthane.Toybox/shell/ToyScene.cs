@@ -7,7 +7,8 @@ namespace Vorthane.Shell;
 /// <summary>
 /// The furniture every toy scene shares: the main camera, the UI canvas tagged "MainCanvas" and,
 /// on it, the in-game panel with the way back to the menu. Toy builders call <see cref="Furnish"/>
-/// first and add their own content.
+/// first and add their own content. A toy's camera fits the world rectangle its definition
+/// declares into the play area below the in-game bar, at every window shape.
 /// </summary>
 public static class ToyScene
 {
@@ -25,8 +26,14 @@ public static class ToyScene
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraObject.AddBehaviour<Camera>();
         camera.backgroundColor = background;
+        if (Vorthane.Toys.ToyRegistry.Named(scene.Name) is { } toy)
+        {
+            camera.fitWorld = toy.World;
+            camera.fitInto = InGamePanelLayout.PlayArea;
+        }
 
         var canvas = UiParts.MainCanvas();
+        if (camera.fitWorld is not null) PlayFrame.Build(canvas.Transform, camera, background);
         var panel = InGamePanelLayout.Build(canvas.Transform);
         SceneFade.AddIfChanging(background);
         return new Furniture(camera, canvas, panel);

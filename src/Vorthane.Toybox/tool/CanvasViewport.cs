@@ -2,7 +2,7 @@ using Vorthane.Engine;
 
 namespace Vorthane.Tool;
 
-/// <summary>Keeps the aspect-ratio fitter on its object at the ratio of a canvas's rectangle, frame by frame.</summary>
+/// <summary>Keeps the aspect-ratio fitter on its object at the ratio of the window a canvas is shown in (a nested canvas: its rectangle), frame by frame.</summary>
 public class CanvasViewport : Behaviour
 {
     /// <summary>The canvas whose ratio is followed; left empty, the canvas on this object.</summary>
@@ -25,7 +25,9 @@ public class CanvasViewport : Behaviour
             reported = true;
             return;
         }
-        var size = mainCanvas.RectTransform.Rect.Size;
+        // A top canvas is laid out in the fixed reference but shown over the whole window: follow the window.
+        var rt = mainCanvas.RectTransform;
+        var size = rt.Parent is null ? ReferenceCanvas.ScreenInReference.Size : rt.Rect.Size;
         if (size.Y <= 0) return;
         aspectRatioFitter.aspectRatio = size.X / size.Y;
     }

@@ -16,6 +16,13 @@ namespace Vorthane.Toys;
 /// <param name="Build">Builds the scene's content into the freshly made scene.</param>
 public sealed record ToyDefinition(string SceneName, int MenuPlace, ToyIcon Icon, Action<Scene> Build)
 {
+    /// <summary>
+    /// The rectangle of world the toy must show whole, walls and play area included, in world
+    /// units (x and y of the camera's picture, see <see cref="Camera.fitWorld"/>). The camera fits it
+    /// below the in-game bar at every window shape; what lies outside it is only seen, never needed.
+    /// </summary>
+    public required Rect World { get; init; }
+
     /// <summary>The toy's row of the menu's catalogue; none for a toy that opens without a video.</summary>
     public CatalogueRow? Row { get; init; }
 

@@ -65,6 +65,7 @@ public static class ToyRegistry
             else if (toy.SceneName == ToyboxGame.MainScene) faults.Add($"a toy takes the main scene's name \"{ToyboxGame.MainScene}\"");
             if (toy.Build is null) faults.Add($"\"{toy.SceneName}\" has no scene builder");
             if (toy.Icon.Paint is null) faults.Add($"\"{toy.SceneName}\" has no icon painter");
+            if (!(toy.World.Width > 0 && toy.World.Height > 0)) faults.Add($"\"{toy.SceneName}\" shows no world (its rectangle is {toy.World.Width} × {toy.World.Height})");
         }
         foreach (var group in toys.GroupBy(t => t.SceneName).Where(g => g.Count() > 1))
             faults.Add($"{group.Count()} toys are named \"{group.Key}\"");

@@ -61,6 +61,18 @@ public static class UiParts
     public static SceneObject Stretched(string name, Transform? parent, float margin = 0) =>
         Span(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2 * margin));
 
+    /// <summary>
+    /// An element over the whole window, beyond the reference its canvas is laid out in (none: a
+    /// template): a shade, or a painted background that keeps its <paramref name="aspect"/> (width
+    /// over height) and is cropped by the window's edges rather than stretched.
+    /// </summary>
+    public static SceneObject ScreenCovering(string name, Transform? parent, float aspect = 0)
+    {
+        var obj = Stretched(name, parent);
+        obj.AddBehaviour<ScreenCover>().aspectRatio = aspect;
+        return obj;
+    }
+
     public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, float cornerRadius = 0, bool raycast = true)
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -59,6 +59,24 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void A_falling_bodys_bounds_follow_it_rather_than_where_it_started()
+    {
+        SceneObject ball = null!;
+        using var world = new World(_ =>
+        {
+            ball = new SceneObject("ball");
+            ball.AddBehaviour<CircleCollider2D>().radius = 0.25f;
+            ball.AddBehaviour<Rigidbody2D>();
+        });
+        world.Step(30);
+        var body = ball.GetBehaviour<Rigidbody2D>()!;
+        var bounds = ball.GetBehaviour<CircleCollider2D>()!.Bounds;
+        Assert.True(body.Position.Y < -0.5f, $"the ball falls: it is at {body.Position}");
+        Assert.Equal(body.Position.Y - 0.25f, bounds.Y, 2);
+        Assert.Equal(body.Position.Y + 0.25f, bounds.YMax, 2);
+    }
+
+    [Fact]
     public void Moving_a_static_collider_or_changing_its_layer_by_code_is_seen_by_the_next_query()
     {
         SceneObject parent = null!, card = null!;

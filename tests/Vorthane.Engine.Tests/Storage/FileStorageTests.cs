@@ -16,8 +16,10 @@ public class FileStorageTests : IDisposable
 
     private static void WaitDone(FileRequest request)
     {
-        for (int i = 0; i < 2000 && !request.IsDone; i++) Thread.Sleep(1);
-        Assert.True(request.IsDone, "a small file should be read within two seconds");
+        // Wall-clock time with room to spare: the read runs on another thread, which a loaded
+        // machine may leave waiting far longer than the read itself takes.
+        for (long until = Environment.TickCount64 + 30_000; !request.IsDone && Environment.TickCount64 < until;) Thread.Sleep(1);
+        Assert.True(request.IsDone, "a small file should be read within thirty seconds");
     }
 
     [Fact]
@@ -79,7 +81,7 @@ public class FileStorageTests : IDisposable
 
         using var world = new World(scene => new SceneObject("reader").AddBehaviour<Recorder>());
         var routine = world.Scene.FindBehaviours<Recorder>().Single().StartRoutine(Read());
-        for (int i = 0; i < 2000 && !routine.IsDone; i++) { world.Step(); Thread.Sleep(1); }
+        for (long until = Environment.TickCount64 + 30_000; !routine.IsDone && Environment.TickCount64 < until;) { world.Step(); Thread.Sleep(1); }
 
         Assert.Equal("rows", seen);
         Assert.True(resumedFrame > startFrame);

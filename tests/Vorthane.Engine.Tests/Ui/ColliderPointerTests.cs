@@ -76,6 +76,19 @@ public class ColliderPointerTests
         Assert.Equal(["down", "up"], poked.journal);
     }
 
+    [Fact]
+    public void A_touch_that_begins_on_the_ui_and_slides_onto_a_collider_stays_the_uis()
+    {
+        using var world = BoxWorld(out var poked, panel: true);
+        world.Input.Press(new Vector2(300, 960)); // on the panel, off the box
+        world.Step();
+        world.Input.MoveTo(new Vector2(580, 960)); // onto the box, beside the panel
+        world.Step(2);
+        world.Input.Release(new Vector2(580, 960));
+        world.Step();
+        Assert.Empty(poked.journal);
+    }
+
     /// <summary>Overlapping boxes under the screen's centre, one per (name, sorting order or null for no sprite, trigger).</summary>
     private static World StackWorld(Dictionary<string, Poked> pokes, params (string Name, int? Order, bool Trigger)[] boxes) => new(_ =>
     {

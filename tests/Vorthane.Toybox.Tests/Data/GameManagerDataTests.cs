@@ -29,12 +29,12 @@ public class GameManagerDataTests
     /// <summary>Steps frames a millisecond apart (the read runs on another thread) until the condition holds.</summary>
     private static void StepUntil(HeadlessGame game, Func<bool> condition)
     {
-        for (int i = 0; i < 2000 && !condition(); i++)
+        for (long until = Environment.TickCount64 + 30_000; !condition() && Environment.TickCount64 < until;)
         {
             game.Step();
             Thread.Sleep(1);
         }
-        Assert.True(condition(), "the condition should come true within two seconds");
+        Assert.True(condition(), "the condition should come true within thirty seconds");
     }
 
     [Fact]

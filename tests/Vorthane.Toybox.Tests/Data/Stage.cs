@@ -29,11 +29,11 @@ public sealed class Stage : IDisposable
 
     /// <summary>
     /// Steps frames until the routine ends. File reads finish on another thread, so the frames are
-    /// spaced a millisecond apart rather than spun; two seconds is far more than a small file needs.
+    /// spaced a millisecond apart rather than spun; thirty seconds leaves a loaded machine room.
     /// </summary>
     public void StepUntilDone(Routine routine)
     {
-        for (int i = 0; i < 2000 && !routine.IsDone; i++)
+        for (long until = Environment.TickCount64 + 30_000; !routine.IsDone && Environment.TickCount64 < until;)
         {
             Step();
             if (!routine.IsDone) Thread.Sleep(1);

@@ -1,17 +1,19 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Shell;
 using Vorthane.UI;
 
 namespace Vorthane.Toys.Common;
 
 /// <summary>
-/// A small level in a corner of the screen: the dot shows which way the device is tilted, so a
-/// player on a desktop (arrow keys, WASD or a stick) can see the tilt a toy is reading.
+/// A level: the dot shows which way the device is tilted, so a player on a desktop (arrow keys,
+/// WASD or a stick) can see the tilt a toy is reading. A small one sits in the in-game bar beside
+/// the switches, where it covers nothing of the toy (a maze's goal sat under it in a corner).
 /// </summary>
 public class TiltIndicator : Behaviour
 {
-    public const float Size = 150f;
-    private const float DotSize = 40f;
+    public const float Size = InGamePanelLayout.ButtonSize;
+    private const float DotSize = 30f;
 
     public RectTransform? dot;
     /// <summary>Across the ring, in canvas units.</summary>
@@ -26,12 +28,18 @@ public class TiltIndicator : Behaviour
         dot.AnchoredPosition = t * (size - size * DotSize / Size) / 2;
     }
 
-    /// <summary>Puts a level in the bottom-right corner of the canvas, <paramref name="size"/> across (a toy played by tilting alone shows a larger one).</summary>
+    /// <summary>
+    /// Puts a level on the canvas, <paramref name="size"/> across: one of the default size sits in
+    /// the in-game bar's spare slot, over nothing of the toy; a larger one (a toy played by tilting
+    /// alone shows one to be seen at a glance) has no room there and takes the bottom-right corner.
+    /// </summary>
     public static TiltIndicator Add(Transform canvas, float size = Size)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         float k = size / Size, dotSize = DotSize * k;
-        var ring = UiParts.Element("TiltIndicator", canvas, UiParts.BottomRight, new Vector2(-size / 2 - 36, size / 2 + 36), new Vector2(size), pivot: UiParts.Centre);
+        var ring = size <= InGamePanelLayout.ButtonSize
+            ? UiParts.Element("TiltIndicator", canvas, UiParts.TopRight, InGamePanelLayout.SpareSlot, new Vector2(size), pivot: UiParts.Centre)
+            : UiParts.Element("TiltIndicator", canvas, UiParts.BottomRight, new Vector2(-size / 2 - 36, size / 2 + 36), new Vector2(size), pivot: UiParts.Centre);
         UiParts.Image(ring, new Color(1, 1, 1, 0.35f), cornerRadius: size / 2, raycast: false);
 
         var cross = UiParts.Element("Centre", ring.Transform, UiParts.Centre, Vector2.Zero, new Vector2(dotSize + 10 * k));

@@ -135,11 +135,13 @@ public class BallGlassTests
             game.Step();
         }
         game.Step(20);
-        var finger = side;
+        // The flick is a world speed (what the ball feels), whatever the camera's scale on screen.
+        var flick = new Vector3(10, 20, 0) / 192f;
+        var finger = new Vector3(-2.2f, -1.2f, 0);
         Assert.True(game.Host.StepUntil(() =>
         {
-            finger += new Vector2(10, 20); // the toss keeps only part of the sideways speed: lean further across
-            game.Input.MoveTo(finger);
+            finger += flick; // the toss keeps only part of the sideways speed: lean further across
+            game.Input.MoveTo(HeadlessGame.ScreenOf(finger));
             return ball.count > 0;
         }, 150), "the ball should arc over the rim into the cup");
         game.Input.Release();

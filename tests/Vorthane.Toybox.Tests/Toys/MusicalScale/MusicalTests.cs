@@ -20,8 +20,12 @@ public class MusicalTests
         return game;
     }
 
-    /// <summary>A screen point on the key at height <paramref name="v"/> of the screen (0 bottom, 1 top).</summary>
-    private static Vector2 On(Musical key, float v) => new(key.SceneObject.RectTransform!.WorldRect.Center.X, v * Screen.Height);
+    /// <summary>A screen point on the key at height <paramref name="v"/> up the key (0 its foot, 1 its top, just inside).</summary>
+    private static Vector2 On(Musical key, float v)
+    {
+        var rect = key.SceneObject.RectTransform!.WorldRect;
+        return new(rect.Center.X, rect.Y + MathF.Min(v, 0.999f) * rect.Height);
+    }
 
     private static float Rise(Musical key) => key.upSpeed / 60f;
 
@@ -134,5 +138,23 @@ public class MusicalTests
         Assert.False(key.isEnter);
         foreach (var line in new[] { "PointerEnter...", "PointerDown...", "PointerUp...", "PointerClick...", "PointerExit..." })
             Assert.True(game.Log.Contains(line), line);
+    }
+
+    [Fact]
+    public void Every_note_struck_counts_once_in_a_record_kept_across_sessions()
+    {
+        Toys.Common.Sessions.Twice(SceneInfo.MUSICAL_SCALE, game =>
+        {
+            var keys = TheKeys();
+            game.Input.Press(On(keys[0], 0.4f));
+            game.Step(10); // resting on a key strikes it once
+            game.Input.MoveTo(On(keys[1], 0.4f));
+            game.Step();
+            game.Input.MoveTo(On(keys[2], 0.4f));
+            game.Step();
+            game.Input.Release(On(keys[2], 0.4f));
+            game.Step();
+            Assert.Equal(3, keys[0].record!.Value);
+        }, game => Assert.Equal("一共弹了 3 个音", TheKeys()[0].record!.label!.text));
     }
 }

@@ -42,7 +42,6 @@ public static class BumpingBeadsScene
     public static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
-        furniture.Camera.orthographicSize = 8f;
         furniture.Camera.Transform.Position = new Vector3(0, 0.6f, -10);
 
         var beam = new SceneObject("Beam");

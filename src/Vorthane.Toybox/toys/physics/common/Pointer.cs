@@ -79,6 +79,9 @@ public class Pointer : Behaviour, ITriggerEnterHandler<Collider2D>, ITriggerStay
         var camera = Camera.Main;
         if (camera is null) return;
         var target = camera.ScreenToWorldPoint(Input.MousePosition).XY();
+        // A finger off in the margin pulls toward the nearest point of the world it can see, not
+        // through the wall toward a place beyond it.
+        if (camera.fitWorld is { } world) target = Vector2.Clamp(target, world.Min, world.Max);
         if (isDragMove)
         {
             rb2D?.AddForce((target - Transform.Position.XY()) * speed * Time.DeltaTime);

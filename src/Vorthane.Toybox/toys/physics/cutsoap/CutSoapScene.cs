@@ -58,7 +58,6 @@ public static class CutSoapScene
         var furniture = ToyScene.Furnish(scene, Background);
         var camera = furniture.Camera;
         camera.orthographic = true;
-        camera.orthographicSize = 7f;
         var cameraTransform = camera.Transform;
         cameraTransform.EulerAngles = new Vector3(CameraPitch, 0, 0);
         cameraTransform.Position = LookAt - cameraTransform.Forward * CameraDistance;

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Vorthane.Engine;
 using Vorthane.Art;
 using Vorthane.Shell;
 using static Vorthane.Art.Paint;
@@ -10,6 +11,7 @@ public sealed class CutSoapToy : IToy
 {
     public static ToyDefinition Definition { get; } = new(SceneInfo.CUT_SOAP, MenuPlace: 6, new ToyIcon(new SKColor(250, 150, 190), PaintIcon), CutSoapScene.Build)
     {
+        World = new(-4.6f, -4.5f, 9f, 8.8f),
         Row = new(MainPanel.SceneType.cutSoap, "cutSoap_ad_loaded", AnalyticsIndex: 0, Label: "切肥皂", EventId: "Feizao.CK"),
         RegisterContent = CutSoapScene.Register,
     };

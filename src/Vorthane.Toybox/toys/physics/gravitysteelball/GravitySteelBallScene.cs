@@ -24,7 +24,7 @@ public static class GravitySteelBallScene
     private const float Wall = 0.5f;
 
     public static readonly Color Background = Color.FromBytes(34, 52, 60);
-    /// <summary>Across the tilt level, in canvas units (other toys show it at 150).</summary>
+    /// <summary>Across the tilt level, in canvas units (other toys show a small one in the in-game bar).</summary>
     public const float LevelSize = 260f;
 
     public static void Register()

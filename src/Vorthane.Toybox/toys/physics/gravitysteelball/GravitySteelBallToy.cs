@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Vorthane.Engine;
 using Vorthane.Art;
 using Vorthane.Shell;
 using static Vorthane.Art.Paint;
@@ -10,6 +11,7 @@ public sealed class GravitySteelBallToy : IToy
 {
     public static ToyDefinition Definition { get; } = new(SceneInfo.GRAVITY_STEEL_BALL, MenuPlace: 1, new ToyIcon(new SKColor(96, 132, 200), PaintIcon), GravitySteelBallScene.Build)
     {
+        World = new(-2.75f, -4.3f, 5.5f, 8.4f),
         Row = new(MainPanel.SceneType.gravity_steel_ball, "gravity_steel_ball_ad_loaded", AnalyticsIndex: 2, Label: "钢珠", EventId: "Gangzhu.CK"),
         RegisterContent = GravitySteelBallScene.Register,
     };

@@ -93,8 +93,15 @@ public static class ThrowBricksScene
     /// <summary>Every brick has a face of its own.</summary>
     private static string BrickPath(int number) => $"Sprites/ThrowBricks/Brick_{number}";
 
-    /// <summary>Half the width and height of what the main camera sees.</summary>
-    public static Vector2 HalfView(Camera camera) => new(camera.orthographicSize * camera.Aspect, camera.orthographicSize);
+    /// <summary>
+    /// Half the width and height of the box: the world the camera fits on screen, so the box's drawn
+    /// frame is where its walls are at every window shape (the camera's own view when it fits none).
+    /// </summary>
+    public static Vector2 HalfView(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return camera.fitWorld is { } world ? world.Size / 2 : new(camera.orthographicSize * camera.Aspect, camera.orthographicSize);
+    }
 
     public static void Build(Scene scene)
     {

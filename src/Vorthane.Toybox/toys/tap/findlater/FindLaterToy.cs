@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Vorthane.Engine;
 using Vorthane.Art;
 using Vorthane.Shell;
 using static Vorthane.Art.Paint;
@@ -10,6 +11,7 @@ public sealed class FindLaterToy : IToy
 {
     public static ToyDefinition Definition { get; } = new(SceneInfo.FIND_LATER, MenuPlace: 5, new ToyIcon(new SKColor(250, 190, 80), PaintIcon), FindLaterScene.Build)
     {
+        World = new(-3.5f, -5.6f, 7f, 10.6f),
         Row = new(MainPanel.SceneType.findLater, "findLater_ad_loaded", AnalyticsIndex: 6, Label: "找信", EventId: "Zhaoxin.CK"),
         RegisterContent = FindLaterScene.Register,
     };

@@ -146,8 +146,9 @@ internal static class LetterArt
                 using var line = Path($"M-10,{y} C{DeskWidth * 0.3f},{y + wobble} {DeskWidth * 0.6f},{y - wobble} {DeskWidth + 10},{y + wobble * 0.5f}");
                 c.DrawPath(line, grain);
             }
-        // A blotter under the pile, with an airmail border round it.
-        var blotter = new SKRect(70, 160, DeskWidth - 70, DeskHeight - 130);
+        // A blotter under the pile, with an airmail border round it; its edges are where the pile's
+        // walls stand (x ±2.8, y 4.1 down to -4.9, at 100 pixels a unit about the desk's middle).
+        var blotter = new SKRect(70, 90, DeskWidth - 70, DeskHeight - 10);
         using (var shadow = Shadow(40, 8)) c.DrawRoundRect(new SKRect(blotter.Left + 4, blotter.Top + 8, blotter.Right + 4, blotter.Bottom + 8), 18, 18, shadow);
         using (var paper = Fill(new SKColor(0xFB, 0xF7, 0xEF))) c.DrawRoundRect(blotter, 18, 18, paper);
         c.Save();

@@ -7,7 +7,7 @@ namespace Vorthane.Toys.Tap.MusicalScale;
 
 /// <summary>
 /// One key of the scale. While the finger rests on it, its bar (the key's first child) rises
-/// toward a ceiling set by how high on the screen the finger is; once the finger leaves, the bar
+/// toward a ceiling set by how high up the key the finger is; once the finger leaves, the bar
 /// sinks slowly back out of sight. Heights are the bar's anchored y, in UI units. The press and
 /// the release are only logged, as every pointer event is by the base class.
 /// </summary>
@@ -26,11 +26,13 @@ public class Musical : BaseIPointer
     public float downSpeed = 50f;
     /// <summary>Which note of the scale the key plays, 0 for the lowest.</summary>
     public int note;
+    /// <summary>Notes struck on every key, across sessions; set by the scene.</summary>
+    public Vorthane.Toys.Common.ToyRecord? record;
 
     [NonSerialized] private RectTransform? bar;
 
     /// <summary>
-    /// How high the bar may rise for a finger at viewport height <paramref name="v"/> (0 bottom, 1 top):
+    /// How high the bar may rise for a finger at height <paramref name="v"/> up the key (0 its foot, 1 its top):
     /// below 0 in the lower half, then steps up at the middle and again at nine tenths.
     /// </summary>
     public static float Ceiling(float v) => v switch
@@ -54,8 +56,10 @@ public class Musical : BaseIPointer
 
     protected override void OnFrame()
     {
-        if (!bar.Exists() || Camera.Main is not { } camera) return;
-        float v = camera.ScreenToViewportPoint(new Vector3(Input.MousePosition, 0)).Y;
+        if (!bar.Exists()) return;
+        // Measured up the key itself, so the steps sit at the same place on the keys at every window shape.
+        var keyRect = SceneObject.RectTransform is { } rt ? rt.WorldRect : default;
+        float v = keyRect.Height > 0 ? (Input.MousePosition.Y - keyRect.Y) / keyRect.Height : 0f;
         bool changed = false;
         if (isEnter)
         {
@@ -78,7 +82,11 @@ public class Musical : BaseIPointer
     {
         base.OnPointerEnter(eventData);
         // The finger reaching the key strikes its note; resting on it does not strike again.
-        if (!isEnter) MusicalSounds.Bars.PlayTake(note, 0.9f, Audio.PanOf(eventData.Position.X));
+        if (!isEnter)
+        {
+            MusicalSounds.Bars.PlayTake(note, 0.9f, Audio.PanOf(eventData.Position.X));
+            if (record.Exists()) record.Add();
+        }
         isEnter = true;
     }
 

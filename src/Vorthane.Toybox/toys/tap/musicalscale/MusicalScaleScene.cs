@@ -30,15 +30,25 @@ public static class MusicalScaleScene
 
     public static readonly Color Background = Color.FromBytes(250, 246, 240);
 
+    /// <summary>Notes struck, kept across sessions.</summary>
+    public const string RecordKey = "musicalScale_notesPlayed";
+
     public static void Build(Scene scene)
     {
         MusicalSounds.Prepare();
         var furniture = ToyScene.Furnish(scene, Background);
 
-        // The keys share the width of the portrait reference, centred in a wider window, and run
-        // the screen's full height: the bars measure from its middle.
-        var board = Span("Keys", furniture.Canvas.Transform, Bottom, Top, Vector2.Zero, new Vector2(Canvas.DefaultReference.X - 2 * Gap, 0));
-        for (int i = 0; i < Keys; i++) MakeKey(board.Transform, i);
+        // The keys share the width of the portrait reference and run its height below the in-game
+        // bar, so no key lies under a button; the bars measure from the keys' middle. The board
+        // clips what it holds, so a bar at rest stays out of sight in a window taller than the
+        // reference too.
+        var board = Span("Keys", furniture.Canvas.Transform, Bottom, Top, new Vector2(0, -InGamePanelLayout.BarHeight / 2),
+            new Vector2(Canvas.DefaultReference.X - 2 * Gap, -InGamePanelLayout.BarHeight));
+        board.AddBehaviour<RectMask2D>();
+        var record = Vorthane.Toys.Common.ToyRecord.Add(furniture.Canvas.Transform, RecordKey, Vorthane.Toys.Common.RecordKind.Total, "一共弹了 {0} 个音",
+            Top, new Vector2(0, -InGamePanelLayout.BarHeight - 40), Color.FromBytes(120, 110, 100));
+        for (int i = 0; i < Keys; i++) MakeKey(board.Transform, i).record = record;
+        furniture.Panel.Transform.SetAsLastSibling();
     }
 
     private static Musical MakeKey(Transform board, int index)

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Vorthane.Engine;
 using Vorthane.Art;
 using Vorthane.Shell;
 using static Vorthane.Art.Paint;
@@ -8,7 +9,10 @@ namespace Vorthane.Toys.Tap.MusicalScale;
 /// <summary>The toy "音阶": a rainbow of key bars. It has no row of the catalogue: it opens without a video. Its card's icon is painted here.</summary>
 public sealed class MusicalScaleToy : IToy
 {
-    public static ToyDefinition Definition { get; } = new(SceneInfo.MUSICAL_SCALE, MenuPlace: 14, new ToyIcon(new SKColor(170, 120, 230), PaintIcon), MusicalScaleScene.Build);
+    public static ToyDefinition Definition { get; } = new(SceneInfo.MUSICAL_SCALE, MenuPlace: 14, new ToyIcon(new SKColor(170, 120, 230), PaintIcon), MusicalScaleScene.Build)
+    {
+        World = new(-2.8125f, -5f, 5.625f, 10f),
+    };
 
     private static void PaintIcon(SKCanvas c)
     {
