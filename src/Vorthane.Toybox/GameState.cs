@@ -42,5 +42,22 @@ internal static class GameState
         UITool.isDisplay = false;
         ManagerHelper.Forget();
         MenuCelebration.pending = null;
+        // The engine's reset dropped every listener; this one is the game's own for the run.
+        SceneManager.SceneLoaded += ForgetLeftScene;
+    }
+
+    /// <summary>
+    /// A scene the player left must be free to collect: the "created last" fields of its destroyed
+    /// behaviours and the sound limits keyed by its bodies would otherwise hold it, and its whole
+    /// object tree, until the same toy is opened again. The menu's manager and panel stay: the
+    /// manager is the way back from a toy and the panel takes a video's reward, both asked for
+    /// after the menu's scene is gone (they hold one menu at most, replaced by the next).
+    /// </summary>
+    private static void ForgetLeftScene(Scene loaded)
+    {
+        foreach (var field in Instances)
+            if (field.DeclaringType != typeof(GameManager) && field.DeclaringType != typeof(MainPanel) && field.GetValue(null) is Behaviour { IsDestroyed: true })
+                field.SetValue(null, null);
+        Vorthane.Sound.Impacts.ForgetBodies();
     }
 }

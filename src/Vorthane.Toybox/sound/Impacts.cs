@@ -76,6 +76,9 @@ public static class Impacts
         else foreach (var m in materials) sets[(int)m].Prepare();
     }
 
+    /// <summary>Lets go of every body counted so far: the scene they were in is gone (and a new scene's bodies are new keys).</summary>
+    internal static void ForgetBodies() => lastByBody.Clear();
+
     /// <summary>A new run (a new mixer) starts its limits afresh.</summary>
     private static void ForgetOldRun()
     {
