@@ -1,97 +1,23 @@
-using System.Diagnostics;
-using System.Numerics;
-using Vorthane;
-using Vorthane.Engine;
+using Vorthane.Bench;
 
-// Runs a scene headless under a random finger and reports what a frame costs.
-//   dotnet run -c Release --project bench/Vorthane.Bench -- [scene] [frames] [seed] [idle]
-// With "idle" nobody touches the screen: what is left is the steady state, which should make no garbage.
-if (args.Length > 0 && args[0] == "audio") return AudioBench.Run(args[1..]);
-var sceneName = args.Length > 0 ? args[0] : "翻翻乐";
-int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
-int seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 7;
-bool idle = args.Length > 3 && args[3] == "idle";
-const int warmup = 300;
-
-ToyboxGame.RegisterAll();
-var dir = Path.Combine(Path.GetTempPath(), "vorthane-bench", Guid.NewGuid().ToString("N"));
-using var host = new HeadlessHost(dir, seed: seed);
-if (!host.Start(sceneName))
+// The benchmark's modes. Each is one class with a Run(args); a new mode is one more line here.
+//   dotnet run -c Release --project bench/Vorthane.Bench -- MODE [arguments]
+var modes = new Dictionary<string, (string Usage, Func<string[], int> Run)>(StringComparer.Ordinal)
 {
-    Console.Error.WriteLine($"no scene named {sceneName}");
-    return 1;
-}
+    ["frames"] = ("frames SCENE [idle|played] [--seed N] [--frames N]: one scene in this process: its first seconds, then its steady state once compilation has settled", FramesMode.Run),
+    ["table"] = ("table [SCENE...] [--frames N] [--out FILE]: every scene, idle and played, each in a fresh process; prints (or writes) the markdown table", TableMode.Run),
+    ["physics"] = ("physics [SCENE...] [--steps N]: our 2D physics step against the raw library stepping the same bodies, asleep and moving", PhysicsMode.Run),
+    ["allocations"] = ("allocations SCENE [idle|played] [--frames N]: which types the warm frames allocate (sampled)", AllocationsMode.Run),
+    ["tour-replay"] = ("tour-replay FILE [--tours N]: writes the replay of a tour of the toys from the menu; prints the frames it needs", TourMode.Run),
+    ["first-touch"] = ("first-touch [SCENE...] [--runs N]: each toy opened from the menu and touched, in fresh processes: its worst frames", FirstTouchMode.Run),
+    ["audio"] = ("audio [frames]: what the sound costs a frame in the toys that use it most", AudioBench.Run),
+    ["first-touch-one"] = ("first-touch-one SCENE: the measurement first-touch runs in each fresh process", FirstTouchMode.RunOne),
+};
 
-var script = new FingerScript(host.Input, seed);
-var costs = new double[frames];
-long physicsTicks = 0, totalTicks = 0, allocated = 0;
-int allocatingFrames = 0;
-int reopened = 0;
-for (int i = 0; i < warmup + frames; i++)
+if (args.Length == 0 || !modes.TryGetValue(args[0], out var mode))
 {
-    if (!idle) script.Next();
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    long start = Stopwatch.GetTimestamp();
-    host.Step();
-    long ticks = Stopwatch.GetTimestamp() - start;
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    // The finger goes anywhere, the way back to the menu included; what is measured is the scene
-    // asked for, so a frame that left it is run again in a freshly opened one.
-    if (host.Scene?.Name != sceneName)
-    {
-        host.Start(sceneName);
-        reopened++;
-        i--;
-        continue;
-    }
-    if (i < warmup) continue;
-    costs[i - warmup] = ticks * 1e6 / Stopwatch.Frequency;
-    totalTicks += ticks;
-    physicsTicks += host.LastPhysicsTicks;
-    allocated += bytes;
-    if (bytes > 0) allocatingFrames++;
+    Console.Error.WriteLine("usage: Vorthane.Bench MODE [arguments]");
+    foreach (var (_, m) in modes) Console.Error.WriteLine("  " + m.Usage);
+    return args.Length == 0 ? 0 : 2;
 }
-
-Array.Sort(costs);
-var mean = costs.Average();
-var p99 = costs[(int)Math.Min(costs.Length - 1, Math.Ceiling(costs.Length * 0.99) - 1)];
-Console.WriteLine($"scene {sceneName}: {frames} frames after {warmup} warm-up, seed {seed}{(idle ? ", nobody touching" : "")}");
-Console.WriteLine($"mean frame cost   {mean,10:F1} µs");
-Console.WriteLine($"99th percentile   {p99,10:F1} µs");
-Console.WriteLine($"max               {costs[^1],10:F1} µs");
-Console.WriteLine($"allocated / frame {(double)allocated / frames,10:F1} bytes");
-Console.WriteLine($"frames allocating {100.0 * allocatingFrames / frames,10:F1} %  (the rest allocate nothing)");
-if (reopened > 0) Console.WriteLine($"reopened          {reopened,10} times (the finger left the scene)");
-Console.WriteLine($"physics share     {(totalTicks == 0 ? 0 : 100.0 * physicsTicks / totalTicks),10:F1} %");
-try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-return 0;
-
-/// <summary>A restless finger: presses, drags and flicks at random places, and tilts the device now and then.</summary>
-internal sealed class FingerScript(ScriptedInput input, int seed)
-{
-    private readonly Random random = new(seed);
-    private int holdFrames;
-    private Vector2 at;
-    private Vector2 velocity;
-
-    public void Next()
-    {
-        if (holdFrames > 0)
-        {
-            holdFrames--;
-            at += velocity;
-            at = Vector2.Clamp(at, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
-            if (holdFrames == 0) input.Release(at); else input.MoveTo(at);
-            return;
-        }
-        if (random.NextDouble() < 0.1)
-        {
-            at = new Vector2((float)random.NextDouble() * Screen.Width, (float)random.NextDouble() * Screen.Height);
-            velocity = random.NextDouble() < 0.5 ? Vector2.Zero : new Vector2((float)(random.NextDouble() - 0.5) * 80, (float)(random.NextDouble() - 0.5) * 80);
-            holdFrames = 1 + random.Next(30);
-            input.Press(at);
-        }
-        if (random.NextDouble() < 0.02)
-            input.Tilt((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1));
-    }
-}
+return mode.Run(args[1..]);

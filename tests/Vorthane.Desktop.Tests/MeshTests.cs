@@ -40,6 +40,33 @@ public sealed class MeshTests(Display display) : IDisposable
         Assert.True(wall.Red != cube.Red || wall.Green != cube.Green, "the wall, made last, does not cover the cube");
     }
 
+    [Fact]
+    public void Meshes_made_by_code_are_drawn_and_the_soap_takes_a_sheen_the_plain_lit_colour_cannot_give()
+    {
+        var shot = Path.Combine(folder, "soap.png");
+        var run = GameProcess.Run(display.Name, "--scene", "切肥皂", "--size", $"{Width}x{Height}",
+            "--data-dir", Path.Combine(folder, "data"), "--frames", "3", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"the game exits cleanly: {run.ExitCode}\n{run.Errors}");
+        using var image = SKBitmap.Decode(shot);
+        Assert.NotNull(image);
+        // The bar fills the middle of the picture: a rounded mesh made by code, not the table behind.
+        var middle = image.GetPixel(Width / 2, Height / 2);
+        Assert.True(Math.Abs(middle.Red - 214) + Math.Abs(middle.Green - 236) + Math.Abs(middle.Blue - 238) > 30, $"the bar is drawn in the middle: {middle}");
+        // A pastel soap lit plainly keeps its tint: its weakest channel stays below 200. Only the
+        // sheen whitens a pixel, on the rounded edges that turn toward the light and the viewer.
+        int whitened = 0, soap = 0;
+        for (int y = Height / 2 - 180; y < Height / 2 + 180; y += 2)
+            for (int x = Width / 2 - 120; x < Width / 2 + 120; x += 2)
+            {
+                var c = image.GetPixel(x, y);
+                if (Math.Abs(c.Red - 214) + Math.Abs(c.Green - 236) + Math.Abs(c.Blue - 238) < 12) continue;
+                soap++;
+                if (Math.Min(c.Red, Math.Min(c.Green, c.Blue)) >= 225) whitened++;
+            }
+        Assert.True(soap > 10000, $"the bar covers the middle: {soap} samples");
+        Assert.True(whitened > 20, $"the sheen whitens the bar's edges: {whitened} of {soap} samples");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); }

@@ -17,6 +17,9 @@ internal static class Gpu
     private const int Quads = 7;
     private const int TriangleMode = 4;
 
+    /// <summary>While set, nothing reaches the GPU: the renderer's walk that only gathers what is to be painted.</summary>
+    public static bool Suppressed { get; set; }
+
     /// <summary>Added to every point drawn: the shake of the view, in screen pixels.</summary>
     public static Vector2 Offset { get; set; }
 
@@ -39,6 +42,7 @@ internal static class Gpu
     /// </summary>
     public static void Quad(uint texture, ReadOnlySpan<Vector2> corners, Vector2 uvBottomLeft, Vector2 uvTopRight, Color tint)
     {
+        if (Suppressed) return;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Quads);
@@ -54,6 +58,7 @@ internal static class Gpu
     /// <summary>Triangles given as points with their texture coordinates, three to a triangle.</summary>
     public static void Triangles(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
     {
+        if (Suppressed) return;
         Rlgl.CheckRenderBatchLimit(points.Length);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(TriangleMode);
@@ -78,6 +83,7 @@ internal static class Gpu
     /// <summary>Clips drawing to a screen rectangle (y up); an empty rectangle hides everything.</summary>
     public static void Scissor(Vorthane.Engine.Rect r)
     {
+        if (Suppressed) return;
         Raylib.EndScissorMode();
         var topLeft = ToWindow(new Vector2(r.X, r.YMax));
         int x = (int)MathF.Floor(topLeft.X), y = (int)MathF.Floor(topLeft.Y);
@@ -86,7 +92,10 @@ internal static class Gpu
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    public static void NoScissor() => Raylib.EndScissorMode();
+    public static void NoScissor()
+    {
+        if (!Suppressed) Raylib.EndScissorMode();
+    }
 
     /// <summary>Uploads a painted bitmap (premultiplied RGBA) as a texture with smooth filtering.</summary>
     public static unsafe Texture2D Upload(SKBitmap bitmap)

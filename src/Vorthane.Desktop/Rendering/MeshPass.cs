@@ -6,8 +6,8 @@ using EngineColor = Vorthane.Engine.Color;
 namespace Vorthane.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene's <see cref="MeshRenderer"/>s for one camera: solid boxes, spheres, cylinders
-/// and capsules, lit by one directional light with a little ambient fill, depth-tested among
+/// Draws the scene's <see cref="MeshRenderer"/>s for one camera: solid boxes, spheres, cylinders,
+/// capsules and meshes made by code, lit by one directional light with a little ambient fill, depth-tested among
 /// themselves, under the camera's sprites and the UI. Scenes without meshes cost one enumeration.
 /// <para>
 /// The engine's cameras look along +z with x to the right of the picture (the way the screen
@@ -28,35 +28,58 @@ public sealed class MeshPass : IWorldPass, IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec3 fragPosition;
         void main()
         {
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Lambert light on the material colour; the output is premultiplied, as the renderer blends.
+    // Lambert light on the material colour, wrapped round into the shade as far as the material
+    // asks, and a Blinn highlight of the material's specular colour (none unless it has one); the
+    // output is premultiplied, as the renderer blends. The viewer is a direction for an
+    // orthographic camera and a point for a perspective one.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragPosition;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float ambient;
+        uniform vec3 specColor;
+        uniform float shininess;
+        uniform float wrap;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform float orthographic;
         out vec4 finalColor;
         void main()
         {
-            float lit = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -lightDir;
+            float lit = max((dot(n, toLight) + wrap) / (1.0 + wrap), 0.0);
             vec3 rgb = colDiffuse.rgb * (ambient + (1.0 - ambient) * lit);
-            finalColor = vec4(rgb * colDiffuse.a, colDiffuse.a);
+            vec3 toViewer = orthographic > 0.5 ? -viewDir : normalize(viewPos - fragPosition);
+            if (dot(n, toViewer) < 0.0) n = -n;
+            float facing = max(dot(n, normalize(toLight + toViewer)), 0.0);
+            rgb += specColor * pow(facing, shininess) * step(0.0, dot(n, toLight));
+            finalColor = vec4(min(rgb, vec3(1.0)) * colDiffuse.a, colDiffuse.a);
         }
         """;
 
     private bool loaded;
     private Mesh box, sphere, cylinder, capsuleBody;
     private Raylib_cs.Material material;
+    private int specColorAt = -1, shininessAt = -1, wrapAt = -1, viewPosAt = -1, viewDirAt = -1, orthographicAt = -1;
     private readonly List<MeshRenderer> visible = [];
+    /// <summary>Meshes made by code, uploaded once each; a mesh no renderer draws in a frame is let go.</summary>
+    private readonly Dictionary<MeshData, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MeshData> drawnThisFrame = new(ReferenceEqualityComparer.Instance);
 
     public void Draw(in WorldView view)
     {
@@ -75,8 +98,11 @@ public sealed class MeshPass : IWorldPass, IDisposable
         Rlgl.SetMatrixProjection(ToRaylib(Projection(camera, view.WindowRect)));
         Rlgl.SetMatrixModelView(ToRaylib(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
+        SetViewer(camera);
 
+        drawnThisFrame.Clear();
         foreach (var r in visible) DrawOne(r);
+        ReleaseUndrawn();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -84,12 +110,41 @@ public sealed class MeshPass : IWorldPass, IDisposable
         Rlgl.SetMatrixModelView(savedModelview);
     }
 
+    private void SetViewer(Camera camera)
+    {
+        if (viewPosAt < 0 && viewDirAt < 0) return;
+        var shader = material.Shader;
+        var t = camera.Transform;
+        Raylib.SetShaderValue(shader, viewPosAt, t.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, viewDirAt, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, orthographicAt, camera.orthographic ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sheen and softness of this renderer's material; none for a material that sets neither.</summary>
+    private void SetSurface(MeshRenderer r)
+    {
+        if (specColorAt < 0) return;
+        var m = r.sharedMaterial;
+        var spec = m?.GetColorOr(Engine.Material.SpecularColorProperty, EngineColor.Black) ?? EngineColor.Black;
+        float shine = Math.Clamp(m?.GetFloat(Engine.Material.ShininessProperty, 0.5f) ?? 0.5f, 0f, 1f);
+        float wrap = Math.Clamp(m?.GetFloat(Engine.Material.WrapProperty) ?? 0f, 0f, 1f);
+        var shader = material.Shader;
+        Raylib.SetShaderValue(shader, specColorAt, new Vector3(spec.R, spec.G, spec.B) * spec.A, ShaderUniformDataType.Vec3);
+        // 0..1 spread over exponents 4..128, so equal steps look like equal steps.
+        Raylib.SetShaderValue(shader, shininessAt, 4f * MathF.Pow(32f, shine), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, wrapAt, wrap, ShaderUniformDataType.Float);
+    }
+
     private unsafe void DrawOne(MeshRenderer r)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(r.DrawColor);
+        SetSurface(r);
         var world = r.DrawMatrix;
         switch (r.mesh)
         {
+            case PrimitiveMesh.Custom:
+                if (r.customMesh is { } data && Upload(data) is { } custom) Raylib.DrawMesh(custom, material, ToRaylib(world));
+                break;
             case PrimitiveMesh.Sphere:
                 Raylib.DrawMesh(sphere, material, ToRaylib(world));
                 break;
@@ -105,6 +160,43 @@ public sealed class MeshPass : IWorldPass, IDisposable
             default:
                 Raylib.DrawMesh(box, material, ToRaylib(world));
                 break;
+        }
+    }
+
+    private unsafe Mesh? Upload(MeshData data)
+    {
+        drawnThisFrame.Add(data);
+        if (uploaded.TryGetValue(data, out var mesh)) return mesh.VertexCount > 0 ? mesh : null;
+        if (data.Vertices.Length > ushort.MaxValue + 1 || data.Triangles.Length == 0)
+        {
+            Log.Warning($"mesh '{data.Name}' has {data.Vertices.Length} vertices and {data.Triangles.Length / 3} triangles; it is not drawn");
+            uploaded[data] = default;
+            return null;
+        }
+        mesh = new Mesh(data.Vertices.Length, data.Triangles.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        for (int i = 0; i < data.Vertices.Length; i++)
+        {
+            var p = data.Vertices[i];
+            var n = data.Normals[i];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+        }
+        for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)data.Triangles[i];
+        Raylib.UploadMesh(ref mesh, false);
+        uploaded[data] = mesh;
+        return mesh;
+    }
+
+    private void ReleaseUndrawn()
+    {
+        if (uploaded.Count == drawnThisFrame.Count) return;
+        foreach (var data in uploaded.Keys.Where(d => !drawnThisFrame.Contains(d)).ToList())
+        {
+            if (uploaded[data].VertexCount > 0) Raylib.UnloadMesh(uploaded[data]);
+            uploaded.Remove(data);
         }
     }
 
@@ -178,6 +270,12 @@ public sealed class MeshPass : IWorldPass, IDisposable
         var light = LightDirection;
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
+        specColorAt = Raylib.GetShaderLocation(shader, "specColor");
+        shininessAt = Raylib.GetShaderLocation(shader, "shininess");
+        wrapAt = Raylib.GetShaderLocation(shader, "wrap");
+        viewPosAt = Raylib.GetShaderLocation(shader, "viewPos");
+        viewDirAt = Raylib.GetShaderLocation(shader, "viewDir");
+        orthographicAt = Raylib.GetShaderLocation(shader, "orthographic");
     }
 
     public void Dispose()
@@ -188,6 +286,9 @@ public sealed class MeshPass : IWorldPass, IDisposable
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(capsuleBody);
+        foreach (var mesh in uploaded.Values)
+            if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
+        uploaded.Clear();
         Raylib.UnloadMaterial(material);
     }
 }

@@ -27,6 +27,17 @@ public sealed partial class Renderer : IDisposable
     private readonly List<(Canvas Canvas, int Index)> canvasList = [];
     private readonly Stack<Rect> masks = new();
     private int hierarchyIndex;
+    private Scene? drawnScene;
+    private (int Width, int Height) drawnSize;
+    private int framesInScene;
+
+    /// <summary>
+    /// Frames a newly opened scene draws before the paintings of the scene before it are let go.
+    /// Until then both sets are held (the old one in case the new scene draws the same pictures);
+    /// after it, holding the old ones would only add a whole scene's art to every scene change,
+    /// full-screen backgrounds of several megabytes each among them.
+    /// </summary>
+    private const int SceneChangeSweepFrames = 3;
 
     /// <summary>Drawn per camera between its clear and its sprites; see <see cref="IWorldPass"/>.</summary>
     public List<IWorldPass> WorldPasses { get; } = [];
@@ -45,15 +56,16 @@ public sealed partial class Renderer : IDisposable
         if (scene is null) return;
 
         Collect(scene);
-        Rlgl.DisableBackfaceCulling(); // a sprite flipped by a negative scale turns its back to us
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-
         cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var camera in cameras) DrawCamera(camera);
-        Gpu.NoScissor();
-
         canvasList.Sort(static (a, b) => a.Canvas.sortingOrder != b.Canvas.sortingOrder
             ? a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder) : a.Index.CompareTo(b.Index));
+        if (scene != drawnScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
+        drawnSize = (Screen.Width, Screen.Height);
+
+        Rlgl.DisableBackfaceCulling(); // a sprite flipped by a negative scale turns its back to us
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var camera in cameras) DrawCamera(camera, gatherOnly: false);
+        Gpu.NoScissor();
         foreach (var (canvas, _) in canvasList) DrawUi(canvas.SceneObject);
         Gpu.NoScissor();
 
@@ -61,6 +73,44 @@ public sealed partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         sprites.EndFrame();
         texts.EndFrame();
+        SweepAfterSceneChange(scene);
+    }
+
+    /// <summary>
+    /// On the first frame of a scene (or of a new window size) most of what it shows is not painted
+    /// yet. Painted one after another as the drawing meets them, the pictures would make that frame
+    /// last as long as all of them together; so a first walk over the scene only notes what is
+    /// missing, the pictures are painted side by side on every core, and the real walk finds them.
+    /// </summary>
+    private void Prepaint()
+    {
+        sprites.Deferring = texts.Deferring = Gpu.Suppressed = true;
+        try
+        {
+            foreach (var camera in cameras) DrawCamera(camera, gatherOnly: true);
+            foreach (var (canvas, _) in canvasList) DrawUi(canvas.SceneObject);
+        }
+        finally
+        {
+            sprites.Deferring = texts.Deferring = Gpu.Suppressed = false;
+            masks.Clear();
+        }
+        sprites.PaintDeferred();
+        texts.PaintDeferred();
+    }
+
+    private void SweepAfterSceneChange(Scene scene)
+    {
+        if (scene != drawnScene)
+        {
+            drawnScene = scene;
+            framesInScene = 0;
+        }
+        if (++framesInScene != SceneChangeSweepFrames) return;
+        sprites.ForgetNotDrawnFor(SceneChangeSweepFrames);
+        texts.ForgetNotDrawnFor(SceneChangeSweepFrames);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreed();
     }
 
     /// <summary>One walk of the hierarchy gathers the cameras, the sprites in hierarchy order and the top-level canvases.</summary>
@@ -94,10 +144,15 @@ public sealed partial class Renderer : IDisposable
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, underCanvas);
     }
 
-    private void DrawCamera(Camera camera)
+    private void DrawCamera(Camera camera, bool gatherOnly)
     {
         var rect = camera.PixelRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (gatherOnly)
+        {
+            DrawSprites(camera);
+            return;
+        }
         // The clear ignores the shake (the whole viewport is filled, so a shaking view shows no
         // seam) and is a real clear of the buffer, far cheaper than a blended rectangle.
         var shake = Gpu.Offset;
@@ -117,6 +172,11 @@ public sealed partial class Renderer : IDisposable
             catch (Exception ex) { Log.Error($"world pass {pass.GetType().Name} failed: {ex.Message}"); }
         }
 
+        DrawSprites(camera);
+    }
+
+    private void DrawSprites(Camera camera)
+    {
         spriteList.Sort(static (a, b) => a.Renderer.sortingOrder != b.Renderer.sortingOrder
             ? a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder) : a.Index.CompareTo(b.Index));
         foreach (var (sr, _) in spriteList) DrawSprite(camera, sr);

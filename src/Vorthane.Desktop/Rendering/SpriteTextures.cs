@@ -26,6 +26,14 @@ internal sealed class SpriteTextures : IDisposable
     private readonly TextureCache<(Sprite Sprite, int Step)> cache = new(ForgetAfterFrames, sweepEveryFrames: 120);
     private readonly TextureCache<int> rounded = new(ForgetAfterFrames, sweepEveryFrames: 120);
     private readonly HashSet<string> warned = [];
+    private readonly List<(Sprite Sprite, SpriteArt Art, int Step, float Scale)> deferred = [];
+    private readonly HashSet<(Sprite, int)> deferredKeys = [];
+
+    /// <summary>
+    /// While set, a sprite not painted yet is only noted (and drawn as nothing);
+    /// <see cref="PaintDeferred"/> then paints all that were noted at once.
+    /// </summary>
+    public bool Deferring { get; set; }
 
     /// <summary>The sprite painted so that one sprite pixel covers at least <paramref name="screenPixelsPerSpritePixel"/> screen pixels.</summary>
     public PaintedTexture Get(Sprite sprite, float screenPixelsPerSpritePixel)
@@ -35,13 +43,24 @@ internal sealed class SpriteTextures : IDisposable
             if (warned.Add(sprite.Name)) Log.Warning($"sprite '{sprite.Name}' has no painter; it is not drawn");
             return default;
         }
-        float wanted = MathF.Max(screenPixelsPerSpritePixel, 1f / 64f);
+        // A picture larger on screen than the screen itself (a background reaching past the edges
+        // to cover every aspect) never shows more pixels than the screen has; painted at full
+        // density it would hold several screens' worth of texture for nothing.
+        float screenArea = MathF.Max(1f, (float)Screen.Width * Screen.Height);
+        float densest = MathF.Sqrt(screenArea / MathF.Max(1f, sprite.Width * sprite.Height));
+        float wanted = MathF.Max(MathF.Min(screenPixelsPerSpritePixel, densest), 1f / 64f);
         int step = (int)MathF.Ceiling(MathF.Log2(wanted) * 4f - 1e-3f);
         if (!cache.TryGet((sprite, step), out var texture, out _))
         {
             float scale = MathF.Pow(2f, step / 4f);
             scale = MathF.Min(scale, MaxSide / MathF.Max(sprite.Width, sprite.Height));
-            texture = Paint(sprite, art, scale);
+            if (Deferring)
+            {
+                if (deferredKeys.Add((sprite, step))) deferred.Add((sprite, art, step, scale));
+                return default;
+            }
+            using var bitmap = Paint(sprite, art, scale);
+            texture = Gpu.Upload(bitmap);
             cache.Add((sprite, step), texture);
         }
         return new PaintedTexture(texture.Id, texture.Width, texture.Height);
@@ -67,11 +86,32 @@ internal sealed class SpriteTextures : IDisposable
         return new PaintedTexture(texture.Id, texture.Width, texture.Height);
     }
 
-    private Texture2D Paint(Sprite sprite, SpriteArt art, float scale)
+    /// <summary>
+    /// Paints every sprite noted while <see cref="Deferring"/>, side by side on the machine's
+    /// cores (the largest first, so no core is left with a background at the end), and uploads
+    /// each as soon as it is done: only the upload needs the GPU's thread. The painters draw into
+    /// canvases of their own and share nothing that changes.
+    /// </summary>
+    public void PaintDeferred()
+    {
+        if (deferred.Count == 0) return;
+        deferred.Sort(static (a, b) => (b.Sprite.Width * b.Sprite.Height * b.Scale * b.Scale).CompareTo(a.Sprite.Width * a.Sprite.Height * a.Scale * a.Scale));
+        var bitmaps = new SKBitmap?[deferred.Count];
+        ParallelPainting.Run(deferred.Count, i => bitmaps[i] = Paint(deferred[i].Sprite, deferred[i].Art, deferred[i].Scale), i =>
+        {
+            using var bitmap = bitmaps[i];
+            bitmaps[i] = null;
+            if (bitmap is not null) cache.Add((deferred[i].Sprite, deferred[i].Step), Gpu.Upload(bitmap));
+        });
+        deferred.Clear();
+        deferredKeys.Clear();
+    }
+
+    private static SKBitmap Paint(Sprite sprite, SpriteArt art, float scale)
     {
         int w = Math.Clamp((int)MathF.Ceiling(sprite.Width * scale), 1, MaxSide);
         int h = Math.Clamp((int)MathF.Ceiling(sprite.Height * scale), 1, MaxSide);
-        using var bitmap = Gpu.NewBitmap(w, h);
+        var bitmap = Gpu.NewBitmap(w, h);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -79,7 +119,7 @@ internal sealed class SpriteTextures : IDisposable
             try { art.Paint(canvas, GameFont.Typeface); }
             catch (Exception ex) { Log.Error($"painting sprite '{sprite.Name}' failed: {ex.Message}"); }
         }
-        return Gpu.Upload(bitmap);
+        return bitmap;
     }
 
     /// <summary>Called once a frame: forgets textures that have not been drawn for a while.</summary>
@@ -87,6 +127,13 @@ internal sealed class SpriteTextures : IDisposable
     {
         cache.EndFrame();
         rounded.EndFrame();
+    }
+
+    /// <summary>Lets go at once of every texture not drawn in the last <paramref name="frames"/> frames.</summary>
+    public void ForgetNotDrawnFor(int frames)
+    {
+        cache.ForgetNotDrawnFor(frames);
+        rounded.ForgetNotDrawnFor(frames);
     }
 
     public void Dispose()

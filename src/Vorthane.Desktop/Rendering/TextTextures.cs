@@ -27,6 +27,31 @@ internal sealed class TextTextures : IDisposable
         HorizontalWrapMode Horizontal, VerticalWrapMode Vertical, bool Rich, Color Color, int Width, int Height, int Scale);
 
     private readonly TextureCache<Key> cache = new(ForgetAfterFrames, sweepEveryFrames: 60);
+    private readonly List<(Key Key, Text Label, Color Color, float PixelsPerUnit)> deferred = [];
+    private readonly HashSet<Key> deferredKeys = [];
+
+    /// <summary>While set, a label not painted yet is only noted; <see cref="PaintDeferred"/> paints them all at once.</summary>
+    public bool Deferring { get; set; }
+
+    /// <summary>Paints the labels noted while <see cref="Deferring"/> side by side on the machine's cores, uploading each as it is done.</summary>
+    public void PaintDeferred()
+    {
+        if (deferred.Count == 0) return;
+        _ = GameFont.Typeface; // loaded once here, not raced for by the painters
+        var painted = new (SKBitmap? Bitmap, SKRect Bounds)[deferred.Count];
+        ParallelPainting.Run(deferred.Count, i =>
+        {
+            var d = deferred[i];
+            painted[i] = Paint(d.Label, d.Color, d.Key.Width, d.Key.Height, d.PixelsPerUnit);
+        }, i =>
+        {
+            using var bitmap = painted[i].Bitmap;
+            painted[i].Bitmap = null;
+            if (bitmap is not null) cache.Add(deferred[i].Key, Gpu.Upload(bitmap), painted[i].Bounds);
+        });
+        deferred.Clear();
+        deferredKeys.Clear();
+    }
 
     /// <summary>The label painted for a rectangle of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public TextTexture Get(Text label, float width, float height, float pixelsPerUnit)
@@ -40,20 +65,27 @@ internal sealed class TextTextures : IDisposable
             (int)MathF.Round(width), (int)MathF.Round(height), (int)MathF.Round(pixelsPerUnit * 1000));
         if (!cache.TryGet(key, out var texture, out var bounds))
         {
-            (texture, bounds) = Paint(label, paintColor, key.Width, key.Height, pixelsPerUnit);
+            if (Deferring)
+            {
+                if (deferredKeys.Add(key)) deferred.Add((key, label, paintColor, pixelsPerUnit));
+                return default;
+            }
+            var (bitmap, painted) = Paint(label, paintColor, key.Width, key.Height, pixelsPerUnit);
+            using (bitmap) texture = Gpu.Upload(bitmap);
+            bounds = painted;
             cache.Add(key, texture, bounds);
         }
         return new TextTexture(texture.Id, bounds, tinted ? label.color : Color.White);
     }
 
-    private static (Texture2D Texture, SKRect Bounds) Paint(Text label, Color color, int width, int height, float pixelsPerUnit)
+    private static (SKBitmap Bitmap, SKRect Bounds) Paint(Text label, Color color, int width, int height, float pixelsPerUnit)
     {
         var layout = TextLayout.Lay(label, label.text, color, width, height, pixelsPerUnit);
         var b = layout.Bounds;
         var bounds = new SKRect(MathF.Floor(b.Left), MathF.Floor(b.Top), MathF.Ceiling(b.Right), MathF.Ceiling(b.Bottom));
         // A label that overflows without limit could ask for a huge bitmap; the screen is the most it can show.
         bounds.Intersect(new SKRect(-8192, -8192, 8192, 8192));
-        using var bitmap = Gpu.NewBitmap((int)bounds.Width, (int)bounds.Height);
+        var bitmap = Gpu.NewBitmap((int)bounds.Width, (int)bounds.Height);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -72,7 +104,7 @@ internal sealed class TextTextures : IDisposable
                 }
             }
         }
-        return (Gpu.Upload(bitmap), bounds);
+        return (bitmap, bounds);
     }
 
     private static SKColor ToSk(Color c) => new(
@@ -80,6 +112,9 @@ internal sealed class TextTextures : IDisposable
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
     public void EndFrame() => cache.EndFrame();
+
+    /// <summary>Lets go at once of every label not drawn in the last <paramref name="frames"/> frames.</summary>
+    public void ForgetNotDrawnFor(int frames) => cache.ForgetNotDrawnFor(frames);
 
     public void Dispose() => cache.Dispose();
 }

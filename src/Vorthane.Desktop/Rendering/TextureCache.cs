@@ -59,6 +59,19 @@ internal sealed class TextureCache<TKey>(int forgetAfterFrames, int sweepEveryFr
         }
     }
 
+    /// <summary>Lets go at once of every texture not drawn in the last <paramref name="frames"/> frames.</summary>
+    public void ForgetNotDrawnFor(int frames)
+    {
+        stale.Clear();
+        foreach (var (key, entry) in entries)
+            if (frame - entry.LastUsed >= frames) stale.Add(key);
+        foreach (var key in stale)
+        {
+            Raylib.UnloadTexture(entries[key].Texture);
+            entries.Remove(key);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);

@@ -19,6 +19,8 @@ internal static class GameWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     private const float FixedFrame = 1f / 60f;
+    /// <summary>A frame at 60 Hz; one that takes longer is a dropped frame, and the uncapped run lists it.</summary>
+    private const double SlowFrameMilliseconds = 16.7;
 
     private const string WidthKey = "desktopWindowWidth";
     private const string HeightKey = "desktopWindowHeight";
@@ -61,6 +63,7 @@ internal static class GameWindow
         var shake = new ViewShake { Suppressed = () => Vorthane.UI.Motion.Reduced };
         Platform.Vibration = shake;
 
+        NativeHeap.Configure();
         pendingIcon = AppIcon.PaintForWindow();
         var window = OpenWindow(o);
         using var device = AudioDevice.Open();
@@ -91,6 +94,9 @@ internal static class GameWindow
         int frames = 0;
         long firstDrawn = 0;
         TimeSpan coldStart = default;
+        TimeSpan worst = default;
+        int worstFrame = 0;
+        var slow = new List<(int Frame, double Milliseconds, string Scene)>();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             ApplyIconWhenPainted();
@@ -99,6 +105,7 @@ internal static class GameWindow
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
             float dt = fixedTime || frames == 0 ? FixedFrame : Raylib.GetFrameTime();
+            long frameStart = Stopwatch.GetTimestamp();
             host.Step(dt);
 
             bool last = o.Frames is { } limit && frames + 1 >= limit;
@@ -106,7 +113,11 @@ internal static class GameWindow
             renderer.Shake = shake.Update(dt, Screen.Height);
             DrawGuarded(renderer, host.Scene);
             if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
+            // The frame's own work, stepping and drawing, without the wait for the screen.
+            var cost = Stopwatch.GetElapsedTime(frameStart);
             Raylib.EndDrawing();
+            if (frames > 0 && cost > worst) (worst, worstFrame) = (cost, frames);
+            if (o.Uncapped && frames > 0 && cost.TotalMilliseconds > SlowFrameMilliseconds) slow.Add((frames, cost.TotalMilliseconds, host.Scene?.Name ?? ""));
             if (frames++ == 0)
             {
                 firstDrawn = Stopwatch.GetTimestamp();
@@ -119,7 +130,7 @@ internal static class GameWindow
             double seconds = Stopwatch.GetElapsedTime(firstDrawn).TotalSeconds;
             double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start"));
+                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
         }
         return 0;
     }

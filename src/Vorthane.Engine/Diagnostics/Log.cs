@@ -47,6 +47,15 @@ public static class Log
         }
     }
 
+    /// <summary>The level as the lines spell it; constant strings, so a line costs no more than its own text.</summary>
+    public static string Name(LogLevel level) => level switch
+    {
+        LogLevel.Info => "INFO",
+        LogLevel.Warning => "WARNING",
+        LogLevel.Error => "ERROR",
+        _ => level.ToString().ToUpperInvariant(),
+    };
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -100,7 +109,7 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
-        var line = $"[{entry.Level.ToString().ToUpperInvariant()}] {entry.Message}";
+        var line = $"[{Log.Name(entry.Level)}] {entry.Message}";
         if (entry.Level == LogLevel.Error)
         {
             output.Flush(); // keep the order of what went before
@@ -177,11 +186,22 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     public void Write(in LogEntry entry)
     {
         if (broken) return;
-        var line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level.ToString().ToUpperInvariant()}] {entry.Message}";
+        // The line is written in its pieces (the time formatted on the stack), so a line costs
+        // nothing beyond the message it carries: some toys log every frame.
+        Span<char> head = stackalloc char[48];
+        var level = Log.Name(entry.Level);
+        if (!entry.Time.TryFormat(head, out int stamp, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)) stamp = 0;
+        int used = stamp;
+        head[used++] = ' ';
+        head[used++] = '[';
+        level.AsSpan().CopyTo(head[used..]);
+        used += level.Length;
+        head[used++] = ']';
+        head[used++] = ' ';
         try
         {
             // The size is counted here rather than asked of the file: unflushed lines are not in it yet.
-            long bytes = Utf8.GetByteCount(line) + 1;
+            long bytes = used + Utf8.GetByteCount(entry.Message) + 1;
             writer ??= Open();
             if (size > 0 && size + bytes > maxBytes)
             {
@@ -190,7 +210,8 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
                 Roll();
                 writer = Open();
             }
-            writer.Write(line);
+            writer.Write(head[..used]);
+            writer.Write(entry.Message);
             writer.Write('\n');
             size += bytes;
             // A toy may log every physics step; pushing each line to the disk would cost more than the

@@ -8,8 +8,15 @@ namespace Vorthane.Engine;
 public sealed class Material
 {
     public const string MainColorProperty = "_Color";
+    /// <summary>The colour of the light's highlight on the surface; without it a surface has no sheen.</summary>
+    public const string SpecularColorProperty = "_SpecColor";
+    /// <summary>How tight the highlight is: 0 a broad glow, 1 a small glint.</summary>
+    public const string ShininessProperty = "_Shininess";
+    /// <summary>How far the light wraps round a surface into its shade, 0..1: soft, waxy things let light in.</summary>
+    public const string WrapProperty = "_Wrap";
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
     public Material(string name = "Material", Color? color = null)
     {
@@ -24,6 +31,7 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name + " (Instance)";
         foreach (var (key, value) in source.colors) colors[key] = value;
+        foreach (var (key, value) in source.floats) floats[key] = value;
     }
 
     public string Name { get; set; }
@@ -38,7 +46,29 @@ public sealed class Material
         set => SetColor(MainColorProperty, value);
     }
 
-    public bool HasProperty(string name) => colors.ContainsKey(name);
+    public bool HasProperty(string name) => colors.ContainsKey(name) || floats.ContainsKey(name);
+
+    /// <summary>A number property, or <paramref name="fallback"/> when it was never set.</summary>
+    public float GetFloat(string name, float fallback = 0f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return floats.TryGetValue(name, out var f) ? f : fallback;
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a material's number must be finite");
+        floats[name] = value;
+        Version++;
+    }
+
+    /// <summary>A colour property, or <paramref name="fallback"/> when it was never set (no warning).</summary>
+    public Color GetColorOr(string name, Color fallback)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return colors.TryGetValue(name, out var c) ? c : fallback;
+    }
 
     /// <summary>A colour property; one never set reads as black, with a warning, as shaders read an unset value.</summary>
     public Color GetColor(string name)

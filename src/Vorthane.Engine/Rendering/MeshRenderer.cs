@@ -13,6 +13,8 @@ public enum PrimitiveMesh
     Cylinder,
     /// <summary>An upright capsule, 1 across and 2 tall from cap to cap.</summary>
     Capsule,
+    /// <summary>The renderer's <see cref="MeshRenderer.customMesh"/>, scaled by its size.</summary>
+    Custom,
 }
 
 /// <summary>
@@ -26,6 +28,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Size of the shape in the object's own space, before the transform's scale.</summary>
     public Vector3 size = Vector3.One;
     public Material? sharedMaterial;
+    /// <summary>The shape drawn when <see cref="mesh"/> is <see cref="PrimitiveMesh.Custom"/>; nothing is drawn without one.</summary>
+    public MeshData? customMesh;
 
     [NonSerialized] private Material? ownMaterial;
 
@@ -55,7 +59,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The colour it is drawn in: the main colour of its material, white without one.</summary>
     public Color DrawColor => sharedMaterial?.Color ?? Color.White;
 
-    public bool IsVisible => IsActiveAndEnabled && DrawColor.A > 0;
+    public bool IsVisible => IsActiveAndEnabled && DrawColor.A > 0 && (mesh != PrimitiveMesh.Custom || customMesh is not null);
 
     /// <summary>Object space → world, with the mesh's size folded in.</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Transform.WorldMatrix;

@@ -7,7 +7,10 @@ namespace Vorthane.Shell;
 /// The one behaviour through which the game changes scenes. Its <see cref="instance"/> and its
 /// scene-loaded registration outlive its scene on purpose: the toys load "主场景" again through a
 /// manager whose scene is gone, and that works because its operations touch only its own plain
-/// fields, the preferences and the engine's scene loading.
+/// fields, the preferences and the engine's scene loading. Once a newer manager has taken
+/// <see cref="instance"/> over, nothing can reach the old one, so it lets go of the registration:
+/// held, it would keep the old manager and its whole unloaded scene alive, one more with every
+/// visit to the menu, and every load would call them all.
 /// </summary>
 public partial class GameManager : Behaviour
 {
@@ -27,12 +30,30 @@ public partial class GameManager : Behaviour
     public string lastSceneName = "";
     public int isFirstLogin;
 
+    private bool listening;
+
     protected override void OnCreate()
     {
+        // The manager this one replaces is kept only while its scene still holds it.
+        if (instance is { } previous && previous != this && !previous.Exists()) previous.StopListening();
         instance = this;
         SoundSettings.Apply();
         currentSceneName = SceneManager.ActiveScene?.Name ?? "";
         SceneManager.SceneLoaded += OnSceneLoaded;
+        listening = true;
+    }
+
+    /// <summary>The live manager goes on following loads after its scene is gone; a replaced one stops here.</summary>
+    protected override void OnDestroy()
+    {
+        if (instance != this) StopListening();
+    }
+
+    private void StopListening()
+    {
+        if (!listening) return;
+        listening = false;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
     }
 
     private void OnSceneLoaded(Scene scene)

@@ -206,6 +206,87 @@ public class CutSoapTests
         game.Input.Release();
     }
 
+    /// <summary>How many frames after breaking loose a slice may still overlap the bar's box.</summary>
+    private const int FramesToFallClear = 40;
+
+    [Fact]
+    public void Every_freed_slice_falls_clear_of_the_bar_within_moments_of_breaking_loose()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
+        game.Step();
+        var bar = SoapModel.instance!;
+        var slices = bar.SceneObject.GetBehavioursInChildren<Soap>();
+        // The whole bar's box in its own space, from where every slice stands before the first cut.
+        var barMin = new Vector3(float.MaxValue);
+        var barMax = new Vector3(float.MinValue);
+        foreach (var s in slices)
+        {
+            var (min, max) = BarBounds(bar, s);
+            barMin = Vector3.Min(barMin, min);
+            barMax = Vector3.Max(barMax, max);
+        }
+        var freedAt = new Dictionary<Soap, int>();
+        var clearAt = new Dictionary<Soap, int>();
+        float y = KnifeAt().Y;
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(-4f, y, 0)));
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (frame < 90) game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(-4f + 6.6f * frame / 90f, y, 0)));
+            else if (frame == 90) game.Input.Release();
+            game.Step();
+            foreach (var s in slices)
+            {
+                if (!s.isCollision || clearAt.ContainsKey(s)) continue;
+                freedAt.TryAdd(s, frame);
+                var (min, max) = BarBounds(bar, s);
+                bool overlaps = min.X < barMax.X && max.X > barMin.X && min.Y < barMax.Y && max.Y > barMin.Y && min.Z < barMax.Z && max.Z > barMin.Z;
+                if (!overlaps) clearAt[s] = frame;
+            }
+        }
+        var top = Layer(bar, 0);
+        Assert.All(top, s => Assert.True(s.isCollision, "the stroke frees the whole top layer"));
+        Assert.All(freedAt.Keys, s =>
+        {
+            Assert.True(clearAt.TryGetValue(s, out var clear), $"{s.Name} freed at frame {freedAt[s]} never left the bar's box");
+            Assert.True(clear - freedAt[s] <= FramesToFallClear, $"{s.Name} stayed in the bar's box for {clear - freedAt[s]} frames");
+        });
+    }
+
+    [Fact]
+    public void A_freed_slice_curls_up_as_it_peels_while_the_standing_ones_keep_the_bars_flat_faces()
+    {
+        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
+        game.Step();
+        var bar = SoapModel.instance!;
+        CutLayer(game);
+        static Vector3 Extent(Soap s) { var (min, max) = s.meshRenderer!.customMesh!.Bounds(); return max - min; }
+        Assert.All(Layer(bar, 0), s =>
+        {
+            var size = s.GetBehaviour<BoxCollider>()!.size;
+            var bent = Extent(s);
+            Assert.True(bent.X > size.X * 1.6f, $"{s.Name} is {bent.X:0.00} thick across, not curled");
+            Assert.Equal(size.Y, bent.Y, 3); // curled along its depth, not squashed
+        });
+        Assert.All(Layer(bar, 1), s => Assert.Equal(s.GetBehaviour<BoxCollider>()!.size, Extent(s)));
+    }
+
+    /// <summary>The least and greatest corners, in the bar's own space, of a slice's box as it stands now.</summary>
+    private static (Vector3 Min, Vector3 Max) BarBounds(SoapModel bar, Soap slice)
+    {
+        Matrix4x4.Invert(bar.Transform.WorldMatrix, out var toBar);
+        var half = slice.GetBehaviour<BoxCollider>()!.size / 2;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+            var p = Vector3.Transform(Vector3.Transform(corner, slice.Transform.WorldMatrix), toBar);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
     [Fact]
     public void Lifting_the_finger_stops_new_moves_at_once_but_the_last_glide_runs_out()
     {

@@ -1,3 +1,4 @@
+using Vorthane.Toybox.Tests.Toys.Common;
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
@@ -192,5 +193,28 @@ public class FindLaterTests
         game.Step(30);
         Assert.Equal(before, pile.laterList.Select(l => l.Transform.Position));
         Assert.True(Engine.Physics2D.GetIgnoreLayerCollision(FindLaterScene.LetterLayer, FindLaterScene.LetterLayer));
+    }
+
+    [Fact]
+    public void Finding_the_letter_celebrates_where_it_lay_and_counts_in_a_record_kept_across_sessions()
+    {
+        Sessions.Twice(SceneInfo.FIND_LATER, game =>
+        {
+            var pile = ThePile();
+            var common = pile.laterList[1];
+            common.Transform.Position = new Vector3(1.5f, -4.3f, 0);
+            game.TapWorld(common.Transform.Position);
+            Assert.Equal(0, pile.celebration!.Count);
+
+            var target = pile.laterList[0];
+            target.Transform.Position = new Vector3(-1.5f, -4.3f, 0);
+            target.Transform.LocalEulerAngles = Vector3.Zero;
+            var at = HeadlessGame.ScreenOf(target.Transform.Position);
+            game.TapWorld(target.Transform.Position);
+            Assert.Equal(1, pile.celebration.Count);
+            Assert.Equal(1, pile.record!.Value);
+            var centre = pile.celebration.pieces.Aggregate(Vector2.Zero, (sum, p) => sum + p.Transform.Position.XY()) / pile.celebration.pieces.Count;
+            Assert.True(Vector2.Distance(centre, at) < 250, $"the burst comes from the letter ({at}), its pieces are round {centre}");
+        }, game => Assert.Equal("已找到 1 封", ThePile().record!.label!.text));
     }
 }

@@ -151,4 +151,25 @@ public class ScopperilTests
         }
         Assert.NotEqual(0f, AngleZ());
     }
+
+    [Fact]
+    public void The_fastest_spin_is_kept_across_sessions_and_a_slower_one_leaves_it()
+    {
+        Toys.Common.Sessions.Twice(SceneInfo.FINGERTIP_SCOPPERIL, game =>
+        {
+            Swipe(game, new Vector2(300, 0));
+            game.Step();
+            int best = Spinner().best;
+            Assert.True(best > 0);
+            Assert.Equal(best, Spinner().record!.Value);
+            game.Host.StepSeconds(3);
+            Swipe(game, new Vector2(100, 0));
+            game.Step();
+            Assert.Equal(best, Spinner().record!.Value);
+        }, game =>
+        {
+            Assert.Equal(0, Spinner().best);
+            Assert.Matches(@"^最快纪录 [1-9]\d* 转/分$", Spinner().record!.label!.text);
+        });
+    }
 }

@@ -1,3 +1,4 @@
+using Vorthane.Toybox.Tests.Toys.Common;
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
@@ -76,5 +77,21 @@ public class GravityMazeTests
         game.Input.Tilt(1, 0);
         game.Step(6);
         Assert.True(ball.rb2d.Velocity.X > 0.2f, $"a tilt to the right rolls the ball right, {ball.rb2d.Velocity}");
+    }
+
+    [Fact]
+    public void Reaching_the_goal_celebrates_and_counts_a_maze_solved_in_a_record_kept_across_sessions()
+    {
+        Sessions.Twice(SceneInfo.GRAVITY_MAZE, game =>
+        {
+            var maze = Maze();
+            var ball = maze.stellBall!;
+            Assert.Equal(0, maze.celebration!.Count);
+            game.Input.Tilt(0, 0);
+            ball.Transform.LocalPosition = new Vector3(MazeLayout.GoalCentre + new Vector2(-0.25f, 0), 0);
+            ball.rb2d!.Velocity = new Vector2(1, 0);
+            Assert.True(game.Host.StepUntil(() => maze.celebration.Count == 1, 60), "the goal is celebrated");
+            Assert.Equal(1, maze.record!.Value);
+        }, game => Assert.Equal("已走出 1 个迷宫", Maze().record!.label!.text));
     }
 }

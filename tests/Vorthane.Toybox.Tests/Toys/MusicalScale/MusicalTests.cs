@@ -139,4 +139,22 @@ public class MusicalTests
         foreach (var line in new[] { "PointerEnter...", "PointerDown...", "PointerUp...", "PointerClick...", "PointerExit..." })
             Assert.True(game.Log.Contains(line), line);
     }
+
+    [Fact]
+    public void Every_note_struck_counts_once_in_a_record_kept_across_sessions()
+    {
+        Toys.Common.Sessions.Twice(SceneInfo.MUSICAL_SCALE, game =>
+        {
+            var keys = TheKeys();
+            game.Input.Press(On(keys[0], 0.4f));
+            game.Step(10); // resting on a key strikes it once
+            game.Input.MoveTo(On(keys[1], 0.4f));
+            game.Step();
+            game.Input.MoveTo(On(keys[2], 0.4f));
+            game.Step();
+            game.Input.Release(On(keys[2], 0.4f));
+            game.Step();
+            Assert.Equal(3, keys[0].record!.Value);
+        }, game => Assert.Equal("一共弹了 3 个音", TheKeys()[0].record!.label!.text));
+    }
 }

@@ -89,6 +89,102 @@ public class NumberPlaceTests
         Assert.All(Tiles(), t => Assert.False(t.isDrag));
     }
 
+    [Fact]
+    public void A_held_tile_crosses_a_slot_in_a_fraction_of_a_second_and_keeps_close_behind_a_moving_finger()
+    {
+        using var game = new HeadlessGame(SceneInfo.NUMBERPLACE);
+        game.Host.StepSeconds(0.2f);
+        var tile = Tiles().Single(t => MathF.Abs(t.Transform.Position.X - 0.5f) < 0.01f && MathF.Abs(t.Transform.Position.Y - 2.85f) < 0.01f);
+        var slot = new Vector3(1.6f, 2.85f, 0);
+        game.Input.Press(HeadlessGame.ScreenOf(tile.Transform.Position));
+        game.Step();
+        game.Input.MoveTo(HeadlessGame.ScreenOf(slot));
+        int frames = 0;
+        while (Vector3.Distance(tile.Transform.Position, slot) > 0.1f && frames < 120) { game.Step(); frames++; }
+        Assert.True(frames <= 15, $"the tile took {frames} frames to cross the slot");
+
+        // Back across at a brisk hand's pace, 3 units a second: the tile keeps within a fifth of a slot.
+        var from = slot;
+        var to = new Vector3(0.5f, 2.85f, 0);
+        float worst = 0;
+        for (int i = 1; i <= 22; i++)
+        {
+            var finger = Vector3.Lerp(from, to, i / 22f);
+            game.Input.MoveTo(HeadlessGame.ScreenOf(finger));
+            game.Step();
+            if (i > 4) worst = MathF.Max(worst, Vector3.Distance(tile.Transform.Position, finger));
+        }
+        Assert.True(worst < 0.22f, $"the tile fell {worst:0.00} behind the finger");
+    }
+
+    /// <summary>Lays every tile at rest in the cell of its number (or of <paramref name="swap"/>ped numbers).</summary>
+    private static void LayInOrder(NumberPlaceController board, (int A, int B)? swap = null, Vector2 offset = default)
+    {
+        foreach (var tile in board.Tiles)
+        {
+            int n = tile.number;
+            if (swap is var (a, b)) n = n == a ? b : n == b ? a : n;
+            int col = (n - 1) % 4, row = (n - 1) / 4;
+            tile.Transform.LocalPosition = new Vector3(new Vector2(col * 1.1f, (3 - row) * 1.1f) + offset, 0);
+            tile.rb2D!.Velocity = Vector2.Zero;
+        }
+    }
+
+    [Fact]
+    public void Tiles_at_rest_in_order_are_a_solved_puzzle_celebrated_once_until_the_order_is_broken_and_made_again()
+    {
+        Toys.Common.Sessions.Twice(SceneInfo.NUMBERPLACE, game =>
+        {
+            game.Host.StepSeconds(0.2f);
+            var board = Board();
+            Assert.False(board.IsSolved);
+
+            LayInOrder(board, swap: (14, 15));
+            game.Host.StepSeconds(0.3f);
+            Assert.False(board.IsSolved, "14 and 15 the wrong way round is not solved");
+
+            LayInOrder(board);
+            game.Step(2);
+            Assert.True(board.IsSolved);
+            Assert.Equal(1, board.celebration!.Count);
+            Assert.Equal(1, board.record!.Value);
+            Assert.Equal(1, game.Log.Count("solved"));
+
+            // A touch of a tile of the solved board is not a second solve.
+            var one = board.Tiles.Single(t => t.number == 1);
+            game.TapWorld(one.Transform.Position);
+            game.Host.StepSeconds(0.5f);
+            Assert.Equal(1, board.celebration.Count);
+
+            LayInOrder(board, swap: (1, 2));
+            game.Step(2);
+            Assert.False(board.IsSolved);
+            LayInOrder(board);
+            game.Step(2);
+            Assert.Equal(2, board.celebration.Count);
+            Assert.Equal(2, board.record.Value);
+        }, game =>
+        {
+            game.Host.StepSeconds(0.2f);
+            Assert.Equal(2, Board().record!.Value);
+            Assert.Equal("已排好 2 次", Board().record!.label!.text);
+        });
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f, true)]    // a little off the middle of every cell still reads as in order
+    [InlineData(0f, 0.45f, false)]  // halfway between two rows is in no cell
+    public void A_tile_counts_as_in_its_cell_only_near_the_cells_middle(float dx, float dy, bool solved)
+    {
+        using var game = new HeadlessGame(SceneInfo.NUMBERPLACE);
+        game.Host.StepSeconds(0.2f);
+        var board = Board();
+        foreach (var tile in board.Tiles) tile.rb2D!.bodyType = RigidbodyType2D.Kinematic; // held where they are put
+        LayInOrder(board, offset: new Vector2(dx, dy));
+        game.Step(2);
+        Assert.Equal(solved, board.IsSolved);
+    }
+
     private static Tile At(NumberPlaceController board, int col, int row) =>
         board.Tiles.Single(t => Vector3.Distance(t.Transform.LocalPosition, new Vector3(col * 1.1f, row * 1.1f, 0)) < 0.15f);
 
@@ -123,5 +219,29 @@ public class NumberPlaceTests
         game.Host.StepSeconds(0.3f);
         Assert.Equal((3, 3), board.Gap());
         Assert.True(Vector3.Distance(mover.Transform.LocalPosition, new Vector3(fromCol * 1.1f, fromRow * 1.1f, 0)) < 0.05f);
+    }
+
+    [Fact]
+    public void A_finger_lost_without_a_release_lets_go_of_the_tile_and_the_next_press_elsewhere_does_not_pull_it()
+    {
+        using var game = new HeadlessGame(SceneInfo.NUMBERPLACE);
+        game.Host.StepSeconds(0.2f);
+        var tile = Tiles().Single(t => MathF.Abs(t.Transform.Position.X - 0.5f) < 0.01f && MathF.Abs(t.Transform.Position.Y - 2.85f) < 0.01f);
+        game.Input.Press(HeadlessGame.ScreenOf(tile.Transform.Position));
+        game.Step();
+        Assert.True(tile.isDrag);
+
+        // The window loses focus: the finger is gone, and no release ever comes.
+        game.Input.Release();
+        game.Host.ReleasePointer();
+        game.Step();
+        Assert.False(tile.isDrag, "the hold ends with the finger");
+
+        var resting = tile.Transform.Position;
+        game.Input.Press(HeadlessGame.ScreenOf(new Vector3(2.5f, 4.6f, 0))); // empty space above the tray
+        game.Step();
+        game.Input.MoveTo(HeadlessGame.ScreenOf(new Vector3(1.6f, 2.85f, 0)));
+        game.Host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(resting, tile.Transform.Position) < 0.05f, $"the tile stayed put, at {tile.Transform.Position}");
     }
 }

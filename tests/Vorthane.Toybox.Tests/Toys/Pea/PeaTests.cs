@@ -111,7 +111,11 @@ public class PeaTests
         var next = Pods().Single(p => p.isRestar);
         Assert.Equal(Pod.PeaType.Left, next.peaType);
         Assert.Same(canvas, next.Transform.Parent);
-        Assert.Equal(canvas.Children.Count - 1, next.Transform.GetSiblingIndex());
+        // Over every other pod, under the counter and the in-game panel: neither a pod sliding in
+        // nor one falling out passes over them.
+        Assert.All(Pods().Where(p => p != next), p => Assert.True(next.Transform.GetSiblingIndex() > p.Transform.GetSiblingIndex()));
+        Assert.True(next.Transform.GetSiblingIndex() < PeaCount.instance!.Transform.GetSiblingIndex(), "the counter is drawn over a new pod");
+        Assert.True(next.Transform.GetSiblingIndex() < CommonInGamePanel.instance!.Transform.GetSiblingIndex(), "the in-game panel is drawn over a new pod");
         Assert.Equal(Pod.RestY, next.endY);
         Assert.True(Anchored(next).Y > 1500, "it starts above the screen");
         Assert.Equal(6, PeasOf(next).Count);
@@ -217,5 +221,42 @@ public class PeaTests
         pod.Index = written;
         Assert.Equal(stored, pod.Index);
         Assert.Equal(drops, pod.isDrop);
+    }
+
+    [Fact]
+    public void A_popped_pea_fades_away_over_the_end_of_its_flight_instead_of_blinking_out()
+    {
+        using var game = Open();
+        var pea = PeasOf(PodOf(Pod.PeaType.Right))[2];
+        var pictures = pea.SceneObject.GetBehavioursInChildren<Image>(includeInactive: true);
+        Slide(game, [pea]);
+        var alphas = new List<float>();
+        while (pea.SceneObject.Exists() && alphas.Count < 120)
+        {
+            alphas.Add(pictures.Where(p => p.SceneObject.ActiveInHierarchy).Max(p => p.color.A));
+            game.Step();
+        }
+        Assert.True(alphas.Count > 50, "it flies for about a second");
+        Assert.Equal(1f, alphas[0]);
+        Assert.True(alphas[^1] < 0.1f, $"the last frame drawn shows it almost gone ({alphas[^1]:0.00}), not whole");
+        for (int i = 1; i < alphas.Count; i++) Assert.True(alphas[i] <= alphas[i - 1] + 1e-5f, "it only ever fades");
+        Assert.True(alphas.Count(a => a > 0.05f && a < 0.95f) >= 15, "the fade takes a good part of a second");
+    }
+
+    [Fact]
+    public void Emptied_pods_are_kept_in_a_record_across_sessions()
+    {
+        Toys.Common.Sessions.Twice(SceneInfo.PEA, game =>
+        {
+            Slide(game, PeasOf(PodOf(Pod.PeaType.Left)));
+            Assert.True(game.Host.StepUntil(() => PeaCount.instance!.count == 1, 300));
+            game.Step();
+            Assert.Equal(1, PeaCount.instance!.record!.Value);
+            Assert.Equal("一共剥空 1 个", PeaCount.instance.record.label!.text);
+        }, game =>
+        {
+            Assert.Equal(0, PeaCount.instance!.count);
+            Assert.Equal("一共剥空 1 个", PeaCount.instance.record!.label!.text);
+        });
     }
 }

@@ -1,3 +1,4 @@
+using Vorthane.Toybox.Tests.Toys.Common;
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
@@ -158,6 +159,28 @@ public class PinchBubblesTests
         Assert.Equal(value, sheet.Count);
         Assert.Equal(finishes, raised);
         Assert.Equal(finishes, Finished(game));
+    }
+
+    [Fact]
+    public void A_finished_sheet_celebrates_and_every_pop_counts_in_a_record_kept_across_sessions()
+    {
+        Sessions.Twice(SceneInfo.PINCH_BUBBLES, game =>
+        {
+            var sheet = TheSheet();
+            Slide(game, Bubbles().Take(97).ToList());
+            Assert.Equal(0, sheet.celebration!.Count);
+            Slide(game, [Bubbles()[97]]);
+            Assert.Equal(1, sheet.celebration.Count);
+            Assert.True(sheet.celebration.IsBursting);
+            Assert.Equal(98, sheet.record!.Value);
+            Slide(game, Bubbles().Take(3).ToList());
+            Assert.Equal("一共捏破了 101 个", sheet.record.label!.text);
+        }, game =>
+        {
+            Assert.Equal(0, TheSheet().Count);
+            Assert.Equal(101, TheSheet().record!.Value);
+            Assert.Equal("一共捏破了 101 个", TheSheet().record!.label!.text);
+        });
     }
 }
 

@@ -128,4 +128,43 @@ public class SwitchControllerTests
         game.Step();
         Assert.Equal(4, sw.count);
     }
+
+    [Fact]
+    public void The_lamp_lights_the_wall_only_while_the_switch_is_on_going_out_and_coming_back_quickly()
+    {
+        using var game = Open();
+        var control = Switch();
+        var glow = control.lampGlow!;
+        Assert.Equal(1f, glow.color.A);
+        var wall = SceneManager.ActiveScene!.FindBehaviours<SpriteRenderer>().Single(r => r.sprite == Resources.LoadSprite(SwitchBoardScene.WallSprite));
+        Assert.True(glow.sortingOrder > wall.sortingOrder, "the light is laid over the wall, not painted into it");
+
+        Flick(game, control.openBtn!);
+        game.Step(3);
+        Assert.InRange(glow.color.A, 0.05f, 0.95f);
+        game.Host.StepSeconds(0.2f);
+        Assert.Equal(0f, glow.color.A);
+        game.Host.StepSeconds(1f);
+        Assert.Equal(0f, glow.color.A);
+
+        Flick(game, control.closeBtn!);
+        game.Host.StepSeconds(0.2f);
+        Assert.Equal(1f, glow.color.A);
+    }
+
+    [Fact]
+    public void Every_flick_counts_in_a_record_kept_across_sessions()
+    {
+        Toys.Common.Sessions.Twice(SceneInfo.SWITCH, game =>
+        {
+            Flick(game, Switch().openBtn!);
+            Flick(game, Switch().closeBtn!);
+            Flick(game, Switch().openBtn!);
+            Assert.Equal(3, Switch().record!.Value);
+        }, game =>
+        {
+            Assert.Equal(0, Switch().count);
+            Assert.Equal("一共拨了 3 下", Switch().record!.label!.text);
+        });
+    }
 }

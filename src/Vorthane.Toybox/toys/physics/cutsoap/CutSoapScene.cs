@@ -29,9 +29,11 @@ public static class CutSoapScene
     /// <summary>Bars lie turned a little on the table, so the camera sees an end and a side of each.</summary>
     public const float BarYaw = -24f;
 
-    private static readonly Color SkinColor = new(1f, 1f, 1f, 0.5f);
-    private static readonly Color Steel = Color.FromBytes(196, 204, 214);
-    private static readonly Color Wood = Color.FromBytes(150, 98, 62);
+    /// <summary>How round the bar's outer edges are: a bar of soap is worn soft, never a sawn block.</summary>
+    public const float EdgeRadius = 0.42f;
+    private static readonly Color Steel = Color.FromBytes(190, 198, 210);
+    private static readonly Color Wood = Color.FromBytes(112, 70, 44);
+    private static readonly Color Brass = Color.FromBytes(214, 186, 120);
     private static readonly Color PostColor = Color.FromBytes(236, 226, 208);
 
     /// <summary>The slices of one layer along x: how thick each is and how deep (along z).</summary>
@@ -82,9 +84,9 @@ public static class CutSoapScene
         root.Transform.Position = at;
         root.Transform.EulerAngles = new Vector3(0, BarYaw, 0);
         var model = root.AddBehaviour<SoapModel>();
-        var material = new Material(shape.Name, Color.FromBytes(246, 196, 214));
-        var skin = new Material(shape.Name + " skin", SkinColor);
+        var material = SoapMaterial(shape.Name);
         model.modelMaterial = material;
+        var meshes = new Dictionary<(Vector3, BoxSides), MeshData[]>();
 
         float width = shape.Slices * shape.Thickness;
         for (int layer = 0; layer < CutSoapControl.LayersPerBar; layer++)
@@ -100,7 +102,16 @@ public static class CutSoapScene
                     float u = x / (width / 2 + shape.Thickness * 0.3f);
                     depth = MathF.Max(shape.Depth * MathF.Sqrt(MathF.Max(0, 1 - u * u)), shape.Thickness * 1.5f);
                 }
-                AddSlice(floor.Transform, "Slice" + i, new Vector3(x, 0, 0), new Vector3(shape.Thickness - 0.04f, LayerHeight - 0.06f, depth), material, skin);
+                // Only the bar's outside is rounded: the faces between slices and layers are cuts.
+                var sides = BoxSides.NegativeZ | BoxSides.PositiveZ;
+                if (i == 0) sides |= BoxSides.NegativeX;
+                if (i == shape.Slices - 1) sides |= BoxSides.PositiveX;
+                if (layer == 0) sides |= BoxSides.PositiveY;
+                if (layer == CutSoapControl.LayersPerBar - 1) sides |= BoxSides.NegativeY;
+                var size = new Vector3(shape.Thickness - 0.04f, LayerHeight - 0.06f, depth);
+                if (!meshes.TryGetValue((size, sides), out var curls))
+                    meshes[(size, sides)] = curls = SoapShaving.Curls(size, EdgeRadius, sides);
+                AddSlice(floor.Transform, "Slice" + i, new Vector3(x, 0, 0), size, material, curls);
             }
             if (layer == 0) model.floorGO = floor;
         }
@@ -113,14 +124,36 @@ public static class CutSoapScene
         postBody.useGravity = false;
         postBody.constraints = RigidbodyConstraints.FreezeAll;
         var postMesh = post.AddBehaviour<MeshRenderer>();
-        postMesh.size = postSize;
+        postMesh.mesh = PrimitiveMesh.Custom;
+        postMesh.customMesh = MeshData.RoundedBox(postSize, 0.12f);
         postMesh.sharedMaterial = new Material("post", PostColor);
 
         model.knife = AddKnife(root.Transform, new Vector3(-width / 2 - 1.1f, TopLayerY, 0), shape.Depth + 1f);
         return root;
     }
 
-    private static void AddSlice(Transform floor, string name, Vector3 at, Vector3 size, Material material, Material skin)
+    /// <summary>
+    /// Soap's surface: light wraps into its shade as into wax, and a broad, soft sheen lies over
+    /// whatever colour the bar takes.
+    /// </summary>
+    internal static Material SoapMaterial(string name)
+    {
+        var material = new Material(name, Color.FromBytes(246, 196, 214));
+        material.SetColor(Material.SpecularColorProperty, new Color(1f, 1f, 1f, 0.42f));
+        material.SetFloat(Material.ShininessProperty, 0.3f);
+        material.SetFloat(Material.WrapProperty, 0.45f);
+        return material;
+    }
+
+    private static Material Metal(string name, Color color)
+    {
+        var material = new Material(name, color);
+        material.SetColor(Material.SpecularColorProperty, new Color(1f, 1f, 1f, 0.85f));
+        material.SetFloat(Material.ShininessProperty, 0.8f);
+        return material;
+    }
+
+    private static void AddSlice(Transform floor, string name, Vector3 at, Vector3 size, Material material, MeshData[] curls)
     {
         var slice = new SceneObject(name, floor) { Layer = SliceLayer };
         slice.Transform.LocalPosition = at;
@@ -131,14 +164,10 @@ public static class CutSoapScene
         body.angularDrag = 0.5f;
         body.constraints = RigidbodyConstraints.FreezeAll;
         var mesh = slice.AddBehaviour<MeshRenderer>();
-        mesh.size = size;
+        mesh.mesh = PrimitiveMesh.Custom;
+        mesh.customMesh = curls[0];
         mesh.sharedMaterial = material;
-        slice.AddBehaviour<Soap>();
-        // A milky film over the colour: whatever colour the bar draws, it reads as soft soap.
-        var film = new SceneObject("Skin", slice.Transform);
-        var filmMesh = film.AddBehaviour<MeshRenderer>();
-        filmMesh.size = size + new Vector3(0.02f);
-        filmMesh.sharedMaterial = skin;
+        slice.AddBehaviour<Soap>().curls = curls;
     }
 
     /// <summary>
@@ -160,17 +189,45 @@ public static class CutSoapScene
         body.isKinematic = true;
         body.useGravity = false;
         var mesh = blade.AddBehaviour<MeshRenderer>();
-        mesh.size = bladeSize;
-        mesh.sharedMaterial = new Material("blade", Steel);
+        mesh.mesh = PrimitiveMesh.Custom;
+        mesh.customMesh = KnifeMesh.Blade(bladeSize.Z, bladeSize.Y, bladeSize.X);
+        mesh.sharedMaterial = Metal("blade", Steel);
         var knife = blade.AddBehaviour<Knife>();
         blade.AddBehaviour<KnifeSound>();
         knife.onCollisionFinished.AddListener(Platform.Vibrate);
 
+        // Behind the heel, in line with the spine as on a kitchen knife: a steel bolster, then the
+        // wooden handle held by two brass rivets.
+        float top = bladeSize.Y / 2;
+        var bolster = new SceneObject("Bolster", blade.Transform);
+        var bolsterSize = new Vector3(0.2f, 0.56f, 0.22f);
+        bolster.Transform.LocalPosition = new Vector3(0, top - 0.3f, -bladeLength / 2 - bolsterSize.Z / 2);
+        var bolsterMesh = bolster.AddBehaviour<MeshRenderer>();
+        bolsterMesh.mesh = PrimitiveMesh.Custom;
+        bolsterMesh.customMesh = MeshData.RoundedBox(bolsterSize, 0.07f);
+        bolsterMesh.sharedMaterial = mesh.sharedMaterial;
+
+        var handleSize = new Vector3(0.3f, 0.5f, 1.7f);
         var handle = new SceneObject("Handle", blade.Transform);
-        handle.Transform.LocalPosition = new Vector3(0, LayerHeight * 0.45f, -bladeLength / 2 - 0.7f);
+        handle.Transform.LocalPosition = new Vector3(0, top - 0.3f, -bladeLength / 2 - bolsterSize.Z - handleSize.Z / 2);
         var handleMesh = handle.AddBehaviour<MeshRenderer>();
-        handleMesh.size = new Vector3(0.32f, 0.5f, 1.6f);
-        handleMesh.sharedMaterial = new Material("handle", Wood);
+        handleMesh.mesh = PrimitiveMesh.Custom;
+        handleMesh.customMesh = KnifeMesh.Handle(handleSize);
+        var wood = new Material("handle", Wood);
+        wood.SetColor(Material.SpecularColorProperty, new Color(1f, 0.9f, 0.8f, 0.25f));
+        wood.SetFloat(Material.ShininessProperty, 0.5f);
+        handleMesh.sharedMaterial = wood;
+        var brass = Metal("rivet", Brass);
+        for (int i = 0; i < 2; i++)
+        {
+            var rivet = new SceneObject("Rivet" + i, handle.Transform);
+            rivet.Transform.LocalPosition = new Vector3(0, 0, (i == 0 ? -0.35f : 0.4f) * handleSize.Z);
+            rivet.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            var rivetMesh = rivet.AddBehaviour<MeshRenderer>();
+            rivetMesh.mesh = PrimitiveMesh.Cylinder;
+            rivetMesh.size = new Vector3(0.13f, (handleSize.X + 0.02f) / 2, 0.13f);
+            rivetMesh.sharedMaterial = brass;
+        }
         return knife;
     }
 

@@ -18,11 +18,24 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
     [NonSerialized] public readonly float speed = 1f;
     public bool isCollision;
     public MeshRenderer? meshRenderer;
+    /// <summary>The slice's shape from flat to curled; it curls through them once it is free.</summary>
+    public MeshData[]? curls;
+    /// <summary>How long a freed slice takes to curl up fully, seconds.</summary>
+    public const float CurlSeconds = 0.5f;
+    [NonSerialized] private float freeFor;
 
-    /// <summary>How fast a freed slice lifts and leaves toward the viewer, units per second.</summary>
-    public const float PeelSpeed = 3f;
-    /// <summary>How fast it curls over as it peels, radians per second.</summary>
-    public const float CurlSpeed = 7f;
+    /// <summary>
+    /// How fast a freed slice leaves toward the viewer, units per second: quick enough that it is
+    /// out of the bar's front within about half a second, before it can seem to sink into the bar.
+    /// </summary>
+    public const float PeelSpeed = 6.5f;
+    /// <summary>How fast it lifts as it breaks loose, units per second; the light gravity brings it down in front.</summary>
+    public const float LiftSpeed = 3f;
+    /// <summary>
+    /// How fast it curls over as it peels, radians per second: a quarter turn as it leaves the
+    /// bar, so it goes out lying flat, a shaving rolling off, rather than whirling.
+    /// </summary>
+    public const float CurlSpeed = 3.2f;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -61,7 +74,7 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
         var toward = Vector3.Dot(depth, viewer) >= 0 ? depth : -depth;
         toward = new Vector3(toward.X, 0, toward.Z);
         toward = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : -Vector3.UnitZ;
-        body.Velocity += (Vector3.UnitY + toward) * PeelSpeed;
+        body.Velocity += Vector3.UnitY * LiftSpeed + toward * PeelSpeed;
         body.AngularVelocity = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toward)) * CurlSpeed;
     }
 
@@ -69,6 +82,16 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
     {
         if (!isCollision || rb is null) return;
         rb.AddForce(-Vector3.UnitY * 1f * Time.DeltaTime);
+        Curl();
+    }
+
+    /// <summary>Bends the freed slice a stage further each moment, as a shaving curls once it is off the bar.</summary>
+    private void Curl()
+    {
+        if (curls is not { Length: > 0 } || meshRenderer is null) return;
+        freeFor += Time.DeltaTime;
+        int stage = Math.Min(curls.Length - 1, (int)(freeFor / CurlSeconds * (curls.Length - 1)));
+        meshRenderer.customMesh = curls[stage];
     }
 
     protected override void OnDestroy()

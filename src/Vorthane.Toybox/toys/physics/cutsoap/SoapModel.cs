@@ -43,13 +43,13 @@ public class SoapModel : Behaviour
     }
 
     /// <summary>
-    /// A soap's colour: a soft pastel, any hue, pale and milky (saturation a third to a half,
+    /// A soap's colour: a soft pastel, any hue, pale and milky (saturation a fifth to two fifths,
     /// brightness high but short of white), as soap is, never a toy block's full colour.
     /// </summary>
     private void RandomColor()
     {
         float hue = GameRandom.Range(0f, 360f);
-        float saturation = GameRandom.Range(0.3f, 0.5f);
+        float saturation = GameRandom.Range(0.22f, 0.4f);
         float value = GameRandom.Range(0.88f, 0.97f);
         color = FromHsv(hue, saturation, value);
     }

@@ -48,6 +48,9 @@ public static class FingertipScopperilScene
         Resources.RegisterSprite(ShineSprite, () => SpriteArt.Sprite("spinner-shine", ShinePixels, ShinePixels, PaintShine));
     }
 
+    /// <summary>The fastest spin of all sessions, in turns a minute.</summary>
+    public const string RecordKey = "fingertipScopperil_bestSpin";
+
     public static void Build(Scene scene)
     {
         var furniture = ToyScene.Furnish(scene, Background);
@@ -82,6 +85,9 @@ public static class FingertipScopperilScene
 
         scopperil.speedTxt = UiParts.Label("SpeedTxt", furniture.Canvas.Transform, UiParts.Bottom, new Vector2(0, 420), new Vector2(700, 90), "0 转/分", 64, Color.FromBytes(240, 236, 255), style: FontStyle.Bold, pivot: UiParts.Centre);
         scopperil.bestTxt = UiParts.Label("BestTxt", furniture.Canvas.Transform, UiParts.Bottom, new Vector2(0, 340), new Vector2(700, 60), "本次最快 0 转/分", 38, Color.FromBytes(170, 164, 200), pivot: UiParts.Centre);
+        scopperil.record = Vorthane.Toys.Common.ToyRecord.Add(furniture.Canvas.Transform, RecordKey, Vorthane.Toys.Common.RecordKind.Best, "最快纪录 {0} 转/分",
+            UiParts.Bottom, new Vector2(0, 280), Color.FromBytes(170, 164, 200));
+        furniture.Panel.Transform.SetAsLastSibling();
     }
 
     /// <summary>The spinner's outline: a hub and three lobes joined by arms, as one closed shape with no seams.</summary>

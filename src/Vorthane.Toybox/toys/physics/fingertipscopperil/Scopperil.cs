@@ -22,6 +22,8 @@ public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointe
     public Text? bestTxt;
     /// <summary>The fastest spin of the session, turns per minute.</summary>
     public int best;
+    /// <summary>The fastest spin of all sessions, turns per minute; set by the scene.</summary>
+    public Vorthane.Toys.Common.ToyRecord? record;
 
     [NonSerialized] private int shownSpeed = -1, shownBest = -1;
 
@@ -84,6 +86,7 @@ public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointe
     {
         int now = TurnsPerMinute;
         if (now > best) best = now;
+        if (record.Exists()) record.Offer(best);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (speedTxt.Exists() && now != shownSpeed) { shownSpeed = now; speedTxt!.text = now.ToString(inv) + " 转/分"; }
         if (bestTxt.Exists() && best != shownBest) { shownBest = best; bestTxt!.text = "本次最快 " + best.ToString(inv) + " 转/分"; }

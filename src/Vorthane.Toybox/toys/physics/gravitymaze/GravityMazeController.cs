@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Physics.GravityMaze;
 
@@ -12,6 +13,18 @@ public class GravityMazeController : Behaviour
 
     public List<SceneObject> mapList = [];
     public StellBall? stellBall;
+
+    /// <summary>The reward for a goal reached; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Mazes solved, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
+
+    /// <summary>The ball has reached a goal at <paramref name="at"/> (world): count it and celebrate there.</summary>
+    public void OnGoalReached(Vector3 at)
+    {
+        if (record.Exists()) record.Add();
+        if (celebration.Exists()) celebration.PlayAt(at, record?.label);
+    }
 
     protected override void OnBeforeFirstFrame()
     {

@@ -51,8 +51,17 @@ public static class GravityMazeScene
         for (int i = 0; i < LayoutSeeds.Length; i++) controller.mapList.Add(MakeLayout(i, board.Transform));
         controller.stellBall = MakeBall(board.Transform);
 
-        TiltIndicator.Add(furniture.Canvas.Transform);
+        var canvas = furniture.Canvas.Transform;
+        TiltIndicator.Add(canvas);
+        controller.record = ToyRecord.Add(canvas, RecordKey, RecordKind.Total, "已走出 {0} 个迷宫", Vorthane.UI.UiParts.Top, new Vector2(0, -InGamePanelLayout.BarHeight / 2), RecordInk);
+        controller.celebration = Celebration.Add(canvas);
+        furniture.Panel.Transform.SetAsLastSibling();
     }
+
+    /// <summary>Mazes solved, kept across sessions.</summary>
+    public const string RecordKey = "gravityMaze_mazesSolved";
+
+    private static readonly Color RecordInk = Color.FromBytes(236, 222, 200);
 
     private static SceneObject MakeLayout(int index, Transform board)
     {

@@ -23,6 +23,7 @@ public class StellBall : Behaviour, ITriggerEnterHandler<Collider2D>
     public void OnTriggerEnter(Collider2D other)
     {
         if (other.SceneObject.Tag != GoalTag || GravityMazeController.instance is not { } maze) return;
+        maze.OnGoalReached(Transform.Position);
         maze.RandomMap(GameRandom.Range(0, maze.mapList.Count));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.FindLater;
 
@@ -29,6 +30,11 @@ public class FindLater : Behaviour
     public float currentDis;
     /// <summary>How far the y reading must rise from one frame to the next to count as a shake, in g.</summary>
     public float dis = 10f;
+
+    /// <summary>The reward for a found letter; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Letters found, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -119,6 +125,13 @@ public class FindLater : Behaviour
     private void OnClickTargetLater()
     {
         Log.Info("refresh...");
+        if (record.Exists()) record.Add();
+        var target = laterList.Count > 0 && laterList[0].Exists() ? laterList[0] : null;
+        if (celebration.Exists())
+        {
+            if (target is not null) celebration.PlayAt(target.Transform.Position, record?.label, FindLaterSounds.Found);
+            else celebration.Play(new Vector2(Screen.Width / 2f, Screen.Height / 2f), record?.label, FindLaterSounds.Found);
+        }
         foreach (var later in laterList)
             if (later.Exists()) Destroy(later.SceneObject);
         InitLater();

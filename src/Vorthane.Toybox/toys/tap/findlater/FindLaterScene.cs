@@ -33,6 +33,9 @@ public static class FindLaterScene
     private const float Bottom = -4.9f;
     private const float Wall = 0.5f;
 
+    /// <summary>Letters found, kept across sessions.</summary>
+    public const string RecordKey = "findLater_lettersFound";
+
     public static readonly Color Background = Color.FromBytes(236, 226, 210);
     private static readonly Color Ink = Color.FromBytes(120, 92, 70);
 
@@ -71,6 +74,9 @@ public static class FindLaterScene
         if (furniture.Panel.laterSprite is { } slot) slot.preserveAspect = true;
         var canvas = furniture.Canvas.Transform;
         Label("Hint", canvas, Vorthane.UI.UiParts.Bottom, new Vector2(0, 70), new Vector2(760, 60), "摇一摇（空格键），找出和上面一样的信", 34, Ink);
+        findLater.record = ToyRecord.Add(canvas, RecordKey, RecordKind.Total, "已找到 {0} 封", Vorthane.UI.UiParts.Top, new Vector2(0, -250), Ink);
+        findLater.celebration = Celebration.Add(canvas);
+        furniture.Panel.Transform.SetAsLastSibling();
         TiltIndicator.Add(canvas);
     }
 

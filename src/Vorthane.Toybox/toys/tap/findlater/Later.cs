@@ -34,8 +34,8 @@ public class Later : Behaviour, IColliderPointerUpHandler
     {
         Log.Info("LaterType:" + laterType);
         float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(Transform.Position).X) : 0f;
-        if (laterType == LaterType.Target) FindLaterSounds.Found.Play(1f, pan);
-        else FindLaterSounds.Wrong.Play(0.8f, pan);
+        // The target's own sound is played by the pile's celebration, from where the letter lay.
+        if (laterType != LaterType.Target) FindLaterSounds.Wrong.Play(0.8f, pan);
         if (laterType == LaterType.Target && FindLater.instance is { } pile) pile.onClickTargetLater?.Invoke();
     }
 }

@@ -26,6 +26,8 @@ public class Musical : BaseIPointer
     public float downSpeed = 50f;
     /// <summary>Which note of the scale the key plays, 0 for the lowest.</summary>
     public int note;
+    /// <summary>Notes struck on every key, across sessions; set by the scene.</summary>
+    public Vorthane.Toys.Common.ToyRecord? record;
 
     [NonSerialized] private RectTransform? bar;
 
@@ -80,7 +82,11 @@ public class Musical : BaseIPointer
     {
         base.OnPointerEnter(eventData);
         // The finger reaching the key strikes its note; resting on it does not strike again.
-        if (!isEnter) MusicalSounds.Bars.PlayTake(note, 0.9f, Audio.PanOf(eventData.Position.X));
+        if (!isEnter)
+        {
+            MusicalSounds.Bars.PlayTake(note, 0.9f, Audio.PanOf(eventData.Position.X));
+            if (record.Exists()) record.Add();
+        }
         isEnter = true;
     }
 

@@ -30,6 +30,9 @@ public static class MusicalScaleScene
 
     public static readonly Color Background = Color.FromBytes(250, 246, 240);
 
+    /// <summary>Notes struck, kept across sessions.</summary>
+    public const string RecordKey = "musicalScale_notesPlayed";
+
     public static void Build(Scene scene)
     {
         MusicalSounds.Prepare();
@@ -42,7 +45,10 @@ public static class MusicalScaleScene
         var board = Span("Keys", furniture.Canvas.Transform, Bottom, Top, new Vector2(0, -InGamePanelLayout.BarHeight / 2),
             new Vector2(Canvas.DefaultReference.X - 2 * Gap, -InGamePanelLayout.BarHeight));
         board.AddBehaviour<RectMask2D>();
-        for (int i = 0; i < Keys; i++) MakeKey(board.Transform, i);
+        var record = Vorthane.Toys.Common.ToyRecord.Add(furniture.Canvas.Transform, RecordKey, Vorthane.Toys.Common.RecordKind.Total, "一共弹了 {0} 个音",
+            Top, new Vector2(0, -InGamePanelLayout.BarHeight - 40), Color.FromBytes(120, 110, 100));
+        for (int i = 0; i < Keys; i++) MakeKey(board.Transform, i).record = record;
+        furniture.Panel.Transform.SetAsLastSibling();
     }
 
     private static Musical MakeKey(Transform board, int index)

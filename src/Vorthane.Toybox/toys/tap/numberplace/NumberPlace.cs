@@ -4,14 +4,23 @@ using Vorthane.Engine;
 namespace Vorthane.Toys.Tap.NumberPlace;
 
 /// <summary>
-/// One numbered tile: while held, a pull toward the finger that grows with the distance. Sent by
-/// the keyboard, it slides straight into its new cell instead.
+/// One numbered tile: while held, it chases the finger, quickly enough to feel carried, and still
+/// as a body that the tray and the other tiles stop. Let go, it slides on and the felt slows it.
+/// Sent by the keyboard, it slides straight into its new cell instead.
 /// </summary>
 public class NumberPlace : Behaviour
 {
+    /// <summary>The fastest a held tile moves, in world units a second: a slot in well under a tenth of a second.</summary>
+    public const float MaxSpeed = 18f;
+
     public bool isDrag;
     public Rigidbody2D? rb2D;
     public SpriteRenderer? spriteRenderer;
+    /// <summary>
+    /// How hard a held tile is pulled toward the finger. Each physics step the tile is set moving
+    /// toward the finger at the gap times <c>speed / 50</c> a second (20 for the default 1000), so
+    /// it closes most of the gap within a tenth of a second whatever its weight.
+    /// </summary>
     public float speed = 1000f;
     /// <summary>The number on the tile, 1 to 15.</summary>
     public int number;
@@ -34,17 +43,27 @@ public class NumberPlace : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetMouseButtonUp(0))
+        // A finger lost without a release (the window lost focus) ends the hold as a release does;
+        // else the tile would chase the next press, wherever it lands.
+        if (Input.GetMouseButtonUp(0) || isDrag && !Input.GetMouseButton(0))
         {
             isDrag = false;
             return;
         }
         if (isDrag) slideTarget = null; // the finger wins
-        else if (slideTarget is { } target) { Slide(target); return; }
+        else if (slideTarget is { } target) Slide(target);
+    }
+
+    // In the physics step, so the chase is as smooth as the bodies' own motion and the solver,
+    // not the frame, decides what blocks the tile. A force that grew with the distance (the old
+    // pull) left a held tile a second behind the finger.
+    protected override void OnPhysicsStep()
+    {
         if (!isDrag || !rb2D.Exists() || Camera.Main is not { } camera) return;
         var finger = camera.ScreenToWorldPoint(Input.MousePosition).XY();
-        var pull = (finger - Transform.Position.XY()) * speed * Time.DeltaTime;
-        rb2D.AddForce(pull);
+        var chase = (finger - rb2D.Position) * (speed / 50f);
+        if (chase.Length() > MaxSpeed) chase = Vector2.Normalize(chase) * MaxSpeed;
+        rb2D.Velocity = chase;
     }
 
     private void Slide(Vector3 target)

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 using Vorthane.Sound;
 
 namespace Vorthane.Toys.Tap.NumberPlace;
 
 /// <summary>
 /// Deals fifteen numbered tiles into a four-by-four frame, the top-right slot left empty, and
-/// hands a press on a tile to that tile. There is no goal: the tiles are bodies that slide and
-/// block each other, and the player pushes them about for as long as it pleases. On a keyboard
-/// or a gamepad, an arrow slides the tile next to the gap into it, in the arrow's direction.
+/// hands a press on a tile to that tile. The tiles are bodies that slide and block each other;
+/// when they come to rest in order (1 to 15 read row by row from the top left, the gap last) the
+/// puzzle is solved, celebrated and counted, and the player can go on pushing them about. On a
+/// keyboard or a gamepad, an arrow slides the tile next to the gap into it, in the arrow's direction.
 /// </summary>
 public class NumberPlaceController : Behaviour
 {
@@ -25,13 +27,29 @@ public class NumberPlaceController : Behaviour
     public List<int> randomIDList = [];
     public int id = -1;
 
+    /// <summary>The reward for a solved puzzle; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Puzzles solved, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
+
+    /// <summary>How far from the middle of its cell a tile may lie and still count as in it, in world units.</summary>
+    public const float CellTolerance = 0.3f;
+    /// <summary>Slower than this (world units a second) a tile counts as at rest.</summary>
+    public const float RestSpeed = 0.3f;
+
     [NonSerialized] private readonly List<NumberPlace> tiles = [];
+    // Starts as if solved, so a deal that happens to be in order is not a win the player made;
+    // the puzzle must leave the order and come back to it.
+    [NonSerialized] private bool solved = true;
+
+    /// <summary>True while the tiles lie at rest in order.</summary>
+    public bool IsSolved => solved;
 
     /// <summary>The dealt tiles, in the order they were laid.</summary>
     public IReadOnlyList<NumberPlace> Tiles => tiles;
+
     [NonSerialized] private readonly List<Vector2> lastVelocity = [];
     [NonSerialized] private readonly MotionLoop slide = new(NumberPlaceSounds.Slide, minSpeed: 0.15f, fullSpeed: 3f, pitchAtRest: 0.8f, pitchAtFull: 1.25f, volume: 0.8f);
-    [NonSerialized] private bool solved = true;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -95,17 +113,63 @@ public class NumberPlaceController : Behaviour
         RayCast2D();
         if (Input.Navigate != Vector2.Zero) MoveIntoGap(Input.Navigate);
         Listen();
+        CheckSolved();
     }
 
-    /// <summary>The cell of the four-by-four grid a local position is nearest to.</summary>
-    private static (int Col, int Row) CellOf(Vector3 local) =>
+    /// <summary>The cell a local position lies in: column from the left, row from the top; null when it is between cells.</summary>
+    public static (int Col, int Row)? CellOf(Vector2 local)
+    {
+        var cell = local / Spacing;
+        float col = MathF.Round(cell.X), line = MathF.Round(cell.Y);
+        if (Vector2.Distance(cell * Spacing, new Vector2(col, line) * Spacing) > CellTolerance) return null;
+        if (col is < 0 or > 3 || line is < 0 or > 3) return null;
+        return ((int)col, 3 - (int)line);
+    }
+
+    /// <summary>
+    /// Whether every tile lies in the cell of its number; with <paramref name="settled"/>, also at
+    /// rest and none held (the moment a solve is counted).
+    /// </summary>
+    public bool InOrder(bool settled = true)
+    {
+        if (tiles.Count != 15) return false;
+        foreach (var tile in tiles)
+        {
+            if (!tile.Exists()) return false;
+            if (settled && (tile.isDrag || tile.rb2D is { } body && body.Velocity.Length() > RestSpeed)) return false;
+            if (CellOf(tile.Transform.LocalPosition.XY()) is not var (col, row)) return false;
+            if (tile.number != row * 4 + col + 1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A solve counts when the tiles settle in order; it is undone only when the order breaks, so
+    /// touching or nudging a tile of a solved board does not count it again.
+    /// </summary>
+    private void CheckSolved()
+    {
+        if (solved)
+        {
+            if (!InOrder(settled: false)) solved = false;
+            return;
+        }
+        if (!InOrder()) return;
+        solved = true;
+        Log.Info("solved");
+        if (record.Exists()) record.Add();
+        if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * 1.5f, Spacing * 1.5f, 0), record?.label, NumberPlaceSounds.Solved);
+    }
+
+    /// <summary>The cell of the four-by-four grid a local position is nearest to (column, line from the bottom).</summary>
+    private static (int Col, int Row) NearestCell(Vector3 local) =>
         (Math.Clamp((int)MathF.Round(local.X / Spacing), 0, 3), Math.Clamp((int)MathF.Round(local.Y / Spacing), 0, 3));
 
     /// <summary>The empty cell as the tiles lie now (each taken to be in the cell it is nearest), or null when none is.</summary>
     public (int Col, int Row)? Gap()
     {
         var taken = new HashSet<(int, int)>();
-        foreach (var tile in tiles) if (tile.Exists()) taken.Add(CellOf(tile.SlideTarget ?? tile.Transform.LocalPosition));
+        foreach (var tile in tiles) if (tile.Exists()) taken.Add(NearestCell(tile.SlideTarget ?? tile.Transform.LocalPosition));
         for (int row = 3; row >= 0; row--)
             for (int col = 3; col >= 0; col--)
                 if (!taken.Contains((col, row))) return (col, row);
@@ -128,7 +192,7 @@ public class NumberPlaceController : Behaviour
         {
             if (!tile.Exists() || tile.isDrag) continue;
             var local = tile.SlideTarget ?? tile.Transform.LocalPosition;
-            if (CellOf(local) != from) continue;
+            if (NearestCell(local) != from) continue;
             float d = Vector2.Distance(local.XY(), new Vector2(from.Item1, from.Item2) * Spacing);
             if (d < best) { best = d; mover = tile; }
         }
@@ -158,29 +222,12 @@ public class NumberPlaceController : Behaviour
             if (speed > fastest) { fastest = speed; fastestX = x; }
             float change = Vector2.Distance(v, lastVelocity[i]);
             float before = lastVelocity[i].Length();
-            if (before > 0.4f && change > 0.45f * before)
+            // A held tile stops when the finger stops, sharply enough to pass for a knock; it is not one.
+            if (!tile.isDrag && before > 0.4f && change > 0.45f * before)
                 Impacts.Hit(ImpactMaterial.Wood, change / 4f, Audio.PanOf(x), tile);
             lastVelocity[i] = v;
         }
         slide.Follow(fastest, Audio.PanOf(fastestX));
-        if (Time.FrameCount % 6 == 0) CheckSolved(fastest);
-    }
-
-    /// <summary>In order: 1 to 15 read row by row from the top left, the gap last, every tile at rest in its cell.</summary>
-    private void CheckSolved(float fastest)
-    {
-        bool ordered = tiles.Count == cols * 4 - 1 && fastest < 0.05f;
-        for (int i = 0; ordered && i < tiles.Count; i++)
-        {
-            var tile = tiles[i];
-            if (!tile.Exists()) { ordered = false; break; }
-            var cell = (tile.Transform.Position.XY() - Transform.Position.XY()) / Spacing;
-            int column = (int)MathF.Round(cell.X), rowFromTop = 3 - (int)MathF.Round(cell.Y);
-            bool inCell = MathF.Abs(cell.X - column) < 0.25f && MathF.Abs(cell.Y - MathF.Round(cell.Y)) < 0.25f;
-            ordered = inCell && column is >= 0 and < 4 && rowFromTop is >= 0 and < 4 && tile.number == rowFromTop * 4 + column + 1;
-        }
-        if (ordered && !solved) NumberPlaceSounds.Solved.Play();
-        solved = ordered;
     }
 
     /// <summary>On a press, the tile under the finger starts to follow it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.NumberPlace;
 
@@ -8,6 +9,11 @@ namespace Vorthane.Toys.Tap.NumberPlace;
 public static class NumberPlaceScene
 {
     public const int Tiles = 15;
+
+    /// <summary>Puzzles put in order, kept across sessions.</summary>
+    public const string RecordKey = "numberPlace_puzzlesSolved";
+
+    private static readonly Color Ink = Color.FromBytes(120, 90, 60);
 
     public static readonly Color Background = Color.FromBytes(244, 236, 224);
 
@@ -29,12 +35,16 @@ public static class NumberPlaceScene
     public static void Build(Scene scene)
     {
         NumberPlaceSounds.Prepare();
-        ToyScene.Furnish(scene, Background);
+        var furniture = ToyScene.Furnish(scene, Background);
+        var canvas = furniture.Canvas.Transform;
 
         var board = new SceneObject("Board");
         var controller = board.AddBehaviour<NumberPlaceController>();
         controller.numberPlace = MakeTileTemplate(board.Transform);
         controller.env = MakeTray();
+        controller.record = ToyRecord.Add(canvas, RecordKey, RecordKind.Total, "已排好 {0} 次", Vorthane.UI.UiParts.Bottom, new Vector2(0, 200), Ink, 44);
+        controller.celebration = Celebration.Add(canvas);
+        furniture.Panel.Transform.SetAsLastSibling();
     }
 
     private static NumberPlace MakeTileTemplate(Transform parent)

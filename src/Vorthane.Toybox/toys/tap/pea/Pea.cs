@@ -126,6 +126,12 @@ public class Pea : BaseUI
             return;
         }
         var copy = Instantiate(template, parent);
+        // Drawn above every other pod, as a fresh pod should be, but no higher: the counter and the
+        // in-game panel stay over it, so neither a pod sliding in nor one falling out covers them.
+        int top = -1;
+        foreach (var sibling in parent.Children)
+            if (sibling != copy.Transform && sibling.SceneObject.GetBehaviour<Pea>() is not null) top = Math.Max(top, sibling.GetSiblingIndex());
+        if (top >= 0) copy.Transform.SetSiblingIndex(top + 1);
         var pod = copy.GetBehaviour<Pea>();
         if (pod is null || copy.RectTransform is not { } rt)
         {

@@ -11,6 +11,8 @@ public class PeaController : Behaviour, IPointerEnterHandler
 {
     public const float CountDelay = 0.5f;
     public const float LifeTime = 1f;
+    /// <summary>The last part of a popped pea's flight, in which it fades to nothing rather than blinking out.</summary>
+    public const float FadeSeconds = 0.45f;
 
     private static readonly Vector2 LeftFlight = new(0.5f, -0.5f);
     private static readonly Vector2 RightFlight = new(1f, 0f);
@@ -20,6 +22,10 @@ public class PeaController : Behaviour, IPointerEnterHandler
     public float moveSpeed = 200f;
     public Pea? pea;
     public bool isMouse;
+
+    [NonSerialized] private float poppedFor;
+    [NonSerialized] private Image[]? pictures;
+    [NonSerialized] private float[]? opacity;
 
     public void OnPointerEnter(PointerEventData eventData) => OnMouse();
 
@@ -32,6 +38,11 @@ public class PeaController : Behaviour, IPointerEnterHandler
         }
         isMouse = true;
         if (peaInner.Exists()) peaInner.SetActive(true);
+        if (pictures is null)
+        {
+            pictures = [.. SceneObject.GetBehavioursInChildren<Image>()];
+            opacity = [.. pictures.Select(p => p.color.A)];
+        }
         Invoke(AddIndex, CountDelay);
         Invoke(Destroy, LifeTime);
     }
@@ -42,6 +53,15 @@ public class PeaController : Behaviour, IPointerEnterHandler
         // A left pod's peas spill down and to the right, a right pod's straight off to the right.
         var direction = pea.Exists() && pea.peaType == Pea.PeaType.Left ? LeftFlight : RightFlight;
         rt.AnchoredPosition += direction * moveSpeed * Time.FixedDeltaTime;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isMouse || pictures is null) return;
+        poppedFor += Time.DeltaTime;
+        float fade = Math.Clamp((LifeTime - poppedFor) / FadeSeconds, 0f, 1f);
+        for (int i = 0; i < pictures.Length; i++)
+            if (pictures[i].Exists()) pictures[i].color = pictures[i].color.WithAlpha(opacity![i] * fade);
     }
 
     private void AddIndex()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.Pea;
 
@@ -10,6 +11,10 @@ public class PeaCount : Behaviour
 
     public Text? bottomCountTxt;
     public int count;
+    /// <summary>Pods emptied, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
+
+    [NonSerialized] private int recorded;
 
     protected override void OnCreate() => instance = this;
 
@@ -20,6 +25,12 @@ public class PeaCount : Behaviour
 
     protected override void OnFrame()
     {
+        // The pods add to count directly; what is new since the last frame goes into the record.
+        if (count > recorded)
+        {
+            if (record.Exists()) record.Add(count - recorded);
+            recorded = count;
+        }
         if (bottomCountTxt.Exists()) bottomCountTxt.text = count.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -33,6 +33,9 @@ public static class PeaScene
     /// <summary>The peas' centres along the pod, from the stalk down.</summary>
     public static readonly float[] PeaOffsets = [375, 225, 75, -75, -225, -375];
 
+    /// <summary>Pods emptied, kept across sessions.</summary>
+    public const string RecordKey = "pea_podsEmptied";
+
     public static readonly Color Background = Color.FromBytes(250, 243, 228);
     private static readonly Color Ink = Color.FromBytes(86, 112, 60);
 
@@ -62,7 +65,9 @@ public static class PeaScene
         var counter = Element("PeaCount", canvas, Bottom, new Vector2(0, 40), new Vector2(600, 220));
         Label("Caption", counter.Transform, Top, new Vector2(0, 0), new Vector2(600, 60), "剥空的豆荚", 40, Ink);
         var number = Label("BottomCountTxt", counter.Transform, Bottom, new Vector2(0, 20), new Vector2(600, 130), "0", 96, Ink, style: FontStyle.Bold);
-        counter.AddBehaviour<PeaCount>().bottomCountTxt = number;
+        var peaCount = counter.AddBehaviour<PeaCount>();
+        peaCount.bottomCountTxt = number;
+        peaCount.record = Vorthane.Toys.Common.ToyRecord.Add(canvas, RecordKey, Vorthane.Toys.Common.RecordKind.Total, "一共剥空 {0} 个", Top, new Vector2(0, -190), Ink);
 
         furniture.Panel.Transform.SetAsLastSibling();
     }

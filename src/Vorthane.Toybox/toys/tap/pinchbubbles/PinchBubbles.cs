@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.PinchBubbles;
 
@@ -25,6 +26,9 @@ public class PinchBubbles : Behaviour
     /// <summary>Where the sheet's first bubble sits, so the sheet is centred on the canvas.</summary>
     public static readonly Vector2 SheetPosition = new(-350, 450);
 
+    /// <summary>The middle of a sheet, from its first bubble, in canvas units.</summary>
+    private static readonly Vector2 SheetCentre = new(350, -600);
+
     public static PinchBubbles? instance;
 
     public Text? countTxt;
@@ -34,11 +38,17 @@ public class PinchBubbles : Behaviour
     public int maxCols = 8;
     public int total;
 
+    /// <summary>The reward for a finished sheet; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Bubbles popped, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
+
     public int Count
     {
         get => count;
         set
         {
+            if (value > count && record.Exists()) record.Add(value - count);
             count = value;
             // Pops arrive one at a time, so this is true exactly when a sheet's last bubble goes.
             if (value % PerSheet == 0)
@@ -102,6 +112,12 @@ public class PinchBubbles : Behaviour
     /// <summary>The sheet is done: clear it away and lay a fresh one, keeping the count.</summary>
     private void OnFinished(int finishedCount)
     {
+        if (celebration.Exists())
+        {
+            if (SceneObject.RectTransform is { } sheet)
+                celebration.Play(sheet.WorldRect.Center + SheetCentre * (SceneObject.GetBehaviourInParent<Canvas>()?.ScaleFactor ?? 1f), countTxt);
+            else celebration.Play(new Vector2(Screen.Width / 2f, Screen.Height / 2f), countTxt);
+        }
         var children = Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) children[i].SceneObject.Destroy();
         InitBubbles();

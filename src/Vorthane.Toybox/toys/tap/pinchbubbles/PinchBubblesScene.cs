@@ -12,6 +12,9 @@ namespace Vorthane.Toys.Tap.PinchBubbles;
 /// </summary>
 public static class PinchBubblesScene
 {
+    /// <summary>Bubbles popped, kept across sessions.</summary>
+    public const string RecordKey = "pinchBubbles_bubblesPopped";
+
     public static readonly Color Background = Color.FromBytes(247, 222, 204);
     private static readonly Color Ink = Color.FromBytes(120, 84, 70);
 
@@ -43,7 +46,11 @@ public static class PinchBubblesScene
 
         // Placed where its first bubble goes; the bubbles' positions are relative to that point.
         var sheet = Element("PinchBubbles", canvas, Centre, PinchBubbles.SheetPosition, Vector2.Zero);
-        sheet.AddBehaviour<PinchBubbles>().countTxt = count;
+        var sheetBehaviour = sheet.AddBehaviour<PinchBubbles>();
+        sheetBehaviour.countTxt = count;
+        sheetBehaviour.record = Vorthane.Toys.Common.ToyRecord.Add(canvas, RecordKey, Vorthane.Toys.Common.RecordKind.Total, "一共捏破了 {0} 个",
+            Vorthane.UI.UiParts.Bottom, new Vector2(0, 110), Ink);
+        sheetBehaviour.celebration = Vorthane.Toys.Common.Celebration.Add(canvas);
 
         // The in-game panel stays on top of everything the toy adds.
         furniture.Panel.Transform.SetAsLastSibling();

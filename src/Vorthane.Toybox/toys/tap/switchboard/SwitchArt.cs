@@ -13,6 +13,13 @@ internal static class SwitchArt
 {
     public const float PlateWidth = 360, PlateHeight = 540;
     private const float WallWidth = 800, WallHeight = 1000;
+    /// <summary>The bulb's place on the wall picture, in its pixels from the top left.</summary>
+    private const float BulbX = WallWidth / 2, BulbY = 235;
+    private const float GlowRadius = 330;
+    public const float GlowSize = GlowRadius * 2;
+
+    /// <summary>Where the lamp's light sits relative to the wall's centre, in world units (100 pixels to the unit).</summary>
+    public static readonly System.Numerics.Vector2 BulbOffset = new((BulbX - WallWidth / 2) / 100f, (WallHeight / 2 - BulbY) / 100f);
 
     private static readonly SKColor Plate = new(0xFB, 0xF8, 0xF2);
     private static readonly SKColor PlateEdge = new(0xD8, 0xCE, 0xC0);
@@ -22,6 +29,9 @@ internal static class SwitchArt
         SpriteArt.Sprite(on ? "switch-on" : "switch-off", PlateWidth, PlateHeight, c => PaintSwitch(c, on));
 
     public static Sprite Wall() => SpriteArt.Sprite("switch-wall", WallWidth, WallHeight, PaintWall);
+
+    /// <summary>The lamp's light: the glow it spreads over the wall and the lit bulb, laid over the wall while the lamp is on.</summary>
+    public static Sprite Glow() => SpriteArt.Sprite("switch-glow", GlowSize, GlowSize, PaintGlow);
 
     private static void PaintSwitch(SKCanvas c, bool on)
     {
@@ -76,6 +86,14 @@ internal static class SwitchArt
             c.DrawCircle(pilot, 11, bead);
     }
 
+    private static void PaintGlow(SKCanvas c)
+    {
+        var bulb = new SKPoint(GlowRadius, GlowRadius);
+        using (var glow = Radial(bulb, GlowRadius, Lamp.WithAlpha(120), Lamp.WithAlpha(40), Lamp.WithAlpha(0))) c.DrawCircle(bulb, GlowRadius, glow);
+        using (var light = Radial(new SKPoint(bulb.X, bulb.Y - 4), 26, new SKColor(0xFF, 0xFB, 0xE6), Lamp)) c.DrawCircle(bulb.X, bulb.Y - 4, 20, light);
+        c.Restore();
+    }
+
     private static void PaintWall(SKCanvas c)
     {
         const float w = WallWidth, h = WallHeight;
@@ -94,15 +112,15 @@ internal static class SwitchArt
         using (var board = Linear(new SKPoint(0, h - 90), new SKPoint(0, h), new SKColor(0xD9, 0xC3, 0xA4), new SKColor(0xC4, 0xA9, 0x86))) c.DrawRect(0, h - 90, w, 90, board);
         using (var line = Fill(new SKColor(0xFF, 0xFF, 0xFF, 90))) c.DrawRect(0, h - 90, w, 5, line);
 
-        // The lamp hanging from above, its glow spread over the wall.
-        var bulb = new SKPoint(w / 2, 235);
-        using (var glow = Radial(bulb, 330, Lamp.WithAlpha(120), Lamp.WithAlpha(40), Lamp.WithAlpha(0))) c.DrawCircle(bulb, 330, glow);
+        // The lamp hanging from above, unlit: its light is a picture of its own (Glow), which goes
+        // out with the switch.
+        var bulb = new SKPoint(BulbX, BulbY);
         using (var cord = Stroke(new SKColor(0x6E, 0x5A, 0x4A), 4)) c.DrawLine(w / 2, 0, w / 2, 150, cord);
         using (var shade = Linear(new SKPoint(0, 150), new SKPoint(0, 225), new SKColor(0x5E, 0x8C, 0x7A), new SKColor(0x3E, 0x6A, 0x5C)))
         using (var shadeShape = Path($"M{w / 2 - 22},150 L{w / 2 + 22},150 L{w / 2 + 92},225 L{w / 2 - 92},225 Z"))
             c.DrawPath(shadeShape, shade);
         using (var lip = Fill(new SKColor(0x36, 0x5C, 0x50))) c.DrawRoundRect(new SKRect(w / 2 - 94, 221, w / 2 + 94, 229), 4, 4, lip);
-        using (var light = Radial(new SKPoint(bulb.X, bulb.Y - 4), 26, new SKColor(0xFF, 0xFB, 0xE6), Lamp)) c.DrawCircle(bulb.X, bulb.Y - 4, 20, light);
+        using (var dark = Radial(new SKPoint(bulb.X - 4, bulb.Y - 8), 26, new SKColor(0xE8, 0xE2, 0xD6), new SKColor(0xB4, 0xAA, 0x98))) c.DrawCircle(bulb.X, bulb.Y - 4, 20, dark);
 
         // Fade the sides into the camera's own colour, so a wide window shows no edge.
         var edge = new SKColor(240, 230, 214);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.SwitchBoard;
 
@@ -30,6 +31,13 @@ public class SwitchController : Behaviour
     public bool isClick;
     /// <summary>The veil's alpha as the switch drives it.</summary>
     public float a;
+    /// <summary>The lamp's light on the wall: it goes out with the switch and comes back with it.</summary>
+    public SpriteRenderer? lampGlow;
+    /// <summary>Flicks, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
+
+    /// <summary>How fast the lamp's light goes out or comes on, in alpha a second: a lamp is quick, not instant.</summary>
+    public const float GlowRate = 8f;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -39,6 +47,7 @@ public class SwitchController : Behaviour
 
     protected override void OnFrame()
     {
+        StepGlow();
         if (!isClick || !mask.Exists()) return;
         float m = mask.color.A;
         if (isOpen)
@@ -72,9 +81,21 @@ public class SwitchController : Behaviour
         Count();
     }
 
+    /// <summary>The lamp's light follows the switch: on while the light is on (and before any flick), out while it is off.</summary>
+    private void StepGlow()
+    {
+        if (!lampGlow.Exists()) return;
+        float target = isOpen ? 1f : 0f;
+        float now = lampGlow.color.A;
+        if (now == target) return;
+        float step = GlowRate * Time.DeltaTime;
+        lampGlow.color = lampGlow.color.WithAlpha(MathF.Abs(target - now) <= step ? target : now + MathF.Sign(target - now) * step);
+    }
+
     private void Count()
     {
         count++;
+        if (record.Exists()) record.Add();
         if (countTxt.Exists()) countTxt.text = count.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -32,17 +32,58 @@ public class Tumbling : Behaviour
         if (Input.GetMouseButtonUp(0)) isClicked = false;
     }
 
+    /// <summary>
+    /// A picture dealt while the old one was still showing: it goes on the face once the card is
+    /// turned away, so a new deal never shows through a card that is turning back.
+    /// </summary>
+    [NonSerialized] private Sprite? pendingPicture;
+
+    /// <summary>True once the face has turned all the way up and is fully drawn (not while it turns).</summary>
+    public bool IsFaceUp =>
+        inner.Exists() && inner.ActiveSelf && !(Anim() is { IsPlaying: true } a && a.CurrentState == TumblingScene.TurnState);
+
     public void OnClicked()
     {
         Log.Info("click...");
+        ApplyPendingPicture();
         Anim()?.Play(TumblingScene.TurnState);
         ShowFace(true);
     }
 
+    /// <summary>
+    /// Turns the card back. The face stays on while the card narrows and goes at the edge-on
+    /// moment of the turn (<see cref="OnTurnedAway"/>), so the card never jumps to a full back and
+    /// flips a second time. Without an animator there is no turn to wait for.
+    /// </summary>
     public void PlayAnim()
     {
-        Anim()?.Play(TumblingScene.ReturnState);
+        var animator = Anim();
+        if (animator is null || !IsActiveAndEnabled) { OnTurnedAway(); return; }
+        animator.Play(TumblingScene.ReturnState);
+    }
+
+    /// <summary>The turn back has reached its edge: from here on the back shows.</summary>
+    public void OnTurnedAway()
+    {
         ShowFace(false);
+        ApplyPendingPicture();
+    }
+
+    /// <summary>Puts a picture on the face, at once if it is hidden, else once the card has turned away.</summary>
+    public void ShowPicture(Sprite? picture)
+    {
+        var face = inner?.GetBehaviour<SpriteRenderer>();
+        if (face is null) return;
+        if (inner!.ActiveSelf) { pendingPicture = picture; return; }
+        face.sprite = picture;
+        pendingPicture = null;
+    }
+
+    private void ApplyPendingPicture()
+    {
+        if (pendingPicture is null || inner?.GetBehaviour<SpriteRenderer>() is not { } face) return;
+        face.sprite = pendingPicture;
+        pendingPicture = null;
     }
 
     public void DisableCollider()

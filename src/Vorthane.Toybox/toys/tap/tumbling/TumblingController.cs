@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.Tumbling;
 
@@ -31,6 +32,11 @@ public class TumblingController : Behaviour
     public int step;
     public float timer = 0.1f;
     public int countIndex;
+
+    /// <summary>The reward for a cleared board; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Boards cleared, across sessions; set by the scene.</summary>
+    public ToyRecord? record;
 
     // The label is rewritten only when the count changes, so a quiet frame makes no garbage.
     [NonSerialized] private int shownStep = -1;
@@ -97,11 +103,7 @@ public class TumblingController : Behaviour
         Transform.Position = new Vector3(-1.4f, 4.2f, 0);
     }
 
-    private static void SetFace(Tumbling card)
-    {
-        var face = card.inner?.GetBehaviour<SpriteRenderer>();
-        if (face is not null) face.sprite = Resources.LoadSprite(SpritePath + card.id);
-    }
+    private static void SetFace(Tumbling card) => card.ShowPicture(Resources.LoadSprite(SpritePath + card.id));
 
     protected override void OnFrame()
     {
@@ -110,7 +112,9 @@ public class TumblingController : Behaviour
         if (countIndex >= Pairs)
         {
             countIndex = 0;
-            TumblingSounds.Cleared.Play();
+            if (record.Exists()) record.Add();
+            // The board-cleared run of bells is the celebration's sound.
+            if (celebration.Exists()) celebration.PlayAt(Transform.Position + new Vector3(Spacing * (maxCol - 1) / 2, -Spacing * (maxRow - 1) / 2, 0), record?.label, TumblingSounds.Cleared);
             Refresh();
             Log.Info("Finish...");
             step = 0;
@@ -154,10 +158,15 @@ public class TumblingController : Behaviour
         }
     }
 
-    /// <summary>Judges the open pair once its countdown has run out.</summary>
+    /// <summary>
+    /// Judges the open pair once its countdown has run out. The countdown starts only when both
+    /// faces are fully up: a pair judged while its second card is still turning would turn back
+    /// before the player had seen the picture (the first pair's countdown is shorter than a turn).
+    /// </summary>
     private void CheckID()
     {
         if (!firstTumbing.Exists() || !secondTumbing.Exists()) return;
+        if (!firstTumbing.IsFaceUp || !secondTumbing.IsFaceUp) return;
         timer -= Time.DeltaTime;
         if (timer > 0) return;
         Log.Info("firstTumbing.id :" + firstTumbing.id);
@@ -202,7 +211,8 @@ public class TumblingController : Behaviour
         {
             var card = tumblingList[k];
             card.SceneObject.Layer = PickLayer;
-            card.inner?.SetActive(false);
+            // The faces go as each card turns away (PlayAnim), not at once: a cleared board turns
+            // back as one smooth flip rather than snapping to its backs.
             card.PlayAnim();
             card.id = k < coloneIDList.Count ? coloneIDList[k] : 0;
             SetFace(card);

@@ -14,6 +14,9 @@ public static class TumblingScene
     public const string BackgroundSprite = "Sprites/Tumblings/background";
     public const int Pictures = 9;
 
+    /// <summary>Boards cleared, kept across sessions.</summary>
+    public const string RecordKey = "tumbling_boardsCleared";
+
     /// <summary>Card size in sprite pixels (100 to a world unit): 1.2 units, leaving a gap on the 1.4 grid.</summary>
     public const float CardPixels = 120f;
 
@@ -48,7 +51,11 @@ public static class TumblingScene
         var board = new SceneObject("Board");
         var controller = board.AddBehaviour<TumblingController>();
         controller.tumbling = MakeCardTemplate(board.Transform);
-        controller.stepTxt = CounterLabel.Add(furniture.Canvas.Transform, "StepText", "步数", 165, Color.FromBytes(96, 122, 110), Color.FromBytes(52, 84, 70));
+        var canvas = furniture.Canvas.Transform;
+        controller.stepTxt = CounterLabel.Add(canvas, "StepText", "步数", 165, Color.FromBytes(96, 122, 110), Color.FromBytes(52, 84, 70));
+        controller.record = ToyRecord.Add(canvas, RecordKey, RecordKind.Total, "已翻完 {0} 局", Vorthane.UI.UiParts.Bottom, new Vector2(0, 70), Color.FromBytes(96, 122, 110));
+        controller.celebration = Celebration.Add(canvas);
+        furniture.Panel.Transform.SetAsLastSibling();
     }
 
     /// <summary>
@@ -77,8 +84,8 @@ public static class TumblingScene
         outGo.SetActive(false);
 
         var animator = card.AddBehaviour<Animator>();
-        animator.AddState(TurnClip(TurnState, faceShows: true));
-        animator.AddState(TurnClip(ReturnState, faceShows: false));
+        animator.AddState(TurnClip());
+        animator.AddState(ReturnClip());
 
         var tumbling = card.AddBehaviour<Tumbling>();
         tumbling.inner = inner;
@@ -86,19 +93,32 @@ public static class TumblingScene
         return card;
     }
 
-    /// <summary>A turn: the card narrows to an edge, and the face appears (or is gone) as it widens again.</summary>
-    private static AnimationClip TurnClip(string name, bool faceShows)
-    {
-        float faceAlpha = faceShows ? 1f : 0f;
-        return new AnimationClip(name, HalfTurn * 2)
+    /// <summary>The card's width through a turn: it narrows to an edge and widens again showing its other side.</summary>
+    private static AnimationClip Narrowing(string name) =>
+        new AnimationClip(name, HalfTurn * 2)
             .Track("Visual", AnimatedProperty.LocalScale,
                 new Keyframe(0, new Vector4(1, 1, 1, 0)),
                 new Keyframe(HalfTurn, new Vector4(0, 1.06f, 1, 0)),
-                new Keyframe(HalfTurn * 2, new Vector4(1, 1, 1, 0)))
+                new Keyframe(HalfTurn * 2, new Vector4(1, 1, 1, 0)));
+
+    /// <summary>The turn up: the back narrows, and the face appears as the card widens again.</summary>
+    private static AnimationClip TurnClip() =>
+        Narrowing(TurnState)
             .Track("Visual/inner", AnimatedProperty.Color,
                 new Keyframe(0, new Vector4(1, 1, 1, 0)),
                 new Keyframe(HalfTurn - 0.001f, new Vector4(1, 1, 1, 0)),
-                new Keyframe(HalfTurn, new Vector4(1, 1, 1, faceAlpha)));
-    }
+                new Keyframe(HalfTurn, new Vector4(1, 1, 1, 1)));
+
+    /// <summary>
+    /// The turn back, the turn up run the other way: the face narrows, and at the edge the card
+    /// hides its face, so the back widens out of it.
+    /// </summary>
+    private static AnimationClip ReturnClip() =>
+        Narrowing(ReturnState)
+            .Track("Visual/inner", AnimatedProperty.Color,
+                new Keyframe(0, new Vector4(1, 1, 1, 1)),
+                new Keyframe(HalfTurn - 0.001f, new Vector4(1, 1, 1, 1)),
+                new Keyframe(HalfTurn, new Vector4(1, 1, 1, 0)))
+            .Event(HalfTurn, card => card.GetBehaviour<Tumbling>()?.OnTurnedAway());
 
 }

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vorthane.Engine;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Vorthane.Bench;
+
+/// <summary>
+/// Our 2D physics step (transforms in, the library's step, poses out, contact callbacks) against
+/// the library alone stepping a copy of the same bodies, in the same state: once with the scene
+/// at rest (bodies asleep), once with every body sent moving. The ratio is what our layer costs.
+/// </summary>
+internal static class PhysicsMode
+{
+    private const float Dt = 0.02f;
+
+    public static int Run(string[] args)
+    {
+        var scenes = Cli.Positional(args, "--steps", "--seed");
+        int steps = Cli.Int(args, "--steps", 600);
+        int seed = Cli.Int(args, "--seed", 7);
+        bool listAll = scenes.Count == 0;
+        if (listAll) scenes = Cli.AllScenes();
+        Console.WriteLine($"2D physics step, µs per step: ours / the raw library on a copy of the same bodies; {steps} steps of {Dt} s, {Cli.GcKind}");
+        Console.WriteLine("| scene | state | bodies | awake | ours µs | raw µs | ratio |");
+        Console.WriteLine("|---|---|--:|--:|--:|--:|--:|");
+        foreach (var scene in scenes)
+        {
+            foreach (bool moving in new[] { false, true })
+            {
+                var result = Measure(scene, moving, steps, seed);
+                if (result is null) { if (!listAll) Console.WriteLine($"| {scene} | no 2D bodies | | | | | |"); break; }
+                var r = result.Value;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {scene} | {(moving ? "moving" : "asleep")} | {r.Bodies} | {r.Awake} | {r.Ours:F2} | {r.Raw:F2} | {r.Ours / r.Raw:F2} × |"));
+            }
+        }
+        return 0;
+    }
+
+    private readonly record struct Result(int Bodies, int Awake, double Ours, double Raw);
+
+    private static Result? Measure(string scene, bool moving, int steps, int seed)
+    {
+        using var stage = new Stage(seed);
+        if (!stage.Open(scene)) return null;
+        // Rest: let everything settle with nobody touching, long enough for the runtime's compilation to settle too.
+        Settle.Run(() => stage.Step(played: false), quietSeconds: 2, minFrames: 1500);
+        var ours = stage.Host.Scene!.FindModule<Physics2DWorld>();
+        var library = ours is null ? null : FindLibraryWorld(stage.Host.Scene!);
+        if (ours is null || library is null) return null;
+
+        var random = new Random(seed);
+        double oursTotal = 0, rawTotal = 0;
+        int rounds = moving ? 10 : 3, perRound = Math.Max(1, steps / rounds);
+        int bodies = 0, awake = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            if (moving) Stir(library, random);
+            var raw = Copy(library);
+            // A fresh world finds its contacts on its first steps; step both a little before timing.
+            for (int i = 0; i < 5; i++) { ours.PhysicsStep(Dt); raw.Step(Dt); }
+            // Finding them wakes the bodies they join, so a copy of a resting pile must be let fall asleep again.
+            for (int i = 0; !moving && i < 1000 && CountDynamic(raw, awakeOnly: true) > CountDynamic(library, awakeOnly: true); i++) raw.Step(Dt);
+            bodies = CountDynamic(library, awakeOnly: false);
+            awake = CountDynamic(library, awakeOnly: true);
+            // Step by step in turn, so both meet the same machine (caches, clock) at the same moment.
+            for (int i = 0; i < perRound; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                ours.PhysicsStep(Dt);
+                long mid = Stopwatch.GetTimestamp();
+                raw.Step(Dt);
+                long end = Stopwatch.GetTimestamp();
+                oursTotal += (mid - start) * 1e6 / Stopwatch.Frequency;
+                rawTotal += (end - mid) * 1e6 / Stopwatch.Frequency;
+            }
+        }
+        int total = rounds * perRound;
+        return new Result(bodies, awake, oursTotal / total, rawTotal / total);
+    }
+
+    private static AetherWorld? FindLibraryWorld(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var rb in root.GetBehavioursInChildren<Rigidbody2D>(includeInactive: true))
+                if (rb.body?.World is { } w) return w;
+            foreach (var c in root.GetBehavioursInChildren<Collider2D>(includeInactive: true))
+                if (c.fixtures is { Count: > 0 } f && f[0].Body?.World is { } w) return w;
+        }
+        return null;
+    }
+
+    /// <summary>Every dynamic body woken and sent off in a random direction, as a tilt or a throw would.</summary>
+    private static void Stir(AetherWorld world, Random random)
+    {
+        foreach (var b in world.BodyList)
+        {
+            if (b.BodyType != BodyType.Dynamic || !b.Enabled) continue;
+            b.Awake = true;
+            b.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2((float)(random.NextDouble() * 6 - 3), (float)(random.NextDouble() * 6 - 3));
+            b.AngularVelocity = (float)(random.NextDouble() * 4 - 2);
+        }
+    }
+
+    private static int CountDynamic(AetherWorld world, bool awakeOnly)
+    {
+        int n = 0;
+        foreach (var b in world.BodyList)
+            if (b.BodyType == BodyType.Dynamic && b.Enabled && (!awakeOnly || b.Awake)) n++;
+        return n;
+    }
+
+    /// <summary>A world of the library alone holding copies of the bodies, their shapes and their motion.</summary>
+    private static AetherWorld Copy(AetherWorld from)
+    {
+        var to = new AetherWorld(from.Gravity);
+        foreach (Body b in from.BodyList)
+        {
+            var c = b.DeepClone(to);
+            c.BodyType = b.BodyType;
+            c.LinearDamping = b.LinearDamping;
+            c.AngularDamping = b.AngularDamping;
+            c.FixedRotation = b.FixedRotation;
+            c.IgnoreGravity = b.IgnoreGravity;
+            c.IsBullet = b.IsBullet;
+            c.SleepingAllowed = b.SleepingAllowed;
+            c.LinearVelocity = b.LinearVelocity;
+            c.AngularVelocity = b.AngularVelocity;
+            c.Enabled = b.Enabled;
+            c.Awake = b.Awake;
+        }
+        return to;
+    }
+}
