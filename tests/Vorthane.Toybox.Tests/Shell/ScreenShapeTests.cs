@@ -105,6 +105,37 @@ public class ScreenShapeTests
         }
     }
 
+    public static TheoryData<string> EveryToy()
+    {
+        var data = new TheoryData<string>();
+        foreach (var toy in ToyRegistry.All) data.Add(toy.SceneName);
+        return data;
+    }
+
+    /// <summary>
+    /// A centred line of the toy's own (a count, a hint) sits on the middle of the window: one moved
+    /// aside to clear a corner that nothing uses any more reads as a slip.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryToy))]
+    public void A_toys_centred_lines_sit_on_the_middle_of_the_window(string scene)
+    {
+        const int width = 540;
+        using var game = new HeadlessGame(scene, width: width, height: 960);
+        game.Step(2);
+        var panel = Panel().Transform;
+        foreach (var text in All<Text>())
+        {
+            if (!text.IsActiveAndEnabled || Under(text.Transform, panel) || string.IsNullOrWhiteSpace(text.text)) continue;
+            if (text.alignment is not (TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter)) continue;
+            var rt = text.SceneObject.RectTransform!;
+            if (rt.Parent is not RectTransform { Parent: null } || rt.AnchorMin.X != 0.5f || rt.AnchorMax.X != 0.5f) continue;
+            var rect = rt.WorldRect;
+            Assert.True(MathF.Abs(rect.X + rect.Width / 2 - width / 2f) < 1,
+                $"{scene}: \"{text.text}\" is centred at x {rect.X + rect.Width / 2}, not on the window's middle {width / 2}");
+        }
+    }
+
     /// <summary>
     /// Every object of the toy, the in-game panel aside: where it is, whether it shows, what it
     /// shows. Two runs alike in all but a press on the panel must read the same.

@@ -368,6 +368,28 @@ public class PhysicsSoundTests
     }
 
     [Fact]
+    public void A_thrown_bead_clacks_when_it_falls_back_onto_the_row_and_the_hanging_row_is_silent()
+    {
+        using var game = new HeadlessGame(SceneInfo.BUMPINGBEADS);
+        game.Step();
+        var capture = Listen();
+        game.Host.StepSeconds(0.5f);
+        AssertSilent(capture.Mono());
+
+        var bead = SceneObject.Find("Bead0")!;
+        var at = HeadlessGame.ScreenOf(bead.Transform.Position);
+        game.Input.Press(at);
+        game.Step();
+        game.Input.Release(at + new Vector2(-100, 0)); // out to the left, away from the row
+        game.Step();
+        capture = Listen();
+        // Out, back and into its neighbour well within two seconds.
+        game.Host.StepSeconds(2f);
+        var heard = capture.Mono();
+        Assert.True(Onset(heard, 0, 1e-3f) >= 0, $"the knock is heard (peak {Peak(heard)})");
+    }
+
+    [Fact]
     public void The_knife_is_heard_while_it_cuts_and_falls_silent_when_it_stops_and_a_finished_bar_plays_its_chord()
     {
         using var game = new HeadlessGame(SceneInfo.CUT_SOAP, seed: 2);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Toys.Physics.BallGlass;
+using Vorthane.Toys.Common;
 using Vorthane.UI;
 
 namespace Vorthane.Toybox.Tests.Toys.BallGlass;
@@ -188,29 +189,60 @@ public class BallGlassTests
     }
 
     [Fact]
-    public void A_ball_in_the_cup_pops_the_counter_and_the_record_of_cups_lasts_across_sessions()
+    public void A_ball_in_the_cup_celebrates_pops_the_counter_and_the_record_of_cups_lasts_across_sessions()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vorthane-tests", Guid.NewGuid().ToString("N"));
-        using (var game = new HeadlessGame(SceneInfo.BALL_GLASS, dataDirectory: dir))
+        Vorthane.Toybox.Tests.Toys.Common.Sessions.Twice(SceneInfo.BALL_GLASS, game =>
         {
-            game.Step();
             var ball = TheBall();
+            Assert.Equal(0, ball.celebration!.Count);
             DropIn(game, ball);
             game.Step();
-            Assert.NotNull(ball.countTxt!.Transform.Find(UnlockBurst.ObjectName));
-            Assert.Equal(1, ball.reward!.Record);
-            Assert.Equal("累计进杯 1", ball.reward.recordLabel!.text);
-        }
-        using (var again = new HeadlessGame(SceneInfo.BALL_GLASS, dataDirectory: dir))
+            Assert.Equal(1, ball.celebration.Count);
+            Assert.True(ball.celebration.IsBursting, "the confetti flies");
+            Assert.True(ball.celebration.IsPopping, "the session's counter pops");
+            Assert.True(ball.countTxt!.Transform.LocalScale.X > 1f, $"the counter swells, {ball.countTxt.Transform.LocalScale}");
+            Assert.Equal(1, ball.record!.Value);
+            game.Step();
+            Assert.Equal("累计进杯 1", ball.record.label!.text);
+        }, game =>
         {
-            again.Step();
             var ball = TheBall();
-            Assert.Equal("累计进杯 1", ball.reward!.recordLabel!.text);
+            Assert.Equal("累计进杯 1", ball.record!.label!.text);
             Assert.Equal("0", ball.countTxt!.text); // the session's own count starts afresh
-            DropIn(again, ball);
-            again.Step();
+            DropIn(game, ball);
+            game.Step();
+            Assert.Equal(2, ball.record.Value);
+            Assert.Equal(1, Preferences.GetInt(BallGlassScene.RecordKey)); // held a moment, so a rattle of scores is one write
+            game.Host.StepSeconds(ToyRecord.SaveInterval + 0.1f);
             Assert.Equal(2, Preferences.GetInt(BallGlassScene.RecordKey));
-        }
-        Directory.Delete(dir, recursive: true);
+        });
+    }
+
+    [Fact]
+    public void A_ball_landing_in_the_cup_is_heard_once_as_the_cups_own_ring_even_when_it_rattles_in_and_out()
+    {
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
+        game.Step();
+        var ball = TheBall();
+        var ears = Vorthane.Toybox.Tests.Sound.Listening.Listen();
+        DropIn(game, ball);
+        game.Step(20);
+        var landed = ears.Mono();
+        float first = landed.Sum(v => v * v);
+        Assert.True(first > 1e-3f, "the landing is heard");
+        // The cup's glass rings low and bright; the shared cheer's bells would sit far higher.
+        float hz = Vorthane.Toybox.Tests.Sound.Listening.StrongestHz(landed.AsSpan(0, 8000), 150f, 4000f);
+        Assert.InRange(hz, 150f, 1500f);
+
+        ears.Clear();
+        ball.Transform.Position = CupInside(ball) + new Vector3(0, 0.9f, 0); // out of the zone and back within the second
+        game.Step(2);
+        DropIn(game, ball);
+        game.Step(20);
+        Assert.Equal(2, ball.count);
+        Assert.Equal(2, ball.celebration!.Count);
+        // Only the first ring's tail and the ball's knock on the glass: no second ring on top.
+        float again = ears.Mono().Sum(v => v * v);
+        Assert.True(again < first * 0.5f, $"the second entry within the second is not heard again ({again:0.0000} after {first:0.0000})");
     }
 }

@@ -212,8 +212,7 @@ public class RewardTests
         {
             using var game = new HeadlessGame(toy.SceneName);
             game.Step();
-            var keys = SceneManager.ActiveScene!.FindBehaviours<ToyRecord>().Select(r => r.key)
-                .Concat(SceneManager.ActiveScene.FindBehaviours<Vorthane.Toys.Physics.ToyReward>().Select(r => r.key));
+            var keys = SceneManager.ActiveScene!.FindBehaviours<ToyRecord>().Select(r => r.key);
             foreach (var key in keys)
             {
                 Assert.DoesNotContain(key, taken);

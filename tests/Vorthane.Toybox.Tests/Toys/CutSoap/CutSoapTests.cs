@@ -3,6 +3,7 @@ using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Tool;
 using Vorthane.Toys.Physics.CutSoap;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toybox.Tests.Toys.CutSoap;
 
@@ -364,19 +365,31 @@ public class CutSoapLifecycleTests
     }
 
     [Fact]
-    public void A_bar_cut_right_through_pops_the_record_of_bars_and_only_then()
+    public void A_bar_cut_right_through_celebrates_with_its_chord_and_counts_a_bar_in_a_record_kept_across_sessions()
     {
-        using var game = new HeadlessGame(SceneInfo.CUT_SOAP);
-        game.Step();
-        var control = CutSoapControl.instance!;
-        control.modelTotalCount = 1;
-        control.CollisonCount = 1; // first layer
-        control.CollisonCount = 1; // second
-        game.Step();
-        Assert.Equal(0, Preferences.GetInt(CutSoapScene.RecordKey));
-        control.CollisonCount = 1; // the third: the bar is done
-        game.Step();
-        Assert.Equal(1, Preferences.GetInt(CutSoapScene.RecordKey));
-        Assert.Equal("切完的香皂 1", control.reward!.recordLabel!.text);
+        Vorthane.Toybox.Tests.Toys.Common.Sessions.Twice(SceneInfo.CUT_SOAP, game =>
+        {
+            var control = CutSoapControl.instance!;
+            control.modelTotalCount = 1;
+            control.CollisonCount = 1; // first layer
+            control.CollisonCount = 1; // second
+            game.Step();
+            Assert.Equal(0, control.record!.Value);
+            Assert.Equal(0, control.celebration!.Count);
+            var ears = Vorthane.Toybox.Tests.Sound.Listening.Listen();
+            control.CollisonCount = 1; // the third: the bar is done
+            game.Step();
+            Assert.Equal(1, control.record.Value);
+            Assert.Equal(1, control.celebration.Count);
+            Assert.True(control.celebration.IsBursting, "the confetti flies");
+            Assert.True(control.record.label!.Transform.LocalScale.X > 1f, "the record pops");
+            game.Step(30);
+            var heard = ears.Mono();
+            Assert.True(heard.Sum(v => v * v) > 1e-3f, "the bar's chord is heard");
+            // The chord's plucks start at G4 and sit well under the shared cheer's bells.
+            float hz = Vorthane.Toybox.Tests.Sound.Listening.StrongestHz(heard.AsSpan(0, 8000), 200f, 4000f);
+            Assert.InRange(hz, 300f, 900f);
+            Assert.Equal("切完的香皂 1", control.record.label.text);
+        }, game => Assert.Equal("切完的香皂 1", CutSoapControl.instance!.record!.label!.text));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Physics.BallGlass;
 
@@ -39,8 +40,10 @@ public class Ball : Behaviour, ITriggerEnterHandler<Collider2D>
     public int count;
     public SceneObject? glassGo;
     public int glassIndex;
-    /// <summary>Pops the counter and keeps the record of cups scored.</summary>
-    public ToyReward? reward;
+    /// <summary>The reward for a ball in the cup, sounding the cup's own landing; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Cups scored over every session; set by the scene.</summary>
+    public ToyRecord? record;
 
     [NonSerialized] private int shownCount = -1;
 
@@ -56,6 +59,8 @@ public class Ball : Behaviour, ITriggerEnterHandler<Collider2D>
 
     [NonSerialized] private Rigidbody2D? body;
     [NonSerialized] private bool wasHeld;
+    // A ball bouncing about in the cup goes in and out of the scoring place; it is heard landing once.
+    [NonSerialized] private double landedAt = double.NegativeInfinity;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -109,7 +114,10 @@ public class Ball : Behaviour, ITriggerEnterHandler<Collider2D>
     private IEnumerator<Wait> OnFinish()
     {
         count++;
-        if (reward.Exists()) reward!.Celebrate();
+        if (record.Exists()) record.Add();
+        bool heard = Time.UnscaledElapsed - landedAt < 1;
+        if (!heard) landedAt = Time.UnscaledElapsed;
+        if (celebration.Exists()) celebration.PlayAt(Transform.Position, countTxt, BallGlassSounds.Landed, silent: heard);
         glassIndex = glassIndex + 1 >= glassPos.Length ? 0 : glassIndex + 1;
         yield return Wait.Seconds(1);
         Log.Info("Finish...");

@@ -57,7 +57,8 @@ public static class BallGlassScene
         ball.glassGo = cup;
         BallGlassSounds.Knock(ball.SceneObject, cup);
         ball.countTxt = CounterLabel.Add(furniture.Canvas.Transform, "CountTxt", "进杯", 390, Color.FromBytes(170, 120, 80), Color.FromBytes(214, 96, 64));
-        ball.reward = ToyReward.Add(furniture.Canvas.Transform, RecordKey, "累计进杯", 320, Color.FromBytes(170, 120, 80), ball.countTxt);
+        ball.record = ToyRecord.Add(furniture.Canvas.Transform, RecordKey, RecordKind.Total, "累计进杯 {0}", Vorthane.UI.UiParts.Bottom, new Vector2(0, 320), Color.FromBytes(170, 120, 80));
+        ball.celebration = Celebration.Add(furniture.Canvas.Transform);
     }
 
     private static Ball MakeBall()

@@ -27,11 +27,11 @@ public static class BallGlassSounds
         sound.material = ImpactMaterial.Wood;
         sound.fullSpeed = FullKnockSpeed;
         sound.materialAgainst = other => other.Transform.Parent == cup.Transform ? ImpactMaterial.Glass : null;
-        ball.AddBehaviour<CupLandingSound>();
     }
 
     private static readonly float[] CupRatios = [1f, 2.32f, 4.25f];
 
+    /// <summary>The shot that went in; the toy's celebration sounds it, the moment the ball reaches the scoring place.</summary>
     public static readonly SoundSet Landed = new("cup-landed", 4, (r, _) =>
     {
         var b = Synth.Buffer(1.4f);
@@ -51,21 +51,4 @@ public static class BallGlassSounds
         }
         return Synth.FadeOut(Synth.Normalize(b, 0.25f), 60f);
     }, pitchSpread: 0.03f);
-}
-
-/// <summary>The ball's landing in the cup, heard the moment it reaches the scoring place.</summary>
-public class CupLandingSound : Behaviour, ITriggerEnterHandler<Collider2D>
-{
-    // A ball bouncing about in the cup goes in and out of the scoring place; it lands once.
-    [NonSerialized] private long landedAt = long.MinValue / 2;
-
-    public void OnTriggerEnter(Collider2D other)
-    {
-        if (other.SceneObject.Tag != Ball.CupTag) return;
-        long now = Audio.Mixer.SamplesMixed;
-        if (now - landedAt < SoundClip.SampleRate) return;
-        landedAt = now;
-        float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(Transform.Position).X) : 0f;
-        BallGlassSounds.Landed.Play(0.9f, pan);
-    }
 }

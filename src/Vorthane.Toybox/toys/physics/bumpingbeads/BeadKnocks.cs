@@ -29,12 +29,16 @@ public class BeadKnocks : Behaviour
     [NonSerialized] private float[] before = [];
     [NonSerialized] private float[] after = [];
     [NonSerialized] private bool[] knocked = [];
+    // The hardest knock of this step and where it fell: a knock carried down the row is one clack.
+    [NonSerialized] private float loudest;
+    [NonSerialized] private Vector3 loudestAt;
 
     protected override void OnPhysicsStep()
     {
         int n = Math.Min(pivots.Count, beads.Count);
         if (before.Length != n) { (before, after, knocked) = (new float[n], new float[n], new bool[n]); Record(n); return; }
         for (int i = 0; i < n; i++) { after[i] = before[i]; knocked[i] = false; }
+        loudest = 0;
         // A knock passes along a row of touching beads within one step: rightward knocks are
         // followed from the left end, leftward ones from the right, each pair once.
         for (int i = 0; i < n; i++)
@@ -43,6 +47,7 @@ public class BeadKnocks : Behaviour
             for (int j = i - 1; j >= 0; j--) Knock(j, i);
         for (int i = 0; i < n; i++)
             if (knocked[i] && pivots[i].Exists()) pivots[i].AngularVelocity = new Vector3(0, 0, after[i]);
+        if (loudest > 0) BumpingBeadsSounds.Clack(loudest, loudestAt, this);
         Record(n);
     }
 
@@ -69,6 +74,7 @@ public class BeadKnocks : Behaviour
         after[i] -= impulse * li;
         after[j] += impulse * lj;
         knocked[i] = knocked[j] = true;
+        if (closing > loudest) (loudest, loudestAt) = (closing, (beads[i].Position + beads[j].Position) / 2);
     }
 
     /// <summary>How fast bead <paramref name="i"/> moves along <paramref name="direction"/> per radian per second of its pivot.</summary>

@@ -115,7 +115,6 @@ public static class BumpingBeadsScene
 
         pivot.AddBehaviour<BeadSwing>().weight = bead.Transform;
         pivot.AddBehaviour<PivotDrive>();
-        BumpingBeadsSounds.Clack(bead);
 
         switch (kind)
         {

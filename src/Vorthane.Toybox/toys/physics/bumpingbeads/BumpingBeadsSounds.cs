@@ -15,11 +15,15 @@ public static class BumpingBeadsSounds
     /// <summary>Makes every take now; the scene builder calls it, so no first clack waits for one.</summary>
     public static void Prepare() => Impacts.Prepare(ImpactMaterial.Glass);
 
-    /// <summary>Lets a bead clack.</summary>
-    public static void Clack(SceneObject bead)
+    /// <summary>
+    /// The clack of two beads meeting at <paramref name="closingSpeed"/> (world units a second) at
+    /// <paramref name="where"/>. The row's knocks are found and exchanged ahead of the solver, so the
+    /// beads never press into each other and no contact of theirs is ever reported: the knock that
+    /// is made is the one heard.
+    /// </summary>
+    public static bool Clack(float closingSpeed, System.Numerics.Vector3 where, object key)
     {
-        var sound = bead.AddBehaviour<ImpactSound>();
-        sound.material = ImpactMaterial.Glass;
-        sound.fullSpeed = FullSpeed;
+        float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(where).X) : 0f;
+        return Impacts.Hit(ImpactMaterial.Glass, closingSpeed / FullSpeed, pan, key);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Tool;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Physics.CutSoap;
 
@@ -24,8 +25,10 @@ public class CutSoapControl : Behaviour
     public int index;
     /// <summary>Where the next bar goes along x.</summary>
     public float soapModelX = 15f;
-    /// <summary>Pops and keeps the record of bars cut.</summary>
-    public ToyReward? reward;
+    /// <summary>The reward for a bar cut right through, sounding the bar's own chord; set by the scene.</summary>
+    public Celebration? celebration;
+    /// <summary>Bars cut over every session; set by the scene.</summary>
+    public ToyRecord? record;
 
     public const string TemplatePath = "Models/Soaps/Soap";
     public const int TemplateCount = 3;
@@ -74,7 +77,12 @@ public class CutSoapControl : Behaviour
 
     public void OnAllCollisonFinished()
     {
-        if (reward.Exists()) reward!.Celebrate();
+        if (record.Exists()) record.Add();
+        if (celebration.Exists())
+        {
+            var at = SoapModel.instance.Exists() ? SoapModel.instance!.Transform.Position : Transform.Position;
+            celebration.PlayAt(at, record?.label, CutSoapSounds.BarDone);
+        }
         StartRoutine(CameraMove());
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorthane.Engine;
 using Vorthane.Shell;
 using Vorthane.Tool;
+using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Physics.CutSoap;
 
@@ -70,8 +71,8 @@ public static class CutSoapScene
         var control = new SceneObject("CutSoapControl");
         var controller = control.AddBehaviour<CutSoapControl>();
         // A bar cut right through is the toy's little reward: the record of bars cut pops.
-        controller.reward = ToyReward.Add(furniture.Canvas.Transform, RecordKey, "切完的香皂", 200, Color.FromBytes(150, 120, 160));
-        control.AddBehaviour<SoapBarSound>();
+        controller.record = ToyRecord.Add(furniture.Canvas.Transform, RecordKey, RecordKind.Total, "切完的香皂 {0}", Vorthane.UI.UiParts.Bottom, new Vector2(0, 200), Color.FromBytes(150, 120, 160));
+        controller.celebration = Celebration.Add(furniture.Canvas.Transform);
         // Freed slices drift rather than drop, so a cut is seen before the slice leaves the picture.
         scene.GetModule<Physics3DWorld>().Gravity = new Vector3(0, -5f, 0);
         BuildBar(Shapes[0], Vector3.Zero);

@@ -49,6 +49,7 @@ public static class CutSoapSounds
         return Synth.FadeOut(Synth.Normalize(b, 0.2f), 15f);
     }, pitchSpread: 0.06f);
 
+    /// <summary>A bar finished; the toy's celebration sounds it.</summary>
     public static readonly SoundSet BarDone = new("soap-bar-done", 1, (r, _) =>
     {
         var b = Synth.Buffer(1.6f);
@@ -97,23 +98,4 @@ public class KnifeSound : Behaviour, ICollisionEnterHandler<Collision>, ICollisi
     }
 
     protected override void OnDestroy() => scrape.Stop();
-}
-
-/// <summary>Hears a bar finished: every slice of its last layer freed.</summary>
-public class SoapBarSound : Behaviour
-{
-    [NonSerialized] private CutSoapControl? control;
-
-    protected override void OnBeforeFirstFrame()
-    {
-        control = GetBehaviour<CutSoapControl>();
-        if (control is not null) control.onAllCollisonFinished += Finished;
-    }
-
-    private void Finished() => CutSoapSounds.BarDone.Play(0.9f);
-
-    protected override void OnDestroy()
-    {
-        if (control is not null) control.onAllCollisonFinished -= Finished;
-    }
 }

@@ -73,7 +73,7 @@ public static class FindLaterScene
         // The envelope to find sits in the bar's slot; keep its shape there rather than squaring it.
         if (furniture.Panel.laterSprite is { } slot) slot.preserveAspect = true;
         var canvas = furniture.Canvas.Transform;
-        Label("Hint", canvas, Vorthane.UI.UiParts.Bottom, new Vector2(-40, 70), new Vector2(760, 60), "摇一摇（空格键），找出和上面一样的信", 34, Ink);
+        Label("Hint", canvas, Vorthane.UI.UiParts.Bottom, new Vector2(0, 70), new Vector2(760, 60), "摇一摇（空格键），找出和上面一样的信", 34, Ink);
         findLater.record = ToyRecord.Add(canvas, RecordKey, RecordKind.Total, "已找到 {0} 封", Vorthane.UI.UiParts.Top, new Vector2(0, -250), Ink);
         findLater.celebration = Celebration.Add(canvas);
         furniture.Panel.Transform.SetAsLastSibling();
