@@ -188,6 +188,45 @@ public class BallGlassTests
         Assert.True(scored >= 6, $"{scored} of 9 flicks a little off the skilled one scored at place {place}");
     }
 
+    [Theory]
+    [InlineData(300f, 3, 0f)]
+    [InlineData(450f, 4, 0f)]
+    [InlineData(600f, 6, 0f)]
+    [InlineData(500f, 5, 20f)]
+    [InlineData(500f, 5, -20f)]
+    [InlineData(300f, 6, -20f)]
+    [InlineData(600f, 3, 20f)]
+    // A quick flick is over, and the finger lifted, well below the middle line: the ball must
+    // still leave with the flick, up past the line and leaning the way the finger went.
+    public void A_quick_flick_lifted_low_on_the_screen_still_throws_the_ball_over_the_middle_line_its_own_way(float pixels, int frames, float lean)
+    {
+        using var game = new HeadlessGame(SceneInfo.BALL_GLASS);
+        game.Step(60); // the ball settles on the floor
+        var ball = TheBall();
+        var start = ball.Transform.Position;
+        var finger = HeadlessGame.ScreenOf(start);
+        game.Input.Press(finger);
+        game.Step();
+        Assert.True(ball.pointer!.isClicked);
+        var way = new Vector2(MathF.Sin(lean * MathF.PI / 180), MathF.Cos(lean * MathF.PI / 180));
+        for (int f = 0; f < frames; f++)
+        {
+            finger += way * pixels / frames;
+            game.Input.MoveTo(finger);
+            game.Step();
+        }
+        game.Input.Release(finger);
+        float highest = float.NegativeInfinity, sideways = 0;
+        for (int f = 0; f < 90; f++)
+        {
+            game.Step();
+            var at = ball.Transform.Position;
+            if (at.Y > highest) (highest, sideways) = (at.Y, at.X - start.X);
+        }
+        Assert.True(highest > 0.5f, $"a flick of {pixels} px in {frames} frames at {lean}° rose only to {highest:0.00}");
+        if (lean != 0) Assert.True(MathF.Sign(sideways) == MathF.Sign(lean), $"the flick at {lean}° went {sideways:0.00} across");
+    }
+
     [Fact]
     public void A_ball_in_the_cup_celebrates_pops_the_counter_and_the_record_of_cups_lasts_across_sessions()
     {
