@@ -105,6 +105,26 @@ public class ScreenShapeTests
         }
     }
 
+    public static TheoryData<int, int> EverySize()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Sizes) data.Add(w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EverySize))]
+    public void The_steel_balls_large_level_lies_below_their_box_never_over_balls_in_a_corner(int width, int height)
+    {
+        using var game = new HeadlessGame(SceneInfo.GRAVITY_STEEL_BALL, width: width, height: height);
+        game.Step(2);
+        var level = All<Vorthane.Toys.Common.TiltIndicator>().Single().SceneObject.RectTransform!.WorldRect;
+        // The box as it is drawn: its inside (±2.55 by −4.1…3.9) and the frame's 0.15 round it.
+        var box = Projected(Camera.Main!, new Rect(-2.7f, -4.25f, 5.4f, 8.3f));
+        Assert.False(Overlap(level, box), $"at {width}x{height} the level at {level} lies on the box at {box}");
+        Assert.True(Inside(level, new Rect(0, 0, width, height)), $"at {width}x{height} the level at {level} is off the window");
+    }
+
     public static TheoryData<string> EveryToy()
     {
         var data = new TheoryData<string>();

@@ -11,7 +11,9 @@ public sealed class GravitySteelBallToy : IToy
 {
     public static ToyDefinition Definition { get; } = new(SceneInfo.GRAVITY_STEEL_BALL, MenuPlace: 1, new ToyIcon(new SKColor(96, 132, 200), PaintIcon), GravitySteelBallScene.Build)
     {
-        World = new(-2.75f, -4.3f, 5.5f, 8.4f),
+        // The box, and below it a strip for the large tilt level, so the level never sits over balls
+        // rolled into a corner.
+        World = new(-2.75f, -6.3f, 5.5f, 10.4f),
         Row = new(MainPanel.SceneType.gravity_steel_ball, "gravity_steel_ball_ad_loaded", AnalyticsIndex: 2, Label: "钢珠", EventId: "Gangzhu.CK"),
         RegisterContent = GravitySteelBallScene.Register,
     };
