@@ -51,7 +51,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float ambient;
-        uniform vec3 specColor;
+        uniform vec3 highlightColor;
         uniform float shininess;
         uniform float wrap;
         uniform vec3 viewPos;
@@ -67,7 +67,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
             vec3 toViewer = orthographic > 0.5 ? -viewDir : normalize(viewPos - fragPosition);
             if (dot(n, toViewer) < 0.0) n = -n;
             float facing = max(dot(n, normalize(toLight + toViewer)), 0.0);
-            rgb += specColor * pow(facing, shininess) * step(0.0, dot(n, toLight));
+            rgb += highlightColor * pow(facing, shininess) * step(0.0, dot(n, toLight));
             finalColor = vec4(min(rgb, vec3(1.0)) * colDiffuse.a, colDiffuse.a);
         }
         """;
@@ -75,7 +75,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private bool loaded;
     private Mesh box, sphere, cylinder, capsuleBody;
     private Raylib_cs.Material material;
-    private int specColorAt = -1, shininessAt = -1, wrapAt = -1, viewPosAt = -1, viewDirAt = -1, orthographicAt = -1;
+    private int highlightColorAt = -1, shininessAt = -1, wrapAt = -1, viewPosAt = -1, viewDirAt = -1, orthographicAt = -1;
     private readonly List<MeshRenderer> visible = [];
     /// <summary>Meshes made by code, uploaded once each; a mesh no renderer draws in a frame is let go.</summary>
     private readonly Dictionary<MeshData, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
@@ -123,13 +123,13 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>The sheen and softness of this renderer's material; none for a material that sets neither.</summary>
     private void SetSurface(MeshRenderer r)
     {
-        if (specColorAt < 0) return;
+        if (highlightColorAt < 0) return;
         var m = r.sharedMaterial;
-        var spec = m?.GetColorOr(Engine.Material.SpecularColorProperty, EngineColor.Black) ?? EngineColor.Black;
+        var highlight = m?.GetColorOr(Engine.Material.SpecularColorProperty, EngineColor.Black) ?? EngineColor.Black;
         float shine = Math.Clamp(m?.GetFloat(Engine.Material.ShininessProperty, 0.5f) ?? 0.5f, 0f, 1f);
         float wrap = Math.Clamp(m?.GetFloat(Engine.Material.WrapProperty) ?? 0f, 0f, 1f);
         var shader = material.Shader;
-        Raylib.SetShaderValue(shader, specColorAt, new Vector3(spec.R, spec.G, spec.B) * spec.A, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, highlightColorAt, new Vector3(highlight.R, highlight.G, highlight.B) * highlight.A, ShaderUniformDataType.Vec3);
         // 0..1 spread over exponents 4..128, so equal steps look like equal steps.
         Raylib.SetShaderValue(shader, shininessAt, 4f * MathF.Pow(32f, shine), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, wrapAt, wrap, ShaderUniformDataType.Float);
@@ -270,7 +270,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         var light = LightDirection;
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
-        specColorAt = Raylib.GetShaderLocation(shader, "specColor");
+        highlightColorAt = Raylib.GetShaderLocation(shader, "highlightColor");
         shininessAt = Raylib.GetShaderLocation(shader, "shininess");
         wrapAt = Raylib.GetShaderLocation(shader, "wrap");
         viewPosAt = Raylib.GetShaderLocation(shader, "viewPos");
