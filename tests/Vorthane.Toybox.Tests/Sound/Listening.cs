@@ -39,6 +39,32 @@ public static class Listening
         return bestHz;
     }
 
+    /// <summary>The loudest sample of a span, either sign.</summary>
+    public static float Peak(ReadOnlySpan<float> x)
+    {
+        float p = 0;
+        foreach (var v in x) p = MathF.Max(p, MathF.Abs(v));
+        return p;
+    }
+
+    /// <summary>
+    /// Where the energy of a span lies (a clack is low, a click high), by a scan of unwindowed Goertzel
+    /// powers on a log scale from <paramref name="fromHz"/> up to <paramref name="toHz"/>.
+    /// </summary>
+    public static float Centroid(ReadOnlySpan<float> x, float fromHz, float toHz)
+    {
+        double num = 0, den = 0;
+        for (float hz = fromHz; hz < toHz; hz *= 1.1f)
+        {
+            double w = 2 * Math.PI * hz / SoundClip.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+            foreach (var v in x) { double s = v + c * s1 - s2; s2 = s1; s1 = s; }
+            double p = s1 * s1 + s2 * s2 - c * s1 * s2;
+            num += p * hz;
+            den += p;
+        }
+        return (float)(num / den);
+    }
+
     /// <summary>Goertzel: the power of one frequency in a windowed span.</summary>
     private static float Power(ReadOnlySpan<float> x, float hz)
     {

@@ -42,27 +42,8 @@ public class PhysicsSoundTests
         Assert.True(at < 0, $"silent, yet sample {at} of {x.Length} is {(at < 0 ? 0 : x[at])} (peak {Peak(x)})");
     }
 
-    private static float Peak(ReadOnlySpan<float> x)
-    {
-        float p = 0;
-        foreach (var v in x) p = MathF.Max(p, MathF.Abs(v));
-        return p;
-    }
-
-    /// <summary>Where the energy of a span lies, by a scan of Goertzel powers on a log scale.</summary>
-    private static float Centroid(ReadOnlySpan<float> x)
-    {
-        double num = 0, den = 0;
-        for (float hz = 100; hz < 10000; hz *= 1.1f)
-        {
-            double w = 2 * Math.PI * hz / SoundClip.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
-            foreach (var v in x) { double s = v + c * s1 - s2; s2 = s1; s1 = s; }
-            double p = s1 * s1 + s2 * s2 - c * s1 * s2;
-            num += p * hz;
-            den += p;
-        }
-        return (float)(num / den);
-    }
+    /// <summary>Where the energy of a span lies, over the band the knocks and whirrs sound in.</summary>
+    private static float Centroid(ReadOnlySpan<float> x) => Listening.Centroid(x, 100, 10000);
 
     [Fact]
     public void A_pile_of_stones_clatters_as_it_lands_and_once_it_has_come_to_rest_makes_no_sound()

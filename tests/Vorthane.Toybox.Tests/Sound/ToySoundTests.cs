@@ -28,19 +28,7 @@ public class ToySoundTests
     }
 
     /// <summary>Where the energy of a span lies: a clack is low, a click high.</summary>
-    private static float Centroid(ReadOnlySpan<float> x)
-    {
-        double num = 0, den = 0;
-        for (float hz = 200; hz < 8000; hz *= 1.1f)
-        {
-            double w = 2 * Math.PI * hz / SoundClip.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
-            foreach (var v in x) { double s = v + c * s1 - s2; s2 = s1; s1 = s; }
-            double p = s1 * s1 + s2 * s2 - c * s1 * s2;
-            num += p * hz;
-            den += p;
-        }
-        return (float)(num / den);
-    }
+    private static float Centroid(ReadOnlySpan<float> x) => Listening.Centroid(x, 200, 8000);
 
     [Fact]
     public void The_switch_clacks_low_when_turned_off_and_clicks_high_when_turned_on()
