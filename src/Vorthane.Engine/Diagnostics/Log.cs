@@ -77,6 +77,8 @@ public static class Log
 
     /// <summary>A line whose values are formatted for <paramref name="provider"/> (the invariant culture, say).</summary>
     public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine message) => Write(LogLevel.Info, ref message);
+    public static void Warning(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine message) => Write(LogLevel.Warning, ref message);
+    public static void Error(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine message) => Write(LogLevel.Error, ref message);
 
     public static void Write(LogLevel level, string message) => Write(level, (message ?? "").AsSpan());
 

@@ -40,7 +40,7 @@ public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointe
     {
         secondPos = Input.MousePosition;
         float d = Vector2.Distance(firstPos, secondPos);
-        Log.Info("Dis:" + d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"Dis:{d}");
         rotateSpeed = 2 * d;
         isExit = true;
     }

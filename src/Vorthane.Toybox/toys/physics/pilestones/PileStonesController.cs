@@ -194,7 +194,7 @@ public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>,
 
     private void Left(SceneObject other)
     {
-        Log.Info("Trigger Exit:" + other.Tag);
+        Log.Info($"Trigger Exit:{other.Tag}");
         if (other.Tag != FRayCast.PlayerTag) return;
         // One stone waits at a time: a pile stone nudged in and out of the zone while one is
         // already waiting must not leave a second one there, and a third, for good.
