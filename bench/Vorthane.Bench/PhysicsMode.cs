@@ -61,7 +61,7 @@ internal static class PhysicsMode
             if (moving) Stir(library, random);
             var raw = Copy(library);
             // A fresh world finds its contacts on its first steps; step both a little before timing.
-            for (int i = 0; i < 5; i++) { ours.PhysicsStep(Dt); raw.Step(Dt); }
+            for (int i = 0; i < 5; i++) { ours.PhysicsStep(Dt); MirrorSweeps(library, raw); raw.Step(Dt); }
             // Finding them wakes the bodies they join, so a copy of a resting pile must be let fall asleep again.
             for (int i = 0; !moving && i < 1000 && CountDynamic(raw, awakeOnly: true) > CountDynamic(library, awakeOnly: true); i++) raw.Step(Dt);
             bodies = CountDynamic(library, awakeOnly: false);
@@ -72,10 +72,12 @@ internal static class PhysicsMode
                 long start = Stopwatch.GetTimestamp();
                 ours.PhysicsStep(Dt);
                 long mid = Stopwatch.GetTimestamp();
+                MirrorSweeps(library, raw);
+                long rawStart = Stopwatch.GetTimestamp();
                 raw.Step(Dt);
                 long end = Stopwatch.GetTimestamp();
                 oursTotal += (mid - start) * 1e6 / Stopwatch.Frequency;
-                rawTotal += (end - mid) * 1e6 / Stopwatch.Frequency;
+                rawTotal += (end - rawStart) * 1e6 / Stopwatch.Frequency;
             }
         }
         int total = rounds * perRound;
@@ -103,6 +105,22 @@ internal static class PhysicsMode
             b.Awake = true;
             b.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2((float)(random.NextDouble() * 6 - 3), (float)(random.NextDouble() * 6 - 3));
             b.AngularVelocity = (float)(random.NextDouble() * 4 - 2);
+        }
+    }
+
+    /// <summary>
+    /// Our step decides, before the library's, which bodies are swept (bullets, and whether the
+    /// still ones take part in swept tests); the copy gets the same choice for its step, untimed,
+    /// so both sides do the same time-of-impact work. The lists hold the bodies in the same order.
+    /// </summary>
+    private static void MirrorSweeps(AetherWorld from, AetherWorld to)
+    {
+        if (from.BodyList.Count != to.BodyList.Count) return;
+        for (int i = 0; i < from.BodyList.Count; i++)
+        {
+            Body a = from.BodyList[i], b = to.BodyList[i];
+            if (b.IsBullet != a.IsBullet) b.IsBullet = a.IsBullet;
+            if (b.IgnoreCCD != a.IgnoreCCD) b.IgnoreCCD = a.IgnoreCCD;
         }
     }
 

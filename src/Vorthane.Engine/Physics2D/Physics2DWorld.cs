@@ -22,7 +22,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private readonly World world;
 
-    /// <summary>How far a continuous body must move in one step to be swept against other moving bodies.</summary>
+    /// <summary>How far a body must move in one step to be swept: slower, the discrete solver stops it with no overlap to see.</summary>
     internal const float SweptStepDistance = 0.05f;
 
     public Physics2DWorld()
@@ -309,14 +309,17 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 body.Awake = true;
             }
             bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
-            anyFast |= fast;
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
-            // pile of them at rest that costs ten times the rest of the step. A body that moves less
-            // than a few hundredths of a unit in a step, now or by the end of this step under the
-            // forces already on it, cannot pass through anything the discrete solver would miss, so
-            // a continuous body is swept only while it moves faster.
+            // pile of them at rest that costs ten times the rest of the step, and the library makes
+            // two small arrays for every such test. A body that moves less than a few hundredths of
+            // a unit in a step, now or by the end of this step under the forces already on it,
+            // cannot pass through anything the discrete solver would miss, so a continuous body is
+            // swept only while it moves faster. Swept, it is swept against the still bodies by its
+            // own flag: they need not take part for the slow bodies around them.
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
                 body.IsBullet = fast;
+            else
+                anyFast |= fast;
         }
         SweepAgainstStill(anyFast);
 
@@ -346,7 +349,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     /// Against static and kinematic bodies Aether sweeps every moving dynamic body (a time-of-impact
     /// test against each it nears), and makes two small arrays for each test, every step. Only a
     /// body that moves far in a step can pass through what the discrete solver would catch, so the
-    /// bodies that do not move by physics take part in swept tests only while some body is fast.
+    /// bodies that do not move by physics take part in swept tests only while some body is fast
+    /// that is not swept on its own (a discrete body, or a kinematic one moved far).
     /// </summary>
     private void SweepAgainstStill(bool on)
     {
@@ -358,6 +362,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
     {
+        if (body.FixtureList.Count == 0) return false; // nothing to run into anything
         var now = body.LinearVelocity.ToNumerics();
         var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
         var limit = SweptStepDistance / dt;
