@@ -220,8 +220,11 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private readonly ParentFrame frame = new();
 
-    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose) =>
-        frame.Write(t, new Vector3(pose.Position, frame.WorldPosition(t).Z), Convert2D.FromAngleZ(pose.Angle));
+    Pose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
+    {
+        var (position, rotation) = frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), keepDepth: true);
+        return new(position.XY(), Convert2D.AngleZ(rotation));
+    }
 
     Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
 
@@ -261,22 +264,31 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private int builtMatrixVersion;
 
+    /// <summary>
+    /// <see cref="Transform.Changes"/> when every shape was last known to be made at its
+    /// transform's scale: while it reads the same, no transform has changed, so no scale has.
+    /// </summary>
+    private long scalesSeenAt = -1;
+
     private void RefreshShapes()
     {
         // Layers told to ignore each other (or to collide again) after shapes were made.
         bool matrixChanged = builtMatrixVersion != Physics2D.LayerMatrixVersion;
         builtMatrixVersion = Physics2D.LayerMatrixVersion;
+        long changes = Transform.Changes;
+        bool scalesMayDiffer = changes != scalesSeenAt;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if (c.ScaleChanged() || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
+            if ((scalesMayDiffer && c.ScaleChanged()) || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
             if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
                 c.builtLayerVersion = c.SceneObject.LayerVersion;
             }
         }
+        if (Transform.Changes == changes) scalesSeenAt = changes;
     }
 
     protected internal override void PhysicsStep(float dt)
@@ -285,19 +297,23 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         world.Gravity = g.ToAether();
         if (builtMatrixVersion == Physics2D.LayerMatrixVersion && CanStepQuietly())
         {
-            links.NoteBeforeStep();
+            // A quiet step moves nothing, so after one the poses before the next are the ones noted.
+            if (!lastStepQuiet) links.NoteBeforeStep();
+            lastStepQuiet = true;
             world.Step(dt);
             contacts.RepeatTriggerStays();
             return;
         }
+        lastStepQuiet = false;
 
         RefreshShapes();
         SyncTransforms();
         bool anyFast = false;
-        for (int i = 0; i < links.Count; i++)
+        for (int i = 0; i < links.RiddenCount; i++)
         {
-            var link = links[i];
-            if (link.Rigidbody is not Rigidbody2D rb || !link.Body.Enabled) continue;
+            var link = links.Ridden(i);
+            if (!link.Body.Enabled) continue;
+            var rb = (Rigidbody2D)link.Rigidbody!;
             var body = link.Body;
             ApplySettings(rb, body);
             // Aether knows gravity on or off; any other scale is the difference applied as a force.
@@ -326,21 +342,27 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         links.NoteBeforeStep();
         world.Step(dt);
         bool anyMoving = false;
-        for (int i = 0; i < links.Count; i++)
+        for (int i = 0; i < links.RiddenCount; i++)
         {
-            if (links[i].Rigidbody is not Rigidbody2D rb) continue;
-            var body = links[i].Body;
+            var link = links.Ridden(i);
+            var rb = (Rigidbody2D)link.Rigidbody!;
+            var body = link.Body;
             rb.stepForce = Vector2.Zero;
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
         }
+        // The write-back moves and turns transforms; it never scales one.
+        bool scalesSeen = Transform.Changes == scalesSeenAt;
         links.WriteMovedBodies();
+        if (scalesSeen) scalesSeenAt = Transform.Changes;
         // Before the callbacks, so what they wake or move makes the next step a whole one.
         EndWholeStep(anyMoving);
 
         CollectContacts();
         contacts.Dispatch();
     }
+
+    private bool lastStepQuiet;
 
     /// <summary>Whether static and kinematic bodies now take part in swept tests; empty when bodies came or changed since.</summary>
     private bool? sweepingStill;
