@@ -38,8 +38,8 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     private HashSet<Pair> touching = new(SamePair.Instance);
     private HashSet<Pair> touchingBefore = new(SamePair.Instance);
     private readonly List<(Pair Pair, ContactKind Kind)> events = [];
-    /// <summary>This step's stays between bodies at rest, left out of <see cref="events"/> while nothing told could have woken them.</summary>
-    private readonly List<(Pair Pair, ContactKind Kind)> resting = [];
+    /// <summary>This step's pairs that would tell nobody anything, left out of <see cref="events"/> while nothing told could change that (see <see cref="Sort"/>).</summary>
+    private readonly List<(Pair Pair, ContactKind Kind)> aside = [];
     /// <summary>How many times listeners were told during this dispatch.</summary>
     private int told;
 
@@ -71,21 +71,16 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
                 touching.Add(pair);
 
         events.Clear();
-        resting.Clear();
+        aside.Clear();
         HasTriggerPairs = false;
         foreach (var pair in touching)
         {
             HasTriggerPairs |= pair.Trigger;
             var kind = touchingBefore.Contains(pair) ? ContactKind.Stay : ContactKind.Enter;
-            // Between bodies at rest nothing changes from step to step, so a pile that has gone to
-            // sleep is not told of its contacts fifty times a second; they wake with the pile.
-            // Most of a pile's pairs are such, so they are kept out of the sorting below while
-            // nothing has been told that could have woken them.
-            if (kind == ContactKind.Stay && Resting(pair)) { resting.Add((pair, kind)); continue; }
-            events.Add((pair, kind));
+            Sort(pair, kind);
         }
         foreach (var pair in touchingBefore)
-            if (!touching.Contains(pair)) events.Add((pair, ContactKind.Exit));
+            if (!touching.Contains(pair)) Sort(pair, ContactKind.Exit);
         // Set order is not creation order; sort so callbacks come in a repeatable order.
         events.Sort(InOrder.Instance);
 
@@ -93,19 +88,34 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         for (int i = 0; i < events.Count; i++)
         {
             var (pair, kind) = events[i];
-            if (kind == ContactKind.Stay && Resting(pair)) continue; // looked at again as it comes: a callback may have stilled a body
+            // Between bodies at rest nothing changes from step to step, so a pile that has gone to
+            // sleep is not told of its contacts fifty times a second; they wake with the pile.
+            if (kind == ContactKind.Stay && Resting(pair)) continue;
             Tell(pair.A, pair.B, kind, pair.Trigger);
             Tell(pair.B, pair.A, kind, pair.Trigger);
-            if (told > 0 && resting.Count > 0)
+            if (told > 0 && aside.Count > 0)
             {
-                // A behaviour was told, and may have woken a resting body: the resting pairs still
-                // to come in the order are looked at in their turn from here on, as the others are.
-                for (int r = 0; r < resting.Count; r++)
-                    if (InOrder.Instance.Compare(resting[r], events[i]) > 0) events.Add(resting[r]);
-                resting.Clear();
+                // A behaviour was told, and may have woken a resting body or added a listener: the
+                // pairs set aside that are still to come in the order are looked at in their turn
+                // from here on, as the others are.
+                for (int r = 0; r < aside.Count; r++)
+                    if (InOrder.Instance.Compare(aside[r], events[i]) > 0) events.Add(aside[r]);
+                aside.Clear();
                 events.Sort(i + 1, events.Count - i - 1, InOrder.Instance);
             }
         }
+    }
+
+    /// <summary>
+    /// Most of a pile's pairs are stays at rest, or touch objects where nobody listens: they are
+    /// set aside, out of the sorting, while nothing has been told that could change that. Trigger
+    /// pairs always go in: their stays are told again in quiet steps.
+    /// </summary>
+    private void Sort(Pair pair, ContactKind kind)
+    {
+        bool idle = !pair.Trigger
+            && ((kind == ContactKind.Stay && Resting(pair)) || ((Heard(pair.A) | Heard(pair.B)) & Bit(kind, trigger: false)) == 0);
+        (idle ? aside : events).Add((pair, kind));
     }
 
     private bool Resting(Pair pair) => !pair.Trigger && !world.IsMoving(pair.A) && !world.IsMoving(pair.B);
@@ -146,7 +156,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         touching.Clear();
         touchingBefore.Clear();
         events.Clear();
-        resting.Clear();
+        aside.Clear();
         HasTriggerPairs = false;
     }
 
