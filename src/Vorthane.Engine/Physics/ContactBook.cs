@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vorthane.Engine;
 
 internal enum ContactKind { Enter, Stay, Exit }
@@ -82,7 +84,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         foreach (var pair in touchingBefore)
             if (!touching.Contains(pair)) Sort(pair, ContactKind.Exit);
         // Set order is not creation order; sort so callbacks come in a repeatable order.
-        events.Sort(InOrder.Instance);
+        CollectionsMarshal.AsSpan(events).Sort(InOrder.Comparison);
 
         told = 0;
         for (int i = 0; i < events.Count; i++)
@@ -101,7 +103,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
                 for (int r = 0; r < aside.Count; r++)
                     if (InOrder.Instance.Compare(aside[r], events[i]) > 0) events.Add(aside[r]);
                 aside.Clear();
-                events.Sort(i + 1, events.Count - i - 1, InOrder.Instance);
+                CollectionsMarshal.AsSpan(events)[(i + 1)..].Sort(InOrder.Comparison);
             }
         }
     }
@@ -124,6 +126,8 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     private sealed class InOrder : IComparer<(Pair Pair, ContactKind Kind)>
     {
         public static readonly InOrder Instance = new();
+        /// <summary>Made once: sorting with a comparer object makes a delegate of it every time.</summary>
+        public static readonly Comparison<(Pair Pair, ContactKind Kind)> Comparison = Instance.Compare;
 
         public int Compare((Pair Pair, ContactKind Kind) x, (Pair Pair, ContactKind Kind) y)
         {

@@ -30,6 +30,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         world = new World(Gravity.ToAether());
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
+        noteStill = NoteStill;
     }
 
     public override int Order => -100;
@@ -80,7 +81,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
-        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; sweepingStill = null; }
+        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.Awake = true;
         RefreshMass(rb);
@@ -141,7 +142,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         rb.pendingForce = Vector2.Zero;
         rb.pendingTorque = 0;
         rb.link = links.Add(body, t, rb);
-        sweepingStill = null;
+        stillUnknown = true;
         body.Enabled = rb.IsActiveAndEnabled || !rb.created;
         return body;
     }
@@ -181,7 +182,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             own.Tag = c;
             AddFixtures(c, own, t);
             c.ownLink = links.Add(own, t, null);
-            sweepingStill = null;
+            stillUnknown = true;
         }
         c.builtSettings = c.CurrentSettings;
         c.NoteBuiltScale();
@@ -253,7 +254,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private void ApplySettings(Rigidbody2D rb, Body body)
     {
         var type = ToAether(rb.bodyType);
-        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; sweepingStill = null; RefreshMass(rb); }
+        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.LinearDamping = rb.linearDrag;
         body.AngularDamping = rb.angularDrag;
@@ -308,7 +309,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
         RefreshShapes();
         SyncTransforms();
-        bool anyFast = false;
+        fastUnswept.Clear();
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -334,10 +335,10 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             // own flag: they need not take part for the slow bodies around them.
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
                 body.IsBullet = fast;
-            else
-                anyFast |= fast;
+            else if (fast)
+                fastUnswept.Add((body, Travel(rb, body, g, dt)));
         }
-        SweepAgainstStill(anyFast);
+        SweepAgainstStill();
 
         links.NoteBeforeStep();
         world.Step(dt);
@@ -364,22 +365,75 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private bool lastStepQuiet;
 
-    /// <summary>Whether static and kinematic bodies now take part in swept tests; empty when bodies came or changed since.</summary>
-    private bool? sweepingStill;
+    /// <summary>This step's fast bodies that are not swept on their own (discrete, or kinematic), with how far they may go in it.</summary>
+    private readonly List<(Body Body, float Travel)> fastUnswept = [];
+    /// <summary>The static and kinematic bodies taking part in swept tests now, and (being found) in the next step.</summary>
+    private HashSet<Body> sweptStill = [], sweptStillNext = [];
+    /// <summary>Whether bodies came or changed type since the still ones were last set: then every one is set again.</summary>
+    private bool stillUnknown = true;
+    private readonly QueryReportFixtureDelegate noteStill;
 
     /// <summary>
     /// Against static and kinematic bodies Aether sweeps every moving dynamic body (a time-of-impact
     /// test against each it nears), and makes two small arrays for each test, every step. Only a
-    /// body that moves far in a step can pass through what the discrete solver would catch, so the
-    /// bodies that do not move by physics take part in swept tests only while some body is fast
-    /// that is not swept on its own (a discrete body, or a kinematic one moved far).
+    /// body that moves far in a step can pass through what the discrete solver would catch, so a
+    /// still body takes part in swept tests only while a fast body not swept on its own (a discrete
+    /// body, or a kinematic one moved far) could reach it in the step; the slow bodies elsewhere
+    /// are spared the tests.
     /// </summary>
-    private void SweepAgainstStill(bool on)
+    private void SweepAgainstStill()
     {
-        if (on == sweepingStill) return;
-        sweepingStill = on;
-        for (int i = 0; i < links.Count; i++)
-            if (links[i].Body.BodyType != BodyType.Dynamic) links[i].Body.IgnoreCCD = !on;
+        sweptStillNext.Clear();
+        foreach (var (body, travel) in fastUnswept)
+        {
+            var box = Reach(body, travel);
+            world.QueryAABB(noteStill, ref box);
+        }
+        if (stillUnknown)
+        {
+            stillUnknown = false;
+            for (int i = 0; i < links.Count; i++)
+                if (links[i].Body.BodyType != BodyType.Dynamic) links[i].Body.IgnoreCCD = !sweptStillNext.Contains(links[i].Body);
+        }
+        else
+        {
+            foreach (var body in sweptStill)
+                if (!sweptStillNext.Contains(body)) body.IgnoreCCD = true;
+            foreach (var body in sweptStillNext)
+                if (!sweptStill.Contains(body)) body.IgnoreCCD = false;
+        }
+        (sweptStill, sweptStillNext) = (sweptStillNext, sweptStill);
+    }
+
+    private bool NoteStill(Fixture f)
+    {
+        if (f.Body.BodyType != BodyType.Dynamic) sweptStillNext.Add(f.Body);
+        return true;
+    }
+
+    /// <summary>The box a body's shapes may pass through in a step: where they are, grown by twice the way it may go.</summary>
+    private static AABB Reach(Body body, float travel)
+    {
+        body.GetTransform(out var pose);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var f in body.FixtureList)
+            for (int i = 0; i < f.Shape.ChildCount; i++)
+            {
+                f.Shape.ComputeAABB(out var box, ref pose, i);
+                minX = MathF.Min(minX, box.LowerBound.X); minY = MathF.Min(minY, box.LowerBound.Y);
+                maxX = MathF.Max(maxX, box.UpperBound.X); maxY = MathF.Max(maxY, box.UpperBound.Y);
+            }
+        // Twice: what it knocks on its way may be carried on for the rest of the step.
+        float grow = 2 * travel + nkast.Aether.Physics2D.Settings.AABBExtension;
+        return new AABB(new AVector2(minX - grow, minY - grow), new AVector2(maxX + grow, maxY + grow));
+    }
+
+    /// <summary>How far any point of the body may go in a step: along, under the forces already on it, and round its far end.</summary>
+    private static float Travel(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
+    {
+        var now = body.LinearVelocity.ToNumerics();
+        var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
+        return (MathF.Max(now.Length(), (now + acceleration * dt).Length()) + MathF.Abs(body.AngularVelocity) * rb.reach) * dt;
     }
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
