@@ -10,13 +10,16 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
     private void CollectContacts()
     {
         contacts.Begin();
-        for (int i = 0; i < links.Count; i++)
+        // Every contact has a rigidbody's body in it (two still bodies never touch), so the
+        // rigidbodies' contact lists hold them all; the colliders' own static bodies are not walked.
+        for (int i = 0; i < links.RiddenCount; i++)
         {
-            var body = links[i].Body;
+            var body = links.Ridden(i).Body;
             for (var edge = body.ContactList; edge is not null; edge = edge.Next)
             {
                 var contact = edge.Contact;
-                if (contact.FixtureA.Body != body) continue; // each contact once, from its first body
+                // Each contact once: from its first body, or from this one when the other is a collider's own.
+                if (contact.FixtureA.Body != body && edge.Other.Tag is Rigidbody2D) continue;
                 if (!contact.IsTouching || !contact.Enabled) continue;
                 if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) continue;
                 contacts.Touch(a, b, a.isTrigger || b.isTrigger);

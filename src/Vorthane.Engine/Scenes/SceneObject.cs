@@ -69,6 +69,9 @@ public sealed partial class SceneObject
     /// <summary>Bumped when the layer changes, so physics can refresh its filters.</summary>
     internal int LayerVersion { get; private set; }
 
+    /// <summary>Bumped when a behaviour joins or leaves, so physics can keep which contacts anyone here hears.</summary>
+    internal int BehavioursVersion { get; private set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy
@@ -119,6 +122,7 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        BehavioursVersion++;
         if (Scene is { IsLive: true } && ActiveInHierarchy) Scene.Create(behaviour);
         return behaviour;
     }
@@ -191,7 +195,7 @@ public sealed partial class SceneObject
     internal void DestroyBehaviour(Behaviour behaviour)
     {
         if (behaviour.destroyed || behaviour.destroyPending) return;
-        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); return; }
+        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); BehavioursVersion++; return; }
         behaviour.destroyPending = true;
         Scene.QueueDestroy(behaviour);
     }
@@ -218,6 +222,7 @@ public sealed partial class SceneObject
         b.destroyPending = false;
         Scene?.Scheduler.CancelAll(b);
         behaviours.Remove(b);
+        BehavioursVersion++;
     }
 
     private void MarkDestroyed()
