@@ -37,7 +37,7 @@ public sealed partial class SceneObject
         }
         finally { work.Give(); }
 
-        copy.Name = original.Name + "(Clone)";
+        copy.Name = original.CloneName;
         if (parent is not null)
         {
             copy.MoveToScene(scene);
