@@ -205,6 +205,40 @@ public class PileStonesTests
         Assert.Empty(game.Log.Lines(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(1f)]   // flung along the sand at the stone lying there
+    [InlineData(-1f)]  // and from the other side
+    public void A_stone_flung_hard_at_a_lying_stone_knocks_it_instead_of_passing_through_and_a_settling_pile_is_not_swept(float side)
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        var lying = DropOne(game, 0);
+        var flung = DropOne(game, -1.8f * side);
+        // The falls: no stone falling or settling at its own speed is swept against its neighbours.
+        bool sweptSlow = false;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            foreach (var s in new[] { lying, flung })
+            {
+                var b = s.GetBehaviour<Rigidbody2D>()!;
+                if (b.Velocity.Length() < 5f && MathF.Abs(b.AngularVelocity) < 90f && b.collisionDetectionMode == CollisionDetectionMode2D.Continuous) sweptSlow = true;
+            }
+        }
+        Assert.False(sweptSlow, "a stone moving at falling speed is solved discretely");
+
+        // Both lie on the sand now; the flung one goes at the other at 80 units a second, 1.6 a step.
+        var lyingAt = lying.Transform.Position;
+        var flungBody = flung.GetBehaviour<Rigidbody2D>()!;
+        flung.Transform.Position = new Vector3(lyingAt.X - 2.2f * side, lyingAt.Y + 0.05f, 0);
+        flung.Transform.LocalEulerAngles = lying.Transform.LocalEulerAngles;
+        flungBody.AngularVelocity = 0;
+        flungBody.Velocity = new Vector2(80f * side, 0);
+        game.Step(6);
+        float passed = (flung.Transform.Position.X - lying.Transform.Position.X) * side;
+        Assert.True(passed < 0, $"the flung stone stays on its own side of the one it hit ({passed:F2} past it)");
+    }
+
     [Fact]
     public void A_stone_dragged_off_the_moment_it_is_pressed_still_brings_the_next_one()
     {

@@ -39,6 +39,7 @@ public static class PileStonesScene
         body.linearDrag = 2f;
         body.angularDrag = 2f;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        stone.AddBehaviour<SweptWhenFast>();
         stone.AddBehaviour<Stone>();
         var pointer = stone.AddBehaviour<Pointer>();
         pointer.speed = 9000f;
