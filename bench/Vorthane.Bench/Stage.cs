@@ -104,6 +104,8 @@ internal sealed class FrameStats
         if (frame.Bytes > 0) allocating++;
     }
 
+    public void AddAll(FrameStats other) { micros.AddRange(other.micros); bytes += other.bytes; allocating += other.allocating; }
+
     public double Mean => micros.Count == 0 ? 0 : micros.Average();
     public double Max => micros.Count == 0 ? 0 : micros.Max();
     public double BytesPerFrame => micros.Count == 0 ? 0 : (double)bytes / micros.Count;
