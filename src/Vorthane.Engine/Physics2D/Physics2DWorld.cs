@@ -407,7 +407,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private bool NoteStill(Fixture f)
     {
-        if (f.Body.BodyType != BodyType.Dynamic) sweptStillNext.Add(f.Body);
+        if (!f.IsSensor && f.Body.BodyType != BodyType.Dynamic) sweptStillNext.Add(f.Body);
         return true;
     }
 
@@ -438,12 +438,20 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
     {
-        if (body.FixtureList.Count == 0) return false; // nothing to run into anything
         var now = body.LinearVelocity.ToNumerics();
         var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
         var limit = SweptStepDistance / dt;
-        if (MathF.Abs(body.AngularVelocity) * rb.reach > limit) return true; // its far end sweeps round
-        return now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
+        bool far = MathF.Abs(body.AngularVelocity) * rb.reach > limit // its far end sweeps round
+            || now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
+        return far && HasSolidShape(body);
+    }
+
+    /// <summary>Whether any of the body's shapes collides: the library sweeps no trigger, so a body of triggers alone needs no sweeping.</summary>
+    private static bool HasSolidShape(Body body)
+    {
+        foreach (var f in body.FixtureList)
+            if (!f.IsSensor) return true;
+        return false;
     }
 
     protected internal override void Dispose()
