@@ -270,6 +270,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     /// transform's scale: while it reads the same, no transform has changed, so no scale has.
     /// </summary>
     private long scalesSeenAt = -1;
+    /// <summary><see cref="SceneObject.LayerChanges"/> at the last look at every collider's layer.</summary>
+    private long layersSeenAt = -1;
 
     private void RefreshShapes()
     {
@@ -278,12 +280,14 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         builtMatrixVersion = Physics2D.LayerMatrixVersion;
         long changes = Transform.Changes;
         bool scalesMayDiffer = changes != scalesSeenAt;
+        bool layersMayDiffer = matrixChanged || SceneObject.LayerChanges != layersSeenAt;
+        layersSeenAt = SceneObject.LayerChanges;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
             if ((scalesMayDiffer && c.ScaleChanged()) || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
-            if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
+            if (layersMayDiffer && (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion))
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
                 c.builtLayerVersion = c.SceneObject.LayerVersion;

@@ -74,7 +74,7 @@ public sealed partial class SceneObject
             nb.Attach(copy);
             nb.Enabled = b.Enabled;
             copy.behaviours.Add(nb);
-            copy.BehavioursVersion++;
+            copy.BehavioursChanged();
             map[b] = nb;
         }
         foreach (var child in source.Transform.Children)
