@@ -119,9 +119,11 @@ public sealed partial class SceneObject
 
     private void NotifyActiveChanged()
     {
-        foreach (var b in behaviours.ToArray())
-            if (b.created && !b.destroyed) b.Run(Behaviour.Step.ActiveChanged);
-        foreach (var child in Transform.Children.ToArray())
+        using (var own = new ListSnapshot<Behaviour>(behaviours))
+            foreach (var b in own.Items)
+                if (b.created && !b.destroyed) b.Run(Behaviour.Step.ActiveChanged);
+        using var children = new ListSnapshot<Transform>(Transform.Children);
+        foreach (var child in children.Items)
             if (child.SceneObject.activeSelf) child.SceneObject.NotifyActiveChanged();
     }
 
@@ -215,8 +217,10 @@ public sealed partial class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var b in behaviours.ToArray()) DestroyBehaviourNow(b);
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
+        using (var own = new ListSnapshot<Behaviour>(behaviours))
+            foreach (var b in own.Items) DestroyBehaviourNow(b);
+        using (var children = new ListSnapshot<Transform>(Transform.Children))
+            foreach (var child in children.Items) child.SceneObject.DestroyNow();
         IsDestroyed = true;
         DestroyPending = false;
         if (Transform.Parent is { } parent && !parent.SceneObject.IsDestroyed) parent.RemoveChildDirect(Transform);

@@ -8,7 +8,7 @@ public class CollisionReportTests
     private sealed class Landing : Behaviour, ICollisionEnterHandler<Collision2D>
     {
         public readonly List<(string Tag, IReadOnlyList<ContactPoint2D> Contacts)> enters = [];
-        public void OnCollisionEnter(Collision2D collision) => enters.Add((collision.Tag, collision.Contacts));
+        public void OnCollisionEnter(Collision2D collision) => enters.Add((collision.Tag, [.. collision.Contacts])); // the points are lent for the callback
     }
 
     [Fact]
