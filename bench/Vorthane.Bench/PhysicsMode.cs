@@ -9,8 +9,11 @@ namespace Vorthane.Bench;
 
 /// <summary>
 /// Our 2D physics step (transforms in, the library's step, poses out, contact callbacks) against
-/// the library alone stepping a copy of the same bodies, in the same state: once with the scene
-/// at rest (bodies asleep), once with every body sent moving. The ratio is what our layer costs.
+/// the library's step alone on the same world, the two in turn (or, with --copy, the library
+/// stepping a copy of the bodies): once with the scene at rest (bodies asleep), once with every
+/// body sent moving. The ratio is what our layer costs. On one world both step the same bodies
+/// in the same order with the same swept bodies; a copy orders its contacts afresh and drifts
+/// apart from the original within a few steps where bodies collide.
 /// </summary>
 internal static class PhysicsMode
 {
