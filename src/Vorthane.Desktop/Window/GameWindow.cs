@@ -45,6 +45,9 @@ internal static class GameWindow
         ToyboxGame.RegisterAll();
         List<InputEvent>? replay = null;
         if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return Program.UsageError;
+        // Before the game's own host: the warm-up plays a throwaway game of its own, so no toy's
+        // first opening stalls a frame; the host below starts from a clean slate all the same.
+        var warm = WarmUp.Run();
 
         EngineHost? hostRef = null;
         IInputEventSource events = replay is null ? new WindowEvents() : new ReplayEvents(replay);
@@ -56,6 +59,7 @@ internal static class GameWindow
 
         using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, FirstLogLine = BuildInfo.StartLine });
         hostRef = host;
+        if (warm.Failure is not null) Log.Warning($"the warm-up stopped early ({warm.Failure}); a toy's first opening may be slow");
         o.ApplyToGame();
         using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
         if (o.AudioOut is not null && wav is null) return 2;
