@@ -273,6 +273,108 @@ public sealed class RendererTests : IDisposable
         Assert.True(taggedInk.R > 240 && taggedInk.G < 10, $"the tag's red: {taggedInk}");
     }
 
+    /// <summary>Registers a scene with a camera of the given margin colour and what the test adds, and opens it.</summary>
+    private void Open(EngineColor margin, Action build)
+    {
+        var name = $"renderer-test-{++scenes}";
+        SceneManager.Register(name, _ =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+            cam.AddBehaviour<Camera>().backgroundColor = margin;
+            build();
+        });
+        if (host.Scene is null) Assert.True(host.Start(name));
+        else
+        {
+            SceneManager.LoadScene(name);
+            host.Step(1);
+        }
+    }
+
+    /// <summary>One frame of the open scene, stepped and drawn; its pixels.</summary>
+    private Frame NextFrame()
+    {
+        host.Step(1);
+        Raylib.BeginDrawing();
+        renderer.Draw(host.Scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return new Frame(image);
+    }
+
+    /// <summary>A world sprite filled with one colour, whose painter waits for <paramref name="gate"/> (when given) before it paints.</summary>
+    private static void Square(string name, SKColor colour, Vector3 at, ManualResetEventSlim? gate = null)
+    {
+        var o = new SceneObject(name);
+        o.AddBehaviour<SpriteRenderer>().sprite = SpriteArt.Sprite(name, 100, 100, c =>
+        {
+            gate?.Wait(TimeSpan.FromSeconds(10));
+            c.Clear(colour);
+        });
+        o.Transform.LocalPosition = at;
+    }
+
+    [Fact]
+    public void Painting_ahead_a_new_scene_shows_its_margin_until_every_picture_is_in_then_the_whole_scene()
+    {
+        renderer.PaintAhead = true;
+        using var gate = new ManualResetEventSlim();
+        var margin = EngineColor.FromBytes(20, 40, 200);
+        Open(margin, () =>
+        {
+            Square("red square", SKColors.Red, new Vector3(-1.5f, 0, 0));
+            Square("green square, slow to paint", SKColors.Lime, new Vector3(1.5f, 0, 0), gate);
+        });
+
+        // The slow painting holds the scene back: only the margin shows, and the engine is told so.
+        for (int i = 0; i < 3; i++)
+        {
+            using var covered = NextFrame();
+            Assert.True(renderer.Covering, $"frame {i} of the new scene is still covered");
+            Assert.True(Screen.Covered);
+            Assert.Equal((20, 40, 200), covered.At(126, 480));
+            Assert.Equal((20, 40, 200), covered.At(414, 480));
+        }
+
+        gate.Set();
+        int frames = 0;
+        while (true)
+        {
+            using var f = NextFrame();
+            if (!renderer.Covering)
+            {
+                // The first frame that shows the scene shows all of it, painted ahead, not by itself.
+                Assert.Equal((255, 0, 0), f.At(126, 480));
+                Assert.Equal((0, 255, 0), f.At(414, 480));
+                Assert.Equal(0, renderer.PaintedLastFrame);
+                Assert.False(Screen.Covered);
+                break;
+            }
+            Assert.Equal((20, 40, 200), f.At(126, 480));
+            Assert.True(++frames < 300, "the cover never lifted");
+        }
+    }
+
+    [Fact]
+    public void The_paintings_of_a_scene_left_are_let_go_once_the_next_is_shown()
+    {
+        renderer.PaintAhead = true;
+        var colours = new[] { SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow, SKColors.Cyan, SKColors.Magenta };
+        Open(EngineColor.Black, () =>
+        {
+            for (int i = 0; i < colours.Length; i++) Square($"square {i}", colours[i], new Vector3(-2f + i * 0.8f, 0, 0));
+        });
+        for (int i = 0; i < 200 && (i < 5 || renderer.Covering); i++) NextFrame().Dispose();
+        Assert.Equal(colours.Length, renderer.TexturesHeld);
+
+        Open(EngineColor.Black, () => Square("the next scene's one square", SKColors.White, Vector3.Zero));
+        for (int i = 0; i < 200 && (i < 5 || renderer.Covering); i++) NextFrame().Dispose();
+        Assert.False(renderer.Covering);
+        Assert.Equal(1, renderer.TexturesHeld);
+    }
+
     public void Dispose()
     {
         renderer.Dispose();

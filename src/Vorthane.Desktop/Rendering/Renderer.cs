@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vorthane.Engine;
@@ -30,6 +31,7 @@ public sealed partial class Renderer : IDisposable
     private Scene? drawnScene;
     private (int Width, int Height) drawnSize;
     private int framesInScene;
+    private bool covering;
 
     /// <summary>
     /// Frames a newly opened scene draws before the paintings of the scene before it are let go.
@@ -39,14 +41,42 @@ public sealed partial class Renderer : IDisposable
     /// </summary>
     private const int SceneChangeSweepFrames = 3;
 
+    /// <summary>
+    /// Time a frame may spend uploading the pictures of a scene's first appearance. Painting runs
+    /// on the workers meanwhile; the frame's own work and the rest of its 16.7 ms are left alone.
+    /// </summary>
+    private static readonly long UploadBudgetTicks = Stopwatch.Frequency * 4 / 1000;
+
+    /// <summary>
+    /// When set (the window sets it), a new scene's pictures are painted on the workers while the
+    /// screen shows a cover in the scene's margin colour, and the scene is drawn only once every
+    /// picture it shows is uploaded: no frame paints a whole scene, and none shows one half painted.
+    /// While it covers, <see cref="Screen.Covered"/> is set, so the scene's fade-in waits. Unset,
+    /// the first frame of a scene paints everything it needs before it is drawn.
+    /// </summary>
+    public bool PaintAhead { get; set; }
+
+    /// <summary>True when the last frame drawn was the cover of a scene whose pictures are still being painted.</summary>
+    public bool Covering => covering;
+
+    /// <summary>Pictures and labels the last frame painted itself and waited for, rather than having them painted ahead.</summary>
+    public int PaintedLastFrame => sprites.PaintedLastFrame + texts.PaintedLastFrame;
+
+    /// <summary>Paintings held on the GPU, pictures and labels.</summary>
+    internal int TexturesHeld => sprites.Count + texts.Count;
+
     /// <summary>Drawn per camera between its clear and its sprites; see <see cref="IWorldPass"/>.</summary>
     public List<IWorldPass> WorldPasses { get; } = [];
 
     /// <summary>The view's shake, in screen pixels, for this frame.</summary>
     public Vector2 Shake { get; set; }
 
-    /// <summary>Draws the scene; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene? scene)
+    /// <summary>
+    /// Draws the scene; call between BeginDrawing and EndDrawing. With <paramref name="whole"/> the
+    /// frame waits for any pictures still being painted and shows the scene, never the cover (a
+    /// screenshot's frame).
+    /// </summary>
+    public void Draw(Scene? scene, bool whole = false)
     {
         Gpu.ScreenHeight = Screen.Height;
         Gpu.Offset = Shake;
@@ -59,8 +89,26 @@ public sealed partial class Renderer : IDisposable
         cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         canvasList.Sort(static (a, b) => a.Canvas.sortingOrder != b.Canvas.sortingOrder
             ? a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder) : a.Index.CompareTo(b.Index));
-        if (scene != drawnScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
+        bool newScene = scene != drawnScene;
+        if (newScene && PaintAhead)
+        {
+            Gather();
+            covering = sprites.BeginDeferred() | texts.BeginDeferred();
+        }
+        else if (newScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
         drawnSize = (Screen.Width, Screen.Height);
+        if (newScene)
+        {
+            drawnScene = scene;
+            framesInScene = 0;
+        }
+        if (covering && whole) FinishPainting();
+        if (covering && !UploadWithinBudget())
+        {
+            DrawCover();
+            return;
+        }
+        Screen.Covered = false;
 
         Rlgl.DisableBackfaceCulling(); // a sprite flipped by a negative scale turns its back to us
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -73,7 +121,39 @@ public sealed partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         sprites.EndFrame();
         texts.EndFrame();
-        SweepAfterSceneChange(scene);
+        SweepAfterSceneChange();
+    }
+
+    /// <summary>
+    /// Uploads what the workers have painted, within the frame's budget. When the last picture is
+    /// in, whatever the scene came to show meanwhile (a label that changed, an object shown since)
+    /// is gathered once more and painted at once: a few small pictures, not a scene's worth.
+    /// </summary>
+    private bool UploadWithinBudget()
+    {
+        long deadline = Stopwatch.GetTimestamp() + UploadBudgetTicks;
+        bool done = sprites.UploadPainted(deadline) & texts.UploadPainted(deadline);
+        if (!done) return false;
+        covering = false;
+        Prepaint();
+        return true;
+    }
+
+    private void FinishPainting()
+    {
+        sprites.FinishPainting();
+        texts.FinishPainting();
+    }
+
+    /// <summary>The scene's margin: the background of its first camera, over the whole window.</summary>
+    private void DrawCover()
+    {
+        Screen.Covered = true;
+        var bg = cameras.Count > 0 ? Gpu.Premultiply(cameras[0].backgroundColor with { A = 1f }) : new Raylib_cs.Color(0, 0, 0, 255);
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+        Rlgl.ClearScreenBuffers();
+        sprites.EndFrame();
+        texts.EndFrame();
     }
 
     /// <summary>
@@ -83,6 +163,14 @@ public sealed partial class Renderer : IDisposable
     /// missing, the pictures are painted side by side on every core, and the real walk finds them.
     /// </summary>
     private void Prepaint()
+    {
+        Gather();
+        sprites.PaintDeferred();
+        texts.PaintDeferred();
+    }
+
+    /// <summary>A walk over the scene as the drawing would make it, that draws nothing and only notes the pictures not painted yet.</summary>
+    private void Gather()
     {
         sprites.Deferring = texts.Deferring = Gpu.Suppressed = true;
         try
@@ -95,17 +183,11 @@ public sealed partial class Renderer : IDisposable
             sprites.Deferring = texts.Deferring = Gpu.Suppressed = false;
             masks.Clear();
         }
-        sprites.PaintDeferred();
-        texts.PaintDeferred();
     }
 
-    private void SweepAfterSceneChange(Scene scene)
+    /// <summary>Counts the frames the scene has been shown (a covered frame is not one), and lets the old scene's paintings go after a few.</summary>
+    private void SweepAfterSceneChange()
     {
-        if (scene != drawnScene)
-        {
-            drawnScene = scene;
-            framesInScene = 0;
-        }
         if (++framesInScene != SceneChangeSweepFrames) return;
         sprites.ForgetNotDrawnFor(SceneChangeSweepFrames);
         texts.ForgetNotDrawnFor(SceneChangeSweepFrames);

@@ -74,7 +74,7 @@ internal static class GameWindow
         if (device is not null) Audio.Mixer.AddOutput(device);
         // Disposed by hand below, not by using: the GPU resources must go while the window (and its
         // GL context) is still open, and once only.
-        var renderer = new Renderer();
+        var renderer = new Renderer { PaintAhead = true };
         var meshes = new MeshPass();
         renderer.WorldPasses.Add(meshes);
         try
@@ -100,7 +100,9 @@ internal static class GameWindow
         TimeSpan coldStart = default;
         TimeSpan worst = default;
         int worstFrame = 0;
-        var slow = new List<(int Frame, double Milliseconds, string Scene)>();
+        var slow = new List<(int Frame, double Milliseconds, string Scene, int InScene)>();
+        Scene? shownScene = null;
+        int sceneFrame = 0;
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             ApplyIconWhenPainted();
@@ -111,17 +113,18 @@ internal static class GameWindow
             float dt = fixedTime || frames == 0 ? FixedFrame : Raylib.GetFrameTime();
             long frameStart = Stopwatch.GetTimestamp();
             host.Step(dt);
+            if (host.Scene != shownScene) (shownScene, sceneFrame) = (host.Scene, frames);
 
             bool last = o.Frames is { } limit && frames + 1 >= limit;
             Raylib.BeginDrawing();
             renderer.Shake = shake.Update(dt, Screen.Height);
-            DrawGuarded(renderer, host.Scene);
+            DrawGuarded(renderer, host.Scene, whole: last && o.Screenshot is not null);
             if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
             // The frame's own work, stepping and drawing, without the wait for the screen.
             var cost = Stopwatch.GetElapsedTime(frameStart);
             Raylib.EndDrawing();
             if (frames > 0 && cost > worst) (worst, worstFrame) = (cost, frames);
-            if (o.Uncapped && frames > 0 && cost.TotalMilliseconds > SlowFrameMilliseconds) slow.Add((frames, cost.TotalMilliseconds, host.Scene?.Name ?? ""));
+            if (o.Uncapped && frames > 0 && cost.TotalMilliseconds > SlowFrameMilliseconds) slow.Add((frames, cost.TotalMilliseconds, host.Scene?.Name ?? "", frames - sceneFrame));
             if (frames++ == 0)
             {
                 firstDrawn = Stopwatch.GetTimestamp();
@@ -134,7 +137,7 @@ internal static class GameWindow
             double seconds = Stopwatch.GetElapsedTime(firstDrawn).TotalSeconds;
             double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
+                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene}+{f.InScene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
         }
         return 0;
     }
@@ -159,9 +162,9 @@ internal static class GameWindow
     /// A fault in drawing must not take the game down with it: the frame is shown as far as it
     /// got, and the error is logged once rather than sixty times a second.
     /// </summary>
-    private static void DrawGuarded(Renderer renderer, Scene? scene)
+    private static void DrawGuarded(Renderer renderer, Scene? scene, bool whole)
     {
-        try { renderer.Draw(scene); }
+        try { renderer.Draw(scene, whole); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Raylib.EndScissorMode();
