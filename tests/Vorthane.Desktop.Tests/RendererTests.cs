@@ -358,6 +358,41 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void A_tall_picture_uploaded_in_pieces_arrives_whole_row_for_row()
+    {
+        // 2000 rows of 300 pixels: well over the quarter megabyte one piece carries.
+        using var bitmap = Gpu.NewBitmap(300, 2000);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Red);
+            using var blue = new SKPaint { Color = SKColors.Blue };
+            using var green = new SKPaint { Color = SKColors.Lime };
+            canvas.DrawRect(0, 1000, 300, 1000, blue);
+            canvas.DrawRect(0, 1990, 300, 10, green);
+        }
+        var upload = new Gpu.PieceUpload(bitmap);
+        int steps = 1;
+        while (!upload.Step(deadline: 0)) steps++; // a deadline long gone: one piece a call
+        Assert.InRange(steps, 5, 2000);
+
+        var texture = upload.Texture;
+        var back = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            foreach (var (y, expected) in new[] { (0, SKColors.Red), (999, SKColors.Red), (1000, SKColors.Blue), (1989, SKColors.Blue), (1999, SKColors.Lime) })
+            {
+                var c = Raylib.GetImageColor(back, 150, y);
+                Assert.True((c.R, c.G, c.B) == (expected.Red, expected.Green, expected.Blue), $"row {y} is ({c.R}, {c.G}, {c.B})");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(back);
+            Raylib.UnloadTexture(texture);
+        }
+    }
+
+    [Fact]
     public void The_paintings_of_a_scene_left_are_let_go_once_the_next_is_shown()
     {
         renderer.PaintAhead = true;

@@ -81,6 +81,43 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private readonly Dictionary<MeshData, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> drawnThisFrame = new(ReferenceEqualityComparer.Instance);
 
+    private bool shaderUsed;
+
+    /// <summary>
+    /// Uploads the meshes the scene shows and, once, draws a speck with the lighting shader: a
+    /// software driver compiles a shader's code for the screen's state on its first draw, which
+    /// would otherwise land on the first frame that shows a 3D toy.
+    /// </summary>
+    public void Prepare(in WorldView view)
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene is null) return;
+        visible.Clear();
+        foreach (var r in scene.EnumerateBehaviours<MeshRenderer>())
+            if (r.IsVisible) visible.Add(r);
+        if (visible.Count == 0) return;
+        EnsureLoaded();
+        foreach (var r in visible)
+            if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
+        if (shaderUsed) return;
+        shaderUsed = true;
+        var camera = view.Camera;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(ToRaylib(Projection(camera, view.WindowRect)));
+        Rlgl.SetMatrixModelView(ToRaylib(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        SetViewer(camera);
+        var t = camera.Transform;
+        var speck = Matrix4x4.CreateScale(1e-3f) * Matrix4x4.CreateTranslation(t.Position + t.Forward * (camera.nearClipPlane + 1f));
+        Raylib.DrawMesh(sphere, material, ToRaylib(speck));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
     public void Draw(in WorldView view)
     {
         var scene = SceneManager.ActiveScene;

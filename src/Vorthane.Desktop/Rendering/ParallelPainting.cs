@@ -10,20 +10,14 @@ namespace Vorthane.Desktop.Rendering;
 /// </summary>
 internal static class ParallelPainting
 {
-    public static void Run(int count, Action<int> paint, Action<int> upload)
-    {
-        if (count == 0) return;
-        var batch = Begin(count, paint);
-        batch.Finish(upload);
-    }
-
     /// <summary>Starts painting on the workers and returns at once; the GPU thread takes the paintings as they come with <see cref="Batch.Upload"/>.</summary>
     public static Batch Begin(int count, Action<int> paint) => new(count, paint);
 
     /// <summary>
     /// Paintings under way on the workers. The GPU thread calls <see cref="Upload"/> once a frame
     /// with the time it can spare, and the batch hands it finished paintings until that time is
-    /// spent (always at least one, so a batch never stalls); <see cref="Finish"/> waits for the rest.
+    /// spent; a large one may take several frames, its upload going on where it stopped (each call
+    /// moves it on, so a batch never stalls). <see cref="Finish"/> waits for the rest.
     /// </summary>
     internal sealed class Batch
     {
@@ -31,6 +25,7 @@ internal static class ParallelPainting
         private readonly Task painting;
         private readonly int count;
         private int uploaded;
+        private int current = -1;
         private bool completed;
 
         public Batch(int count, Action<int> paint)
@@ -46,13 +41,23 @@ internal static class ParallelPainting
 
         public bool IsDone => uploaded == count;
 
-        /// <summary>Uploads finished paintings until <paramref name="deadline"/> (a stopwatch timestamp) passes; true once all are uploaded.</summary>
-        public bool Upload(Action<int> upload, long deadline)
+        /// <summary>
+        /// Uploads finished paintings until <paramref name="deadline"/> (a stopwatch timestamp)
+        /// passes; <paramref name="upload"/> is given a painting and the deadline, and says whether
+        /// that painting is all up (false: it stopped part way and goes on next time). True once all are up.
+        /// </summary>
+        public bool Upload(Func<int, long, bool> upload, long deadline)
         {
-            while (uploaded < count && finished.TryTake(out int i))
+            while (uploaded < count)
             {
+                if (current < 0 && !finished.TryTake(out current))
+                {
+                    current = -1;
+                    break;
+                }
+                if (!upload(current, deadline)) break;
+                current = -1;
                 uploaded++;
-                upload(i);
                 if (Stopwatch.GetTimestamp() >= deadline) break;
             }
             if (IsDone) Complete();
@@ -60,11 +65,13 @@ internal static class ParallelPainting
         }
 
         /// <summary>Waits for every painting and uploads each as it comes.</summary>
-        public void Finish(Action<int> upload)
+        public void Finish(Func<int, long, bool> upload)
         {
             while (uploaded < count)
             {
-                upload(finished.Take());
+                if (current < 0) current = finished.Take();
+                while (!upload(current, long.MaxValue)) { }
+                current = -1;
                 uploaded++;
             }
             Complete();

@@ -32,6 +32,16 @@ public sealed partial class Renderer : IDisposable
     private (int Width, int Height) drawnSize;
     private int framesInScene;
     private bool covering;
+    private int coverRounds;
+
+    /// <summary>
+    /// Batches painted ahead under one cover at most. A scene makes part of itself in its first
+    /// frames (what its before-first-frame steps add), so when a batch is in, the scene is walked
+    /// again and what it shows by now is painted ahead as well, under the same cover; a label that
+    /// changes every frame would keep it covered for ever, so after these rounds the rest is
+    /// painted at once.
+    /// </summary>
+    private const int MaxCoverRounds = 3;
 
     /// <summary>
     /// Frames a newly opened scene draws before the paintings of the scene before it are let go.
@@ -94,6 +104,7 @@ public sealed partial class Renderer : IDisposable
         {
             Gather();
             covering = sprites.BeginDeferred() | texts.BeginDeferred();
+            coverRounds = 0;
         }
         else if (newScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
         drawnSize = (Screen.Width, Screen.Height);
@@ -102,7 +113,11 @@ public sealed partial class Renderer : IDisposable
             drawnScene = scene;
             framesInScene = 0;
         }
-        if (covering && whole) FinishPainting();
+        if (covering && whole)
+        {
+            FinishPainting();
+            coverRounds = MaxCoverRounds;
+        }
         if (covering && !UploadWithinBudget())
         {
             DrawCover();
@@ -126,14 +141,20 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>
     /// Uploads what the workers have painted, within the frame's budget. When the last picture is
-    /// in, whatever the scene came to show meanwhile (a label that changed, an object shown since)
-    /// is gathered once more and painted at once: a few small pictures, not a scene's worth.
+    /// in, whatever the scene came to show meanwhile (an object its first frames made, a label that
+    /// changed) is painted ahead in another round; after the last round, at once.
     /// </summary>
     private bool UploadWithinBudget()
     {
         long deadline = Stopwatch.GetTimestamp() + UploadBudgetTicks;
         bool done = sprites.UploadPainted(deadline) & texts.UploadPainted(deadline);
         if (!done) return false;
+        if (coverRounds < MaxCoverRounds)
+        {
+            coverRounds++;
+            Gather();
+            if (sprites.BeginDeferred() | texts.BeginDeferred()) return false;
+        }
         covering = false;
         Prepaint();
         return true;
@@ -149,6 +170,23 @@ public sealed partial class Renderer : IDisposable
     private void DrawCover()
     {
         Screen.Covered = true;
+        // In the drawing's own state, so what the passes ready is what the real frames use.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var camera in cameras)
+        {
+            var rect = camera.PixelRect;
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            var topLeft = Gpu.ToWindow(new Vector2(rect.X, rect.YMax));
+            var view = new WorldView(camera, rect, new Rectangle(topLeft.X, topLeft.Y, rect.Width, rect.Height));
+            foreach (var pass in WorldPasses)
+            {
+                try { pass.Prepare(view); }
+                catch (Exception ex) { Log.Error($"world pass {pass.GetType().Name} failed to prepare: {ex.Message}"); }
+            }
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
         var bg = cameras.Count > 0 ? Gpu.Premultiply(cameras[0].backgroundColor with { A = 1f }) : new Raylib_cs.Color(0, 0, 0, 255);
         Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
         Rlgl.ClearScreenBuffers();
@@ -191,8 +229,11 @@ public sealed partial class Renderer : IDisposable
         if (++framesInScene != SceneChangeSweepFrames) return;
         sprites.ForgetNotDrawnFor(SceneChangeSweepFrames);
         texts.ForgetNotDrawnFor(SceneChangeSweepFrames);
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.GiveBackFreed();
+        // A full blocking collection here held the frame for 10–25 ms in the middle of the new
+        // scene's fade-in; in the background it frees the same garbage while the frames go on, and
+        // the C heap is trimmed off the drawing thread.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        Task.Run(NativeHeap.GiveBackFreed);
     }
 
     /// <summary>One walk of the hierarchy gathers the cameras, the sprites in hierarchy order and the top-level canvases.</summary>

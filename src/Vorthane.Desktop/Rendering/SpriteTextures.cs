@@ -149,11 +149,20 @@ internal sealed class SpriteTextures : IDisposable
         EndBatch();
     }
 
-    private void UploadOne(int i)
+    private Gpu.PieceUpload? piece;
+
+    /// <summary>Moves the upload of painting <paramref name="i"/> on until the deadline; true once it is up and kept.</summary>
+    private bool UploadOne(int i, long deadline)
     {
-        using var bitmap = batchBitmaps[i];
+        var bitmap = batchBitmaps[i];
+        if (bitmap is null) return true;
+        piece ??= new Gpu.PieceUpload(bitmap);
+        if (!piece.Step(deadline)) return false;
+        cache.Add((batchItems[i].Sprite, batchItems[i].Step), piece.Texture);
+        piece = null;
         batchBitmaps[i] = null;
-        if (bitmap is not null) cache.Add((batchItems[i].Sprite, batchItems[i].Step), Gpu.Upload(bitmap));
+        bitmap.Dispose();
+        return true;
     }
 
     private void EndBatch()

@@ -91,11 +91,20 @@ internal sealed class TextTextures : IDisposable
         EndBatch();
     }
 
-    private void UploadOne(int i)
+    private Gpu.PieceUpload? piece;
+
+    /// <summary>Moves the upload of painting <paramref name="i"/> on until the deadline; true once it is up and kept.</summary>
+    private bool UploadOne(int i, long deadline)
     {
-        using var bitmap = batchPainted[i].Bitmap;
+        var bitmap = batchPainted[i].Bitmap;
+        if (bitmap is null) return true;
+        piece ??= new Gpu.PieceUpload(bitmap);
+        if (!piece.Step(deadline)) return false;
+        cache.Add(batchItems[i].Key, piece.Texture, batchPainted[i].Bounds);
+        piece = null;
         batchPainted[i].Bitmap = null;
-        if (bitmap is not null) cache.Add(batchItems[i].Key, Gpu.Upload(bitmap), batchPainted[i].Bounds);
+        bitmap.Dispose();
+        return true;
     }
 
     private void EndBatch()
