@@ -393,7 +393,7 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
-    public void The_paintings_of_a_scene_left_are_let_go_once_the_next_is_shown()
+    public void The_paintings_of_a_scene_left_are_let_go_as_soon_as_the_next_one_covers_it()
     {
         renderer.PaintAhead = true;
         var colours = new[] { SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow, SKColors.Cyan, SKColors.Magenta };
@@ -404,7 +404,14 @@ public sealed class RendererTests : IDisposable
         for (int i = 0; i < 200 && (i < 5 || renderer.Covering); i++) NextFrame().Dispose();
         Assert.Equal(colours.Length, renderer.TexturesHeld);
 
-        Open(EngineColor.Black, () => Square("the next scene's one square", SKColors.White, Vector3.Zero));
+        using var gate = new ManualResetEventSlim();
+        Open(EngineColor.Black, () => Square("the next scene's one square", SKColors.White, Vector3.Zero, gate));
+        NextFrame().Dispose();
+        // Under the cover nothing draws the old scene's art, and the new one's is still being painted.
+        Assert.True(renderer.Covering);
+        Assert.Equal(0, renderer.TexturesHeld);
+
+        gate.Set();
         for (int i = 0; i < 200 && (i < 5 || renderer.Covering); i++) NextFrame().Dispose();
         Assert.False(renderer.Covering);
         Assert.Equal(1, renderer.TexturesHeld);

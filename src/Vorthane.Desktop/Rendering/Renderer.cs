@@ -105,6 +105,11 @@ public sealed partial class Renderer : IDisposable
             Gather();
             covering = sprites.BeginDeferred() | texts.BeginDeferred();
             coverRounds = 0;
+            // The walk has marked every painting the new scene shows; the rest belonged to the
+            // scene just left, which nothing draws any more (the cover is up): they go now, so the
+            // two scenes' art is never held at once.
+            sprites.ForgetNotDrawnFor(1);
+            texts.ForgetNotDrawnFor(1);
         }
         else if (newScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
         drawnSize = (Screen.Width, Screen.Height);
