@@ -21,6 +21,8 @@ internal static class GameWindow
     private const float FixedFrame = 1f / 60f;
     /// <summary>A frame at 60 Hz; one that takes longer is a dropped frame, and the uncapped run lists it.</summary>
     private const double SlowFrameMilliseconds = 16.7;
+    /// <summary>Frames of a new scene the uncapped run counts as its change: the build, the cover while it is painted, the first frames shown.</summary>
+    private const int SceneChangeFrames = 30;
 
     private const string WidthKey = "desktopWindowWidth";
     private const string HeightKey = "desktopWindowHeight";
@@ -103,6 +105,8 @@ internal static class GameWindow
         var slow = new List<(int Frame, double Milliseconds, string Scene, int InScene)>();
         Scene? shownScene = null;
         int sceneFrame = 0;
+        // Each scene change's worst frame: the one that builds the scene and the ones that bring it up.
+        var changes = new List<(string Scene, double Milliseconds)>();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             ApplyIconWhenPainted();
@@ -113,7 +117,11 @@ internal static class GameWindow
             float dt = fixedTime || frames == 0 ? FixedFrame : Raylib.GetFrameTime();
             long frameStart = Stopwatch.GetTimestamp();
             host.Step(dt);
-            if (host.Scene != shownScene) (shownScene, sceneFrame) = (host.Scene, frames);
+            if (host.Scene != shownScene)
+            {
+                (shownScene, sceneFrame) = (host.Scene, frames);
+                if (frames > 0) changes.Add((host.Scene?.Name ?? "", 0));
+            }
 
             bool last = o.Frames is { } limit && frames + 1 >= limit;
             Raylib.BeginDrawing();
@@ -124,6 +132,8 @@ internal static class GameWindow
             var cost = Stopwatch.GetElapsedTime(frameStart);
             Raylib.EndDrawing();
             if (frames > 0 && cost > worst) (worst, worstFrame) = (cost, frames);
+            if (changes.Count > 0 && frames - sceneFrame < SceneChangeFrames && sceneFrame > 0)
+                changes[^1] = (changes[^1].Scene, Math.Max(changes[^1].Milliseconds, cost.TotalMilliseconds));
             if (o.Uncapped && frames > 0 && cost.TotalMilliseconds > SlowFrameMilliseconds) slow.Add((frames, cost.TotalMilliseconds, host.Scene?.Name ?? "", frames - sceneFrame));
             if (frames++ == 0)
             {
@@ -138,6 +148,9 @@ internal static class GameWindow
             double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene}+{f.InScene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
+            if (changes.Count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"scene changes, the worst of each one's first {SceneChangeFrames} frames in ms: {string.Join(", ", changes.Select(c => $"{c.Scene} {c.Milliseconds:0.0}"))}"));
         }
         return 0;
     }
