@@ -36,6 +36,9 @@ public static class WarmUp
         catch (Exception ex) when (ex is not OutOfMemoryException) { failure = $"{ex.GetType().Name}: {ex.Message}"; }
         try { sounds.Wait(); }
         catch (AggregateException ex) { failure ??= $"making the sounds: {ex.GetBaseException().Message}"; }
+        // The rehearsal's scenes are garbage now: collected here, at start, not by a collection
+        // that would fall due in the middle of the first toy's opening.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         return new Result(Stopwatch.GetElapsedTime(start), failure);
     }
 

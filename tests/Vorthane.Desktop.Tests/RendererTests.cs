@@ -393,7 +393,7 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
-    public void The_paintings_of_a_scene_left_are_let_go_as_soon_as_the_next_one_covers_it()
+    public void The_paintings_of_a_scene_left_are_let_go_while_the_next_one_is_still_covered()
     {
         renderer.PaintAhead = true;
         var colours = new[] { SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow, SKColors.Cyan, SKColors.Magenta };
@@ -406,6 +406,7 @@ public sealed class RendererTests : IDisposable
 
         using var gate = new ManualResetEventSlim();
         Open(EngineColor.Black, () => Square("the next scene's one square", SKColors.White, Vector3.Zero, gate));
+        NextFrame().Dispose();
         NextFrame().Dispose();
         // Under the cover nothing draws the old scene's art, and the new one's is still being painted.
         Assert.True(renderer.Covering);

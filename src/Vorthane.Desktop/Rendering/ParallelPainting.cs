@@ -21,6 +21,13 @@ internal static class ParallelPainting
     /// </summary>
     internal sealed class Batch
     {
+        /// <summary>
+        /// Half the machine's cores paint: the drawing thread keeps a core to itself for its frames
+        /// (painting on every core stretched its 4 ms of uploading to 10–14 ms on a busy machine),
+        /// and the cover they paint under is a flat colour, for which a few frames more cost nothing.
+        /// </summary>
+        private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
         private readonly BlockingCollection<int> finished;
         private readonly Task painting;
         private readonly int count;
@@ -32,7 +39,7 @@ internal static class ParallelPainting
         {
             this.count = count;
             finished = new BlockingCollection<int>(Math.Max(1, count));
-            painting = count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.For(0, count, i =>
+            painting = count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.For(0, count, Workers, i =>
             {
                 try { paint(i); }
                 finally { finished.Add(i); } // a painting that failed is handed over too, empty

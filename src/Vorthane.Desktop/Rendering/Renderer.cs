@@ -33,6 +33,14 @@ public sealed partial class Renderer : IDisposable
     private int framesInScene;
     private bool covering;
     private int coverRounds;
+    private int coverFrames;
+    private CoverChore chores;
+
+    /// <summary>
+    /// What a covered scene change does besides uploading, one a frame, so that none of its frames
+    /// both builds a scene and lets go of the last one's art, or compiles a shader as well.
+    /// </summary>
+    private enum CoverChore { ForgetOldArt, PreparePasses, Done }
 
     /// <summary>
     /// Batches painted ahead under one cover at most. A scene makes part of itself in its first
@@ -105,11 +113,8 @@ public sealed partial class Renderer : IDisposable
             Gather();
             covering = sprites.BeginDeferred() | texts.BeginDeferred();
             coverRounds = 0;
-            // The walk has marked every painting the new scene shows; the rest belonged to the
-            // scene just left, which nothing draws any more (the cover is up): they go now, so the
-            // two scenes' art is never held at once.
-            sprites.ForgetNotDrawnFor(1);
-            texts.ForgetNotDrawnFor(1);
+            coverFrames = 0;
+            chores = CoverChore.ForgetOldArt;
         }
         else if (newScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
         drawnSize = (Screen.Width, Screen.Height);
@@ -122,6 +127,7 @@ public sealed partial class Renderer : IDisposable
         {
             FinishPainting();
             coverRounds = MaxCoverRounds;
+            while (chores != CoverChore.Done) DoChore();
         }
         if (covering && !UploadWithinBudget())
         {
@@ -153,7 +159,7 @@ public sealed partial class Renderer : IDisposable
     {
         long deadline = Stopwatch.GetTimestamp() + UploadBudgetTicks;
         bool done = sprites.UploadPainted(deadline) & texts.UploadPainted(deadline);
-        if (!done) return false;
+        if (!done || chores != CoverChore.Done) return false;
         if (coverRounds < MaxCoverRounds)
         {
             coverRounds++;
@@ -175,7 +181,39 @@ public sealed partial class Renderer : IDisposable
     private void DrawCover()
     {
         Screen.Covered = true;
-        // In the drawing's own state, so what the passes ready is what the real frames use.
+        // The frame that built the scene and started its paintings does nothing more.
+        if (coverFrames > 0) DoChore();
+        var bg = cameras.Count > 0 ? Gpu.Premultiply(cameras[0].backgroundColor with { A = 1f }) : new Raylib_cs.Color(0, 0, 0, 255);
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+        Rlgl.ClearScreenBuffers();
+        sprites.EndFrame();
+        texts.EndFrame();
+        coverFrames++;
+    }
+
+    private void DoChore()
+    {
+        switch (chores)
+        {
+            case CoverChore.ForgetOldArt:
+                // The walk of the scene's first frame (as many frames ago as the cover has been up)
+                // marked every painting it shows; the rest belonged to the scene just left, which
+                // nothing draws any more: they go now, so the two scenes' art is not held together
+                // for the whole change.
+                sprites.ForgetNotDrawnFor(coverFrames + 1);
+                texts.ForgetNotDrawnFor(coverFrames + 1);
+                chores = CoverChore.PreparePasses;
+                break;
+            case CoverChore.PreparePasses:
+                PreparePasses();
+                chores = CoverChore.Done;
+                break;
+        }
+    }
+
+    /// <summary>The world passes ready the scene's first drawn frame, in the drawing's own state, so what they ready is what the real frames use.</summary>
+    private void PreparePasses()
+    {
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var camera in cameras)
@@ -192,11 +230,6 @@ public sealed partial class Renderer : IDisposable
         }
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
-        var bg = cameras.Count > 0 ? Gpu.Premultiply(cameras[0].backgroundColor with { A = 1f }) : new Raylib_cs.Color(0, 0, 0, 255);
-        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
-        Rlgl.ClearScreenBuffers();
-        sprites.EndFrame();
-        texts.EndFrame();
     }
 
     /// <summary>
