@@ -45,7 +45,20 @@ public sealed partial class SceneObject
         public void Dispose() { if (!done) { done = true; detachedDepth--; } }
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            name = value;
+            cloneName = null;
+        }
+    }
+
+    private string name = "";
+    /// <summary>The name a copy of this object gets, made once: a template is copied again and again.</summary>
+    private string? cloneName;
+    internal string CloneName => cloneName ??= name + "(Clone)";
     public string Tag { get; set; } = Untagged;
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -53,7 +66,7 @@ public sealed partial class SceneObject
     public bool IsDestroyed { get; private set; }
     internal bool DestroyPending { get; set; }
     public bool IsTemplate => Scene is null;
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public ListView<Behaviour> Behaviours => new(behaviours);
 
     public int Layer
     {
