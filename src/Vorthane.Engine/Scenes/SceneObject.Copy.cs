@@ -105,7 +105,7 @@ public sealed partial class SceneObject
             nb.Attach(copy);
             nb.Enabled = b.Enabled;
             copy.behaviours.Add(nb);
-            copy.BehavioursVersion++;
+            copy.BehavioursChanged();
             map[b] = nb;
             behaviours.Add((b, nb));
         }

@@ -76,14 +76,27 @@ public sealed partial class SceneObject
             if (value is < 0 or > 31) throw new ArgumentException("layers are 0..31", nameof(value));
             layer = value;
             LayerVersion++;
+            LayerChanges++;
         }
     }
 
     /// <summary>Bumped when the layer changes, so physics can refresh its filters.</summary>
     internal int LayerVersion { get; private set; }
 
+    /// <summary>Bumped when any object's layer changes: physics can tell in one look that no filter needs refreshing.</summary>
+    internal static long LayerChanges { get; private set; }
+
     /// <summary>Bumped when a behaviour joins or leaves, so physics can keep which contacts anyone here hears.</summary>
     internal int BehavioursVersion { get; private set; }
+
+    /// <summary>Bumped when a behaviour joins or leaves any object: while it stands, no object's behaviours have changed.</summary>
+    internal static long BehaviourChanges { get; private set; }
+
+    private void BehavioursChanged()
+    {
+        BehavioursVersion++;
+        BehaviourChanges++;
+    }
 
     public bool ActiveSelf => activeSelf;
 
@@ -135,7 +148,7 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         behaviour.Attach(this);
         behaviours.Add(behaviour);
-        BehavioursVersion++;
+        BehavioursChanged();
         if (Scene is { IsLive: true } && ActiveInHierarchy) Scene.Create(behaviour);
         return behaviour;
     }
@@ -208,7 +221,7 @@ public sealed partial class SceneObject
     internal void DestroyBehaviour(Behaviour behaviour)
     {
         if (behaviour.destroyed || behaviour.destroyPending) return;
-        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); BehavioursVersion++; return; }
+        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); BehavioursChanged(); return; }
         behaviour.destroyPending = true;
         Scene.QueueDestroy(behaviour);
     }
@@ -235,7 +248,7 @@ public sealed partial class SceneObject
         b.destroyPending = false;
         Scene?.Scheduler.CancelAll(b);
         behaviours.Remove(b);
-        BehavioursVersion++;
+        BehavioursChanged();
     }
 
     private void MarkDestroyed()
