@@ -23,6 +23,7 @@ public sealed class RendererTests : IDisposable
     private static int scenes;
     private readonly HeadlessHost host = new(screenWidth: W, screenHeight: H);
     private readonly Renderer renderer = new();
+    private readonly MeshPass meshes = new();
 
     public RendererTests(Display display)
     {
@@ -39,14 +40,16 @@ public sealed class RendererTests : IDisposable
     private static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>Builds a scene with a black camera, a canvas, and what the test adds; draws one frame and returns its pixels.</summary>
-    private Frame Draw(Action<Transform> buildUi, Action? buildWorld = null)
+    private Frame Draw(Action<Transform> buildUi, Action? buildWorld = null, Rect? cameraRect = null)
     {
         var name = $"renderer-test-{++scenes}";
         SceneManager.Register(name, _ =>
         {
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-            cam.AddBehaviour<Camera>().backgroundColor = EngineColor.Black;
+            var camera = cam.AddBehaviour<Camera>();
+            camera.backgroundColor = EngineColor.Black;
+            if (cameraRect is { } rect) camera.rect = rect;
             buildWorld?.Invoke();
             var canvas = SceneObject.CreateUi("Canvas");
             canvas.AddBehaviour<Canvas>();
@@ -273,8 +276,95 @@ public sealed class RendererTests : IDisposable
         Assert.True(taggedInk.R > 240 && taggedInk.G < 10, $"the tag's red: {taggedInk}");
     }
 
+    private static MeshRenderer Mesh(string name, PrimitiveMesh shape, EngineColor color, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        var mesh = o.AddBehaviour<MeshRenderer>();
+        mesh.mesh = shape;
+        mesh.sharedMaterial = new Vorthane.Engine.Material(name, color);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The meshes are drawn off screen, band by band, and laid back over the window: they must
+    /// land where the camera puts them, meet across the bands without a seam, come out smoothed
+    /// at their edges, and stay under the camera's sprites and under the UI.
+    /// </summary>
+    [Fact]
+    public void Meshes_land_in_place_smoothed_under_sprites_and_ui_and_whole_across_the_bands()
+    {
+        renderer.WorldPasses.Add(meshes);
+        // The panel: 50 pixels square, centred 60 pixels right of the ball's centre (canvas units are 2 pixels).
+        using var f = Draw(ui => Panel(ui, EngineColor.Green, new Vector2(100, 100), new Vector2((414 + 60 - 270) * 2, 0)), () =>
+        {
+            // A post taller than the window at world x = -1.5 (pixels 78..174), a ball 2 across at (1.5, 0)
+            // (centre pixel (414, 480), radius 96), a white sprite over the post at (-1.5, 2).
+            Mesh("post", PrimitiveMesh.Box, EngineColor.Red, new Vector3(-1.5f, 0, 0), new Vector3(1, 30, 1));
+            Mesh("ball", PrimitiveMesh.Sphere, EngineColor.Blue, new Vector3(1.5f, 0, 0), new Vector3(2, 2, 2));
+            var sprite = new SceneObject("over the post");
+            sprite.AddBehaviour<SpriteRenderer>().sprite = SpriteArt.Sprite("white square", 50, 50, c => c.Clear(SKColors.White));
+            sprite.Transform.LocalPosition = new Vector3(-1.5f, 2, 0);
+        });
+
+        // The post, all the way down: the window is drawn in more than one band at this width.
+        Assert.True(MeshPass.BandRows(540, 960) < 960, "the test's window takes several bands");
+        foreach (float y in new[] { 3f, 200f, 470f, 479f, 480f, 481f, 490f, 700f, 956f })
+        {
+            var p = f.At(126, y);
+            Assert.True(p.R > 60 && p.G < 20 && p.B < 20, $"the post is red at row {y}: {p}");
+            Assert.Equal((0, 0, 0), f.At(60, y));
+        }
+        var ball = f.At(414, 480);
+        Assert.True(ball.B > 100 && ball.R < 30 && ball.G < 30, $"the ball is blue at its centre: {ball}");
+        Assert.Equal((0, 0, 0), f.At(414, 480 + 110));
+        // The sprite lies over the post, the UI panel over the ball.
+        Assert.Equal((255, 255, 255), f.At(126, 480 + 192));
+        Assert.Equal((0, 255, 0), f.At(414 + 60, 480));
+
+        // Smoothed: crossing the ball's outline, a pixel part covered shows a blend of the ball's
+        // shade at its rim (about 190 blue) and the black behind, which one sample a pixel never gives.
+        int blended = 0, crossings = 0;
+        for (int k = 0; k < 48; k++)
+        {
+            float a = k * MathF.Tau / 48;
+            if (MathF.Cos(a) > 0.5f) continue; // the panel covers the right of the ball
+            crossings++;
+            for (float r = 90; r <= 102; r += 1)
+            {
+                var p = f.At(414 + r * MathF.Cos(a), 480 + r * MathF.Sin(a));
+                if (p.R < 10 && p.G < 10 && p.B is > 20 and < 170) { blended++; break; }
+            }
+        }
+        Assert.True(blended > crossings * 2 / 3, $"the ball's outline is smoothed: blended pixels on {blended} of {crossings} crossings");
+    }
+
+    [Fact]
+    public void Meshes_stay_inside_their_cameras_rectangle_and_come_back_after_a_scene_without_any()
+    {
+        renderer.WorldPasses.Add(meshes);
+        // The camera draws the middle half of the window: rows 240..720, 48 pixels a unit.
+        void Post() => Mesh("post", PrimitiveMesh.Box, EngineColor.Red, new Vector3(0, 0, 0), new Vector3(1, 30, 1));
+        void Check(Frame f)
+        {
+            foreach (float y in new[] { 242f, 480f, 718f })
+            {
+                var p = f.At(270, y);
+                Assert.True(p.R > 60 && p.G < 20 && p.B < 20, $"the post is red at row {y}: {p}");
+            }
+            Assert.Equal((0, 0, 0), f.At(270, 236));
+            Assert.Equal((0, 0, 0), f.At(270, 724));
+            Assert.Equal((0, 0, 0), f.At(270 + 30, 480));
+        }
+        using (var first = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(first);
+        using (var none = Draw(_ => { })) Assert.Equal((0, 0, 0), none.At(270, 480));
+        using (var again = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(again);
+    }
+
     public void Dispose()
     {
+        meshes.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         host.Dispose();
