@@ -80,8 +80,8 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>Meshes made by code, uploaded once each; a mesh no renderer draws in a frame is let go.</summary>
     private readonly Dictionary<MeshData, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> drawnThisFrame = new(ReferenceEqualityComparer.Instance);
-    /// <summary>The meshes are drawn with several samples a pixel off screen and laid over the window averaged; see <see cref="MultisampleTarget"/>.</summary>
-    private readonly MultisampleTarget smoothing = new();
+    /// <summary>The meshes are drawn at twice the resolution off screen and laid over the window averaged; see <see cref="SupersampledTarget"/>.</summary>
+    private readonly SupersampledTarget smoothing = new();
     private Scene? bufferScene;
     /// <summary>The box round each mesh made by code, found once while the mesh is in use.</summary>
     private readonly Dictionary<MeshData, (Vector3 Min, Vector3 Max)> customBounds = new(ReferenceEqualityComparer.Instance);
@@ -154,7 +154,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
                     if (rows[i].Bottom > strip.Y && rows[i].Top < strip.Y + strip.Height) DrawOne(visible[i]);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthTest();
-                uint texture = smoothing.Resolve(strip.Width, strip.Height);
+                uint texture = smoothing.End();
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelview);
                 DrawSmoothed(strip, texture);
@@ -168,7 +168,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>Rows of the window drawn at once off screen: as many as fit <see cref="BandBytes"/> at the cover's width, the whole cover when it is small.</summary>
     internal static int BandRows(int coverWidth, int coverHeight)
     {
-        int bytesPerRow = Math.Max(1, coverWidth) * MultisampleTarget.WantedSamples * 8; // colour and depth, four bytes each a sample
+        int bytesPerRow = Math.Max(1, coverWidth) * SupersampledTarget.Factor * SupersampledTarget.Factor * 8; // colour and depth, four bytes each a sample
         int rows = Math.Max(MinBandRows, BandBytes / bytesPerRow / 16 * 16);
         return Math.Clamp(coverHeight, 1, rows);
     }
@@ -178,9 +178,11 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private const int MinBandRows = 32;
 
     /// <summary>
-    /// The averaged meshes over the window, in place: the buffer's bottom-left corner holds the
-    /// strip with GL's rows bottom up, so the strip's top edge reads the texture's upper row.
-    /// The picture is premultiplied and blended as every other texture is.
+    /// The meshes over the window, in place, at half the buffer's size through bilinear filtering
+    /// (each window pixel's centre falls between four samples, so it reads their mean). The
+    /// buffer's bottom-left corner holds the strip with GL's rows bottom up, so the strip's top
+    /// edge reads the texture's upper row. The picture is premultiplied and blended as every other
+    /// texture is.
     /// </summary>
     private void DrawSmoothed(PixelRect strip, uint texture)
     {
