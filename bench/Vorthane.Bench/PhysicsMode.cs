@@ -19,30 +19,61 @@ internal static class PhysicsMode
     public static int Run(string[] args)
     {
         var scenes = Cli.Positional(args, "--steps", "--seed");
+        bool copy = args.Contains("--copy");
         int steps = Cli.Int(args, "--steps", 600);
         int seed = Cli.Int(args, "--seed", 7);
         bool listAll = scenes.Count == 0;
         if (listAll) scenes = Cli.AllScenes();
-        Console.WriteLine($"2D physics step, µs per step: ours / the raw library on a copy of the same bodies; {steps} steps of {Dt} s, {Cli.GcKind}");
-        Console.WriteLine("| scene | state | bodies | awake | ours µs | raw µs | ratio |");
-        Console.WriteLine("|---|---|--:|--:|--:|--:|--:|");
+        Console.WriteLine(copy
+            ? $"2D physics step, µs per step: ours / the raw library stepping a copy of the same bodies, in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}"
+            : $"2D physics step, µs per step: ours / the raw library stepping the same world, the two steps in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}");
+        Console.WriteLine("| scene | state | bodies | awake | ours µs | toys' callbacks µs | raw µs | ratio | ratio with callbacks |");
+        Console.WriteLine("|---|---|--:|--:|--:|--:|--:|--:|--:|");
         foreach (var scene in scenes)
         {
             foreach (bool moving in new[] { false, true })
             {
-                var result = Measure(scene, moving, steps, seed);
-                if (result is null) { if (!listAll) Console.WriteLine($"| {scene} | no 2D bodies | | | | | |"); break; }
+                var result = Measure(scene, moving, steps, seed, copy);
+                if (result is null) { if (!listAll) Console.WriteLine($"| {scene} | no 2D bodies | | | | | | | |"); break; }
                 var r = result.Value;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scene} | {(moving ? "moving" : "asleep")} | {r.Bodies} | {r.Awake} | {r.Ours:F2} | {r.Raw:F2} | {r.Ours / r.Raw:F2} × |"));
+                    $"| {scene} | {(moving ? "moving" : "asleep")} | {r.Bodies} | {r.Awake} | {r.Ours:F2} | {r.Callbacks:F2} | {r.Raw:F2} | {r.Ratio:F2} × | {r.RatioWithCallbacks:F2} × |"));
             }
         }
+        Console.WriteLine($"load at the end {Load()}");
         return 0;
     }
 
-    private readonly record struct Result(int Bodies, int Awake, double Ours, double Raw);
+    private static string Load()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
 
-    private static Result? Measure(string scene, bool moving, int steps, int seed)
+    /// <summary>
+    /// Medians over the rounds. "Ours" leaves out the time spent inside the toys' own contact
+    /// callbacks (what a toy does when told of a contact is not the engine's work, and the raw
+    /// library calls none); that time is its own column, and the last ratio counts it in.
+    /// </summary>
+    private readonly record struct Result(int Bodies, int Awake, double Ours, double Callbacks, double Raw, double Ratio, double RatioWithCallbacks);
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+
+    /// <summary>One step of the library alone (untimed: the swept bodies our last step chose, given to a copy), in ticks.</summary>
+    private static long RawStep(AetherWorld library, AetherWorld raw)
+    {
+        if (raw != library) MirrorSweeps(library, raw);
+        long start = Stopwatch.GetTimestamp();
+        raw.Step(Dt);
+        return Stopwatch.GetTimestamp() - start;
+    }
+
+    private static Result? Measure(string scene, bool moving, int steps, int seed, bool copy)
     {
         using var stage = new Stage(seed);
         if (!stage.Open(scene)) return null;
@@ -53,33 +84,44 @@ internal static class PhysicsMode
         if (ours is null || library is null) return null;
 
         var random = new Random(seed);
-        double oursTotal = 0, rawTotal = 0;
-        int rounds = moving ? 10 : 3, perRound = Math.Max(1, steps / rounds);
+        List<double> oursRounds = [], callbackRounds = [], rawRounds = [], ratios = [], ratiosWith = [];
+        int rounds = moving ? 10 : 5, perRound = Math.Max(2, steps / rounds);
         int bodies = 0, awake = 0;
+        ListenerClock.On = true;
         for (int round = 0; round < rounds; round++)
         {
             if (moving) Stir(library, random);
-            var raw = Copy(library);
+            var raw = copy ? Copy(library) : library;
             // A fresh world finds its contacts on its first steps; step both a little before timing.
-            for (int i = 0; i < 5; i++) { ours.PhysicsStep(Dt); raw.Step(Dt); }
+            for (int i = 0; i < 5; i++) { ours.PhysicsStep(Dt); if (copy) { MirrorSweeps(library, raw); raw.Step(Dt); } }
             // Finding them wakes the bodies they join, so a copy of a resting pile must be let fall asleep again.
-            for (int i = 0; !moving && i < 1000 && CountDynamic(raw, awakeOnly: true) > CountDynamic(library, awakeOnly: true); i++) raw.Step(Dt);
+            for (int i = 0; copy && !moving && i < 1000 && CountDynamic(raw, awakeOnly: true) > CountDynamic(library, awakeOnly: true); i++) raw.Step(Dt);
             bodies = CountDynamic(library, awakeOnly: false);
             awake = CountDynamic(library, awakeOnly: true);
-            // Step by step in turn, so both meet the same machine (caches, clock) at the same moment.
+            long oursTicks = 0, callbackTicks = 0, rawTicks = 0;
+            // Step by step in turn, so both meet the same machine (caches, clock) at the same moment;
+            // on one world, each goes first every other time, so neither always finds the caches warmed by the other.
             for (int i = 0; i < perRound; i++)
             {
+                bool oursFirst = copy || i % 2 == 0;
+                if (!oursFirst) rawTicks += RawStep(library, raw);
+                ListenerClock.Ticks = 0;
                 long start = Stopwatch.GetTimestamp();
                 ours.PhysicsStep(Dt);
-                long mid = Stopwatch.GetTimestamp();
-                raw.Step(Dt);
                 long end = Stopwatch.GetTimestamp();
-                oursTotal += (mid - start) * 1e6 / Stopwatch.Frequency;
-                rawTotal += (end - mid) * 1e6 / Stopwatch.Frequency;
+                oursTicks += end - start - ListenerClock.Ticks;
+                callbackTicks += ListenerClock.Ticks;
+                if (oursFirst) rawTicks += RawStep(library, raw);
             }
+            double perStep = 1e6 / Stopwatch.Frequency / perRound;
+            oursRounds.Add(oursTicks * perStep);
+            callbackRounds.Add(callbackTicks * perStep);
+            rawRounds.Add(rawTicks * perStep);
+            ratios.Add((double)oursTicks / rawTicks);
+            ratiosWith.Add((double)(oursTicks + callbackTicks) / rawTicks);
         }
-        int total = rounds * perRound;
-        return new Result(bodies, awake, oursTotal / total, rawTotal / total);
+        ListenerClock.On = false;
+        return new Result(bodies, awake, Median(oursRounds), Median(callbackRounds), Median(rawRounds), Median(ratios), Median(ratiosWith));
     }
 
     private static AetherWorld? FindLibraryWorld(Scene scene)
@@ -103,6 +145,22 @@ internal static class PhysicsMode
             b.Awake = true;
             b.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2((float)(random.NextDouble() * 6 - 3), (float)(random.NextDouble() * 6 - 3));
             b.AngularVelocity = (float)(random.NextDouble() * 4 - 2);
+        }
+    }
+
+    /// <summary>
+    /// Our step decides, before the library's, which bodies are swept (bullets, and whether the
+    /// still ones take part in swept tests); the copy gets the same choice for its step, untimed,
+    /// so both sides do the same time-of-impact work. The lists hold the bodies in the same order.
+    /// </summary>
+    private static void MirrorSweeps(AetherWorld from, AetherWorld to)
+    {
+        if (from.BodyList.Count != to.BodyList.Count) return;
+        for (int i = 0; i < from.BodyList.Count; i++)
+        {
+            Body a = from.BodyList[i], b = to.BodyList[i];
+            if (b.IsBullet != a.IsBullet) b.IsBullet = a.IsBullet;
+            if (b.IgnoreCCD != a.IgnoreCCD) b.IgnoreCCD = a.IgnoreCCD;
         }
     }
 

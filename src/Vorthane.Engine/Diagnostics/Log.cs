@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vorthane.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -8,6 +10,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>
+    /// A line whose text is lent for the call only: the log formats lines into a buffer it reuses,
+    /// because some toys log every frame. A sink that keeps the text copies it; the sinks that write
+    /// it out as it comes take it as it is, so a line costs them nothing. By default it becomes an entry.
+    /// </summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message, DateTime time) => Write(new LogEntry(level, message.ToString(), time));
 }
 
 /// <summary>
@@ -60,26 +69,50 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    // A line with values in it ($"Dis:{d}") is formatted into a reused buffer rather than into a
+    // new string: a toy that logs as it is touched then costs the game no garbage.
+    public static void Info(ref LogLine message) => Write(LogLevel.Info, ref message);
+    public static void Warning(ref LogLine message) => Write(LogLevel.Warning, ref message);
+    public static void Error(ref LogLine message) => Write(LogLevel.Error, ref message);
+
+    /// <summary>A line whose values are formatted for <paramref name="provider"/> (the invariant culture, say).</summary>
+    public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine message) => Write(LogLevel.Info, ref message);
+    public static void Warning(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine message) => Write(LogLevel.Warning, ref message);
+    public static void Error(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine message) => Write(LogLevel.Error, ref message);
+
+    public static void Write(LogLevel level, string message) => Write(level, (message ?? "").AsSpan());
+
+    public static void Write(LogLevel level, ref LogLine message)
     {
-        var entry = new LogEntry(level, Cap(message ?? ""), DateTime.Now);
+        try { Write(level, message.Text); }
+        finally { message.Release(); }
+    }
+
+    private static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (message.Length > MaxMessageChars) Tell(level, Cap(message));
+        else Tell(level, message);
+    }
+
+    private static void Tell(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var time = DateTime.Now;
         lock (sinks)
         {
             foreach (var sink in sinks)
             {
-                try { sink.Write(entry); }
+                try { sink.Write(level, message, time); }
                 catch (Exception) { /* a broken sink must not break the game */ }
             }
         }
     }
 
-    private static string Cap(string message)
+    private static string Cap(ReadOnlySpan<char> message)
     {
-        if (message.Length <= MaxMessageChars) return message;
         int keep = MaxMessageChars;
         if (char.IsHighSurrogate(message[keep - 1])) keep--; // never split a character in two
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{message.AsSpan(0, keep)} … [{message.Length - keep} more characters cut]");
+            $"{message[..keep]} … [{message.Length - keep} more characters cut]");
     }
 }
 
@@ -95,6 +128,7 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
     private const long FlushMilliseconds = 250;
     private readonly TextWriter output;
     private readonly TextWriter previousOut;
+    private char[] line = new char[256];
     private long lastFlush;
 
     public ConsoleLogSink()
@@ -106,19 +140,31 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
 
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Time);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, DateTime time)
     {
-        if (entry.Level < MinimumLevel) return;
-        var line = $"[{Log.Name(entry.Level)}] {entry.Message}";
-        if (entry.Level == LogLevel.Error)
+        if (level < MinimumLevel) return;
+        // The line is put together in a buffer of the sink's own and written in one call, so it
+        // reaches the terminal whole (the writer is shared with the rest of the process) at no cost.
+        var name = Log.Name(level);
+        int length = name.Length + message.Length + 3;
+        if (line.Length < length) line = new char[Math.Max(length, 2 * line.Length)];
+        line[0] = '[';
+        name.CopyTo(line.AsSpan(1));
+        line[name.Length + 1] = ']';
+        line[name.Length + 2] = ' ';
+        message.CopyTo(line.AsSpan(name.Length + 3));
+        var text = line.AsSpan(0, length);
+        if (level == LogLevel.Error)
         {
             output.Flush(); // keep the order of what went before
-            Console.Error.WriteLine(line);
+            Console.Error.WriteLine(text);
             return;
         }
-        output.WriteLine(line);
+        output.WriteLine(text);
         long now = Environment.TickCount64;
-        if (entry.Level == LogLevel.Warning || now - lastFlush >= FlushMilliseconds)
+        if (level == LogLevel.Warning || now - lastFlush >= FlushMilliseconds)
         {
             output.Flush();
             lastFlush = now;
@@ -134,25 +180,6 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
             if (ReferenceEquals(Console.Out, output)) Console.SetOut(previousOut);
         }
     }
-}
-
-/// <summary>Keeps every line in memory so tests can assert what the game wrote.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<LogEntry> entries = [];
-
-    public IReadOnlyList<LogEntry> Entries => entries;
-
-    public void Write(in LogEntry entry) => entries.Add(entry);
-
-    public IEnumerable<string> Lines(LogLevel? level = null) =>
-        entries.Where(e => level is null || e.Level == level).Select(e => e.Message);
-
-    public bool Contains(string text, LogLevel? level = null) => Lines(level).Any(l => l.Contains(text, StringComparison.Ordinal));
-
-    public int Count(string text, LogLevel? level = null) => Lines(level).Count(l => l.Contains(text, StringComparison.Ordinal));
-
-    public void Clear() => entries.Clear();
 }
 
 /// <summary>
@@ -183,25 +210,27 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public string FilePath => path;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Time);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, DateTime time)
     {
         if (broken) return;
         // The line is written in its pieces (the time formatted on the stack), so a line costs
         // nothing beyond the message it carries: some toys log every frame.
         Span<char> head = stackalloc char[48];
-        var level = Log.Name(entry.Level);
-        if (!entry.Time.TryFormat(head, out int stamp, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)) stamp = 0;
+        var name = Log.Name(level);
+        if (!time.TryFormat(head, out int stamp, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)) stamp = 0;
         int used = stamp;
         head[used++] = ' ';
         head[used++] = '[';
-        level.AsSpan().CopyTo(head[used..]);
-        used += level.Length;
+        name.AsSpan().CopyTo(head[used..]);
+        used += name.Length;
         head[used++] = ']';
         head[used++] = ' ';
         try
         {
             // The size is counted here rather than asked of the file: unflushed lines are not in it yet.
-            long bytes = used + Utf8.GetByteCount(entry.Message) + 1;
+            long bytes = used + Utf8.GetByteCount(message) + 1;
             writer ??= Open();
             if (size > 0 && size + bytes > maxBytes)
             {
@@ -211,13 +240,13 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
                 writer = Open();
             }
             writer.Write(head[..used]);
-            writer.Write(entry.Message);
+            writer.Write(message);
             writer.Write('\n');
             size += bytes;
             // A toy may log every physics step; pushing each line to the disk would cost more than the
             // step. Info lines are flushed a few times a second, warnings and errors at once.
             long now = Environment.TickCount64;
-            if (entry.Level != LogLevel.Info || now - lastFlush >= FlushMilliseconds)
+            if (level != LogLevel.Info || now - lastFlush >= FlushMilliseconds)
             {
                 writer.Flush();
                 lastFlush = now;

@@ -4,7 +4,8 @@ namespace Vorthane.Engine;
 internal interface IPoseBridge<TBody, TPose>
 {
     TPose ReadTransform(Transform transform);
-    void WriteTransform(Transform transform, TPose pose);
+    /// <summary>Puts the transform at the pose and gives back what <see cref="ReadTransform"/> reads from it then.</summary>
+    TPose WriteTransform(Transform transform, TPose pose);
     TPose ReadBody(TBody body);
     /// <summary>Places the body where its transform was moved to by code (and wakes it, where the world lets it sleep).</summary>
     void PlaceBody(TBody body, TPose pose);
@@ -42,9 +43,21 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     where TPose : struct, IEquatable<TPose>
 {
     private readonly List<BodyLink<TBody, TPose>> links = [];
+    /// <summary>The links of rigidbodies alone: the colliders' own static bodies are never written back, drawn between steps or stepped.</summary>
+    private readonly List<BodyLink<TBody, TPose>> ridden = [];
+    /// <summary>
+    /// <see cref="Transform.Changes"/> when every link was last known to match its transform; while
+    /// it still reads the same, no transform anywhere has changed, and there is nothing to push.
+    /// </summary>
+    private long matchedAt = -1;
 
     public int Count => links.Count;
     public BodyLink<TBody, TPose> this[int index] => links[index];
+
+    /// <summary>How many links belong to rigidbodies (see <see cref="Ridden"/>).</summary>
+    public int RiddenCount => ridden.Count;
+    /// <summary>The link of a rigidbody, by index among those.</summary>
+    public BodyLink<TBody, TPose> Ridden(int index) => ridden[index];
 
     public BodyLink<TBody, TPose> Add(TBody body, Transform transform, PhysicsBody? rigidbody)
     {
@@ -54,6 +67,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         link.Previous = link.BodyPose;
         link.Stamp.Take(transform);
         links.Add(link);
+        if (rigidbody is not null) ridden.Add(link);
         return link;
     }
 
@@ -61,14 +75,24 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     {
         for (int i = links.Count - 1; i >= 0; i--)
             if (links[i].Body == body) links.RemoveAt(i);
+        for (int i = ridden.Count - 1; i >= 0; i--)
+            if (ridden[i].Body == body) ridden.RemoveAt(i);
     }
 
-    public void Clear() => links.Clear();
+    public void Clear()
+    {
+        links.Clear();
+        ridden.Clear();
+        matchedAt = -1;
+    }
 
     /// <summary>Pushes transforms moved by code since the last exchange into their bodies.</summary>
     public void PushMovedTransforms()
     {
+        long changes = Transform.Changes;
+        if (changes == matchedAt) return;
         for (int i = 0; i < links.Count; i++) PushMovedTransform(links[i]);
+        matchedAt = changes; // pushing moves bodies, never transforms
     }
 
     /// <summary>Pushes one body's transform, when code moved it since the last exchange.</summary>
@@ -92,8 +116,8 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Notes where the interpolated bodies are before a step (after code's moves were pushed).</summary>
     public void NoteBeforeStep()
     {
-        for (int i = 0; i < links.Count; i++)
-            if (Interpolated(links[i])) links[i].Previous = bridge.ReadBody(links[i].Body);
+        for (int i = 0; i < ridden.Count; i++)
+            if (Interpolated(ridden[i])) ridden[i].Previous = bridge.ReadBody(ridden[i].Body);
     }
 
     /// <summary>
@@ -102,9 +126,9 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// </summary>
     public void DrawBetweenSteps(float remainder)
     {
-        for (int i = 0; i < links.Count; i++)
+        for (int i = 0; i < ridden.Count; i++)
         {
-            var link = links[i];
+            var link = ridden[i];
             if (!Interpolated(link) || link.Transform.SceneObject.IsDestroyed) continue;
             var now = bridge.ReadBody(link.Body);
             if (link.Previous.Equals(now)) { link.Transform.ClearDrawnPose(); continue; }
@@ -115,18 +139,21 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Writes every rigidbody's body that moved in the step to its transform.</summary>
     public void WriteMovedBodies()
     {
-        for (int i = 0; i < links.Count; i++)
+        // Every link matched before, and each write is taken at once: they still all match after,
+        // unless a written transform carries others (a body hung under a body), whose world poses moved too.
+        bool matched = Transform.Changes == matchedAt, carried = false;
+        for (int i = 0; i < ridden.Count; i++)
         {
-            var link = links[i];
-            if (link.Rigidbody is null) continue;
+            var link = ridden[i];
             var pose = bridge.ReadBody(link.Body);
             if (pose.Equals(link.BodyPose)) continue; // asleep, static or held: nothing to write
             link.BodyPose = pose;
-            bridge.WriteTransform(link.Transform, pose);
             // Read back, not the pose written: the transform rounds it (a rotation is normalised),
             // and a later look that found the rounding would take it for a move by code.
-            link.TransformPose = bridge.ReadTransform(link.Transform);
+            link.TransformPose = bridge.WriteTransform(link.Transform, pose);
             link.Stamp.Take(link.Transform);
+            carried |= link.Transform.ChildCount > 0;
         }
+        if (matched && !carried) matchedAt = Transform.Changes;
     }
 }

@@ -9,13 +9,16 @@ public abstract class CollisionReport<TCollider, TContact> where TCollider : Phy
 {
     private TCollider collider = null!;
     private TCollider ownCollider = null!;
-    private TContact[]? contacts;
+    // One list for every callback, as the report is one: a body rolling along a wall reads its
+    // contact points every step.
+    private readonly List<TContact> contacts = new(4);
+    private bool contactsRead;
 
     private protected void Fill(TCollider other, TCollider own)
     {
         collider = other;
         ownCollider = own;
-        contacts = null;
+        contactsRead = false;
     }
 
     /// <summary>The other object's collider.</summary>
@@ -29,11 +32,24 @@ public abstract class CollisionReport<TCollider, TContact> where TCollider : Phy
 
     /// <summary>
     /// Where the two touch, normals pointing away from the other collider; read from the world the
-    /// first time it is asked for (most callbacks never ask), empty once they have parted.
+    /// first time it is asked for (most callbacks never ask), empty once they have parted. The list
+    /// is the report's own and is refilled for the next callback: copy the points that are kept.
     /// </summary>
-    public IReadOnlyList<TContact> Contacts => contacts ??= ReadContacts();
+    public IReadOnlyList<TContact> Contacts
+    {
+        get
+        {
+            if (!contactsRead)
+            {
+                contacts.Clear();
+                ReadContacts(contacts);
+                contactsRead = true;
+            }
+            return contacts;
+        }
+    }
 
-    private protected abstract TContact[] ReadContacts();
+    private protected abstract void ReadContacts(List<TContact> into);
 }
 
 /// <summary>Surface of a collider: how it slides and how it bounces.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vorthane.Engine;
 
 internal enum ContactKind { Enter, Stay, Exit }
@@ -27,9 +29,21 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
 {
     internal readonly record struct Pair(TCollider A, TCollider B, bool Trigger);
 
-    private HashSet<Pair> touching = [];
-    private HashSet<Pair> touchingBefore = [];
+    /// <summary>Pairs are the same colliders (by reference) in the same role; hashed on their ids, which are fields, not calls.</summary>
+    private sealed class SamePair : IEqualityComparer<Pair>
+    {
+        public static readonly SamePair Instance = new();
+        public bool Equals(Pair x, Pair y) => ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B) && x.Trigger == y.Trigger;
+        public int GetHashCode(Pair p) => (p.A.id * 486187739 + p.B.id) * 2 + (p.Trigger ? 1 : 0);
+    }
+
+    private HashSet<Pair> touching = new(SamePair.Instance);
+    private HashSet<Pair> touchingBefore = new(SamePair.Instance);
     private readonly List<(Pair Pair, ContactKind Kind)> events = [];
+    /// <summary>This step's pairs that would tell nobody anything, left out of <see cref="events"/> while nothing told could change that (see <see cref="Sort"/>).</summary>
+    private readonly List<(Pair Pair, ContactKind Kind)> aside = [];
+    /// <summary>How many times listeners were told during this dispatch.</summary>
+    private int told;
 
     /// <summary>Whether any trigger overlap goes on: its stays are told every step, at rest too.</summary>
     public bool HasTriggerPairs { get; private set; }
@@ -59,31 +73,68 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
                 touching.Add(pair);
 
         events.Clear();
+        aside.Clear();
         HasTriggerPairs = false;
         foreach (var pair in touching)
         {
-            events.Add((pair, touchingBefore.Contains(pair) ? ContactKind.Stay : ContactKind.Enter));
             HasTriggerPairs |= pair.Trigger;
+            var kind = touchingBefore.Contains(pair) ? ContactKind.Stay : ContactKind.Enter;
+            Sort(pair, kind);
         }
         foreach (var pair in touchingBefore)
-            if (!touching.Contains(pair)) events.Add((pair, ContactKind.Exit));
+            if (!touching.Contains(pair)) Sort(pair, ContactKind.Exit);
         // Set order is not creation order; sort so callbacks come in a repeatable order.
-        events.Sort(static (x, y) =>
-        {
-            int k = ((int)x.Kind).CompareTo((int)y.Kind); // an enum's own CompareTo boxes
-            if (k != 0) return k;
-            k = x.Pair.A.id.CompareTo(y.Pair.A.id);
-            return k != 0 ? k : x.Pair.B.id.CompareTo(y.Pair.B.id);
-        });
+        CollectionsMarshal.AsSpan(events).Sort(InOrder.Comparison);
 
+        told = 0;
         for (int i = 0; i < events.Count; i++)
         {
             var (pair, kind) = events[i];
             // Between bodies at rest nothing changes from step to step, so a pile that has gone to
             // sleep is not told of its contacts fifty times a second; they wake with the pile.
-            if (kind == ContactKind.Stay && !pair.Trigger && !world.IsMoving(pair.A) && !world.IsMoving(pair.B)) continue;
+            if (kind == ContactKind.Stay && Resting(pair)) continue;
             Tell(pair.A, pair.B, kind, pair.Trigger);
             Tell(pair.B, pair.A, kind, pair.Trigger);
+            if (told > 0 && aside.Count > 0)
+            {
+                // A behaviour was told, and may have woken a resting body or added a listener: the
+                // pairs set aside that are still to come in the order are looked at in their turn
+                // from here on, as the others are.
+                for (int r = 0; r < aside.Count; r++)
+                    if (InOrder.Instance.Compare(aside[r], events[i]) > 0) events.Add(aside[r]);
+                aside.Clear();
+                CollectionsMarshal.AsSpan(events)[(i + 1)..].Sort(InOrder.Comparison);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Most of a pile's pairs are stays at rest, or touch objects where nobody listens: they are
+    /// set aside, out of the sorting, while nothing has been told that could change that. Trigger
+    /// pairs always go in: their stays are told again in quiet steps.
+    /// </summary>
+    private void Sort(Pair pair, ContactKind kind)
+    {
+        bool idle = !pair.Trigger
+            && ((kind == ContactKind.Stay && Resting(pair)) || ((Heard(pair.A) | Heard(pair.B)) & Bit(kind, trigger: false)) == 0);
+        (idle ? aside : events).Add((pair, kind));
+    }
+
+    private bool Resting(Pair pair) => !pair.Trigger && !world.IsMoving(pair.A) && !world.IsMoving(pair.B);
+
+    /// <summary>Enters, then stays, then exits; each by the creation order of the two colliders.</summary>
+    private sealed class InOrder : IComparer<(Pair Pair, ContactKind Kind)>
+    {
+        public static readonly InOrder Instance = new();
+        /// <summary>Made once: sorting with a comparer object makes a delegate of it every time.</summary>
+        public static readonly Comparison<(Pair Pair, ContactKind Kind)> Comparison = Instance.Compare;
+
+        public int Compare((Pair Pair, ContactKind Kind) x, (Pair Pair, ContactKind Kind) y)
+        {
+            int k = ((int)x.Kind).CompareTo((int)y.Kind); // an enum's own CompareTo boxes
+            if (k != 0) return k;
+            k = x.Pair.A.id.CompareTo(y.Pair.A.id);
+            return k != 0 ? k : x.Pair.B.id.CompareTo(y.Pair.B.id);
         }
     }
 
@@ -109,6 +160,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         touching.Clear();
         touchingBefore.Clear();
         events.Clear();
+        aside.Clear();
         HasTriggerPairs = false;
     }
 
@@ -116,6 +168,8 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     private void Tell(TCollider self, TCollider other, ContactKind kind, bool trigger)
     {
         if (self.IsDestroyed) return;
+        if ((Heard(self) & Bit(kind, trigger)) == 0) return; // nobody on its objects takes this callback
+        told++;
         TCollision? collision = null;
         foreach (var target in new ContactReceivers(self.SceneObject, self.BodyObject))
         {
@@ -135,13 +189,43 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         }
     }
 
+    private static int Bit(ContactKind kind, bool trigger) => 1 << ((int)kind + (trigger ? 0 : 3));
+
+    /// <summary>Which callbacks the behaviours on the collider's objects take, worked out again only when a behaviour came or went there.</summary>
+    private static int Heard(TCollider self)
+    {
+        var own = self.SceneObject;
+        var body = self.BodyObject is { } b && b != own ? b : null;
+        if (self.heardOwn == own && self.heardOwnVersion == own.BehavioursVersion
+            && self.heardBody == body && (body is null || self.heardBodyVersion == body.BehavioursVersion))
+            return self.heard;
+        int heard = 0;
+        foreach (var target in new ContactReceivers(own, body))
+            for (int i = 0; i < target.Behaviours.Count; i++)
+            {
+                var behaviour = target.Behaviours[i];
+                if (behaviour is ITriggerEnterHandler<TCollider>) heard |= Bit(ContactKind.Enter, true);
+                if (behaviour is ITriggerStayHandler<TCollider>) heard |= Bit(ContactKind.Stay, true);
+                if (behaviour is ITriggerExitHandler<TCollider>) heard |= Bit(ContactKind.Exit, true);
+                if (behaviour is ICollisionEnterHandler<TCollision>) heard |= Bit(ContactKind.Enter, false);
+                if (behaviour is ICollisionStayHandler<TCollision>) heard |= Bit(ContactKind.Stay, false);
+                if (behaviour is ICollisionExitHandler<TCollision>) heard |= Bit(ContactKind.Exit, false);
+            }
+        (self.heard, self.heardOwn, self.heardOwnVersion, self.heardBody, self.heardBodyVersion) =
+            (heard, own, own.BehavioursVersion, body, body?.BehavioursVersion ?? 0);
+        return heard;
+    }
+
     private static void Trigger(Behaviour b, TCollider other, ContactKind kind)
     {
         switch (kind)
         {
-            case ContactKind.Enter: (b as ITriggerEnterHandler<TCollider>)?.OnTriggerEnter(other); break;
-            case ContactKind.Stay: (b as ITriggerStayHandler<TCollider>)?.OnTriggerStay(other); break;
-            default: (b as ITriggerExitHandler<TCollider>)?.OnTriggerExit(other); break;
+            case ContactKind.Enter when b is ITriggerEnterHandler<TCollider> h:
+                { long t = ListenerClock.Start(); h.OnTriggerEnter(other); ListenerClock.Stop(t); break; }
+            case ContactKind.Stay when b is ITriggerStayHandler<TCollider> h:
+                { long t = ListenerClock.Start(); h.OnTriggerStay(other); ListenerClock.Stop(t); break; }
+            case ContactKind.Exit when b is ITriggerExitHandler<TCollider> h:
+                { long t = ListenerClock.Start(); h.OnTriggerExit(other); ListenerClock.Stop(t); break; }
         }
     }
 
@@ -151,11 +235,29 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         switch (kind)
         {
             case ContactKind.Enter when b is ICollisionEnterHandler<TCollision> h:
-                h.OnCollisionEnter(collision ??= world.Describe(self, other, kind)); break;
+                { collision ??= world.Describe(self, other, kind); long t = ListenerClock.Start(); h.OnCollisionEnter(collision); ListenerClock.Stop(t); break; }
             case ContactKind.Stay when b is ICollisionStayHandler<TCollision> h:
-                h.OnCollisionStay(collision ??= world.Describe(self, other, kind)); break;
+                { collision ??= world.Describe(self, other, kind); long t = ListenerClock.Start(); h.OnCollisionStay(collision); ListenerClock.Stop(t); break; }
             case ContactKind.Exit when b is ICollisionExitHandler<TCollision> h:
-                h.OnCollisionExit(collision ??= world.Describe(self, other, kind)); break;
+                { collision ??= world.Describe(self, other, kind); long t = ListenerClock.Start(); h.OnCollisionExit(collision); ListenerClock.Stop(t); break; }
         }
+    }
+}
+
+/// <summary>
+/// For the benchmark: the time spent inside the behaviours' own contact callbacks, so what the
+/// engine's contact handling costs can be told apart from what a toy does when told. Off, it is
+/// one test of a field per callback.
+/// </summary>
+internal static class ListenerClock
+{
+    internal static bool On;
+    internal static long Ticks;
+
+    public static long Start() => On ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
+    public static void Stop(long start)
+    {
+        if (On) Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 }

@@ -6,56 +6,82 @@ namespace Vorthane.Engine;
 /// Writes world poses into transforms as their own (local) values, the way setting a transform's
 /// world position and rotation does, but with the parent's world matrix, its inverse and its
 /// rotation worked out once for all the bodies that share that parent (the letters of a pile hang
-/// under one object) and kept while nothing on the parent's way up changes. Reads give what the
+/// under one object) and kept while nothing on the parent's way up changes. A few parents are
+/// kept at once: bodies under different parents (beads on their own pivots) are written in turn,
+/// and keeping one would work each parent out again for every body. Reads give what the
 /// transform's own world getters give.
 /// </summary>
 internal sealed class ParentFrame
 {
-    private Transform? parent;
-    private TransformStamp stamp;
-    private Matrix4x4 world, inverse;
-    private Quaternion rotation, inverseRotation;
-    private bool invertible;
-    private Vector3 position;
+    private sealed class Kept
+    {
+        public Transform? Parent;
+        public TransformStamp Stamp;
+        public Matrix4x4 World, Inverse;
+        public Quaternion Rotation, InverseRotation;
+        public bool Invertible;
+        public Vector3 Position;
+    }
+
+    private const int Keeps = 8;
+    private readonly Kept[] kept = new Kept[Keeps];
+    private int count, next;
 
     /// <summary>The transform's world position, read through the kept frame of its parent.</summary>
     public Vector3 WorldPosition(Transform t)
     {
         if (t.Parent is not { } p) return t.LocalPosition;
-        Follow(p);
-        return Vector3.Transform(t.LocalPosition, world);
+        return Vector3.Transform(t.LocalPosition, Follow(p).World);
     }
 
     /// <summary>The transform's world rotation, read through the kept frame of its parent.</summary>
     public Quaternion WorldRotation(Transform t)
     {
         if (t.Parent is not { } p) return t.LocalRotation;
-        Follow(p);
-        return Quaternion.Normalize(rotation * t.LocalRotation);
+        return Quaternion.Normalize(Follow(p).Rotation * t.LocalRotation);
     }
 
-    public void Write(Transform t, Vector3 worldPosition, Quaternion worldRotation)
+    /// <summary>
+    /// Puts the transform at the world pose (its world depth kept when <paramref name="keepDepth"/>)
+    /// and gives back the world pose it then reads, which the transform's rounding (a rotation is
+    /// normalised) may have moved a hair: what <see cref="WorldPosition"/> and
+    /// <see cref="WorldRotation"/> would read now, with the parent looked up once.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation) Write(Transform t, Vector3 worldPosition, Quaternion worldRotation, bool keepDepth = false)
     {
         if (t.Parent is not { } p)
         {
+            if (keepDepth) worldPosition.Z = t.LocalPosition.Z;
             t.LocalPosition = worldPosition;
             t.LocalRotation = worldRotation;
-            return;
+            return (t.LocalPosition, t.LocalRotation);
         }
-        Follow(p);
-        t.LocalPosition = invertible ? Vector3.Transform(worldPosition, inverse) : worldPosition - position;
-        t.LocalRotation = inverseRotation * worldRotation;
+        var f = Follow(p);
+        if (keepDepth) worldPosition.Z = Vector3.Transform(t.LocalPosition, f.World).Z;
+        t.LocalPosition = f.Invertible ? Vector3.Transform(worldPosition, f.Inverse) : worldPosition - f.Position;
+        t.LocalRotation = f.InverseRotation * worldRotation;
+        // The write touched this transform alone, so the parent's kept frame still holds.
+        return (Vector3.Transform(t.LocalPosition, f.World), Quaternion.Normalize(f.Rotation * t.LocalRotation));
     }
 
-    private void Follow(Transform p)
+    private Kept Follow(Transform p)
     {
-        if (p == parent && stamp.Matches(p)) return;
-        parent = p;
-        stamp.Take(p);
-        world = p.WorldMatrix;
-        invertible = Matrix4x4.Invert(world, out inverse);
-        position = p.Position;
-        rotation = p.Rotation;
-        inverseRotation = Quaternion.Inverse(rotation);
+        Kept? f = null;
+        for (int i = 0; i < count; i++)
+            if (kept[i].Parent == p) { f = kept[i]; break; }
+        if (f is not null && f.Stamp.Matches(p)) return f;
+        if (f is null)
+        {
+            if (count < Keeps) kept[count++] = f = new Kept();
+            else { f = kept[next]; next = (next + 1) % Keeps; }
+            f.Parent = p;
+        }
+        f.Stamp.Take(p);
+        f.World = p.WorldMatrix;
+        f.Invertible = Matrix4x4.Invert(f.World, out f.Inverse);
+        f.Position = p.Position;
+        f.Rotation = p.Rotation;
+        f.InverseRotation = Quaternion.Inverse(f.Rotation);
+        return f;
     }
 }

@@ -30,6 +30,14 @@ public abstract class PhysicsCollider : Behaviour
 
     /// <summary>Creation order, which keeps contact callbacks in a repeatable order.</summary>
     [NonSerialized] internal int id;
+    /// <summary>
+    /// Which contact callbacks the behaviours that hear this collider's contacts take (one bit a
+    /// kind, see the contact book), as they stood at the versions below: most colliders have no
+    /// listener at all, and a pile reports its contacts every step.
+    /// </summary>
+    [NonSerialized] internal int heard;
+    [NonSerialized] internal SceneObject? heardOwn, heardBody;
+    [NonSerialized] internal int heardOwnVersion, heardBodyVersion;
     [NonSerialized] private protected IPhysicsMembers? members;
     private static int nextId;
 
@@ -80,22 +88,19 @@ public abstract class PhysicsCollider<TWorld, TRigidbody> : PhysicsCollider
     [NonSerialized] internal TRigidbody? attachedTo;
     /// <summary>The transform's scale when the shapes were made: a change remakes them.</summary>
     [NonSerialized] private System.Numerics.Vector3 builtScale;
-    [NonSerialized] private TransformStamp scaleStamp;
 
     /// <summary>Notes the scale the shapes are being made at.</summary>
     internal void NoteBuiltScale()
     {
         builtScale = Transform.LossyScale;
-        scaleStamp.Take(Transform);
     }
 
-    /// <summary>Whether the scale differs from the one the shapes were made at; while nothing on the way up changed, told without working it out.</summary>
-    internal bool ScaleChanged()
-    {
-        if (scaleStamp.Matches(Transform)) return false;
-        scaleStamp.Take(Transform);
-        return Transform.LossyScale != builtScale;
-    }
+    /// <summary>
+    /// Whether the scale differs from the one the shapes were made at. Worked out each time: it is
+    /// a product of the scales up the hierarchy, no dearer than checking that none of them changed,
+    /// and a body written back each step would fail that check every step.
+    /// </summary>
+    internal bool ScaleChanged() => Transform.LossyScale != builtScale;
 
     /// <summary>Everything the shape is made from, so a size field changed by code is noticed at the next whole step.</summary>
     internal readonly record struct ShapeSettings(System.Numerics.Vector3 Offset, bool Trigger, System.Numerics.Vector4 Dimensions);

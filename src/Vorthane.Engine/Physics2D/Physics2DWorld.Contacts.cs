@@ -10,13 +10,16 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
     private void CollectContacts()
     {
         contacts.Begin();
-        for (int i = 0; i < links.Count; i++)
+        // Every contact has a rigidbody's body in it (two still bodies never touch), so the
+        // rigidbodies' contact lists hold them all; the colliders' own static bodies are not walked.
+        for (int i = 0; i < links.RiddenCount; i++)
         {
-            var body = links[i].Body;
+            var body = links.Ridden(i).Body;
             for (var edge = body.ContactList; edge is not null; edge = edge.Next)
             {
                 var contact = edge.Contact;
-                if (contact.FixtureA.Body != body) continue; // each contact once, from its first body
+                // Each contact once: from its first body, or from this one when the other is a collider's own.
+                if (contact.FixtureA.Body != body && edge.Other.Tag is Rigidbody2D) continue;
                 if (!contact.IsTouching || !contact.Enabled) continue;
                 if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) continue;
                 contacts.Touch(a, b, a.isTrigger || b.isTrigger);
@@ -36,11 +39,11 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
         return (reusedCollision ??= new Collision2D(this)).Reset(other, self, v2 - v1);
     }
 
-    /// <summary>The touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>
-    internal ContactPoint2D[] ContactPoints(Collider2D self, Collider2D other)
+    /// <summary>Adds the touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>
+    internal void ContactPoints(Collider2D self, Collider2D other, List<ContactPoint2D> into)
     {
         var selfBody = self.attachedTo?.body ?? self.ownLink?.Body;
-        if (selfBody is null) return [];
+        if (selfBody is null) return;
         for (var edge = selfBody.ContactList; edge is not null; edge = edge.Next)
         {
             var contact = edge.Contact;
@@ -52,10 +55,8 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
             int n = contact.Manifold.PointCount;
             // Aether's normal points from A to B; callers expect it to point away from the other collider.
             var sign = ta == self ? -1f : 1f;
-            var found = new ContactPoint2D[n];
-            for (int i = 0; i < n; i++) found[i] = new ContactPoint2D(points[i].ToNumerics(), normal.ToNumerics() * sign);
-            return found;
+            for (int i = 0; i < n; i++) into.Add(new ContactPoint2D(points[i].ToNumerics(), normal.ToNumerics() * sign));
+            return;
         }
-        return [];
     }
 }

@@ -22,7 +22,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private readonly World world;
 
-    /// <summary>How far a continuous body must move in one step to be swept against other moving bodies.</summary>
+    /// <summary>How far a body must move in one step to be swept: slower, the discrete solver stops it with no overlap to see.</summary>
     internal const float SweptStepDistance = 0.05f;
 
     public Physics2DWorld()
@@ -30,6 +30,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         world = new World(Gravity.ToAether());
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
+        noteStill = NoteStill;
     }
 
     public override int Order => -100;
@@ -80,7 +81,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
-        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; sweepingStill = null; }
+        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.Awake = true;
         RefreshMass(rb);
@@ -141,7 +142,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         rb.pendingForce = Vector2.Zero;
         rb.pendingTorque = 0;
         rb.link = links.Add(body, t, rb);
-        sweepingStill = null;
+        stillUnknown = true;
         body.Enabled = rb.IsActiveAndEnabled || !rb.created;
         return body;
     }
@@ -181,7 +182,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             own.Tag = c;
             AddFixtures(c, own, t);
             c.ownLink = links.Add(own, t, null);
-            sweepingStill = null;
+            stillUnknown = true;
         }
         c.builtSettings = c.CurrentSettings;
         c.NoteBuiltScale();
@@ -220,8 +221,11 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private readonly ParentFrame frame = new();
 
-    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose) =>
-        frame.Write(t, new Vector3(pose.Position, frame.WorldPosition(t).Z), Convert2D.FromAngleZ(pose.Angle));
+    Pose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
+    {
+        var (position, rotation) = frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), keepDepth: true);
+        return new(position.XY(), Convert2D.AngleZ(rotation));
+    }
 
     Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
 
@@ -250,7 +254,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private void ApplySettings(Rigidbody2D rb, Body body)
     {
         var type = ToAether(rb.bodyType);
-        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; sweepingStill = null; RefreshMass(rb); }
+        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.LinearDamping = rb.linearDrag;
         body.AngularDamping = rb.angularDrag;
@@ -261,22 +265,31 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private int builtMatrixVersion;
 
+    /// <summary>
+    /// <see cref="Transform.Changes"/> when every shape was last known to be made at its
+    /// transform's scale: while it reads the same, no transform has changed, so no scale has.
+    /// </summary>
+    private long scalesSeenAt = -1;
+
     private void RefreshShapes()
     {
         // Layers told to ignore each other (or to collide again) after shapes were made.
         bool matrixChanged = builtMatrixVersion != Physics2D.LayerMatrixVersion;
         builtMatrixVersion = Physics2D.LayerMatrixVersion;
+        long changes = Transform.Changes;
+        bool scalesMayDiffer = changes != scalesSeenAt;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if (c.ScaleChanged() || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
+            if ((scalesMayDiffer && c.ScaleChanged()) || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
             if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
                 c.builtLayerVersion = c.SceneObject.LayerVersion;
             }
         }
+        if (Transform.Changes == changes) scalesSeenAt = changes;
     }
 
     protected internal override void PhysicsStep(float dt)
@@ -285,19 +298,23 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         world.Gravity = g.ToAether();
         if (builtMatrixVersion == Physics2D.LayerMatrixVersion && CanStepQuietly())
         {
-            links.NoteBeforeStep();
+            // A quiet step moves nothing, so after one the poses before the next are the ones noted.
+            if (!lastStepQuiet) links.NoteBeforeStep();
+            lastStepQuiet = true;
             world.Step(dt);
             contacts.RepeatTriggerStays();
             return;
         }
+        lastStepQuiet = false;
 
         RefreshShapes();
         SyncTransforms();
-        bool anyFast = false;
-        for (int i = 0; i < links.Count; i++)
+        fastUnswept.Clear();
+        for (int i = 0; i < links.RiddenCount; i++)
         {
-            var link = links[i];
-            if (link.Rigidbody is not Rigidbody2D rb || !link.Body.Enabled) continue;
+            var link = links.Ridden(i);
+            if (!link.Body.Enabled) continue;
+            var rb = (Rigidbody2D)link.Rigidbody!;
             var body = link.Body;
             ApplySettings(rb, body);
             // Aether knows gravity on or off; any other scale is the difference applied as a force.
@@ -309,29 +326,36 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 body.Awake = true;
             }
             bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
-            anyFast |= fast;
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
-            // pile of them at rest that costs ten times the rest of the step. A body that moves less
-            // than a few hundredths of a unit in a step, now or by the end of this step under the
-            // forces already on it, cannot pass through anything the discrete solver would miss, so
-            // a continuous body is swept only while it moves faster.
+            // pile of them at rest that costs ten times the rest of the step, and the library makes
+            // two small arrays for every such test. A body that moves less than a few hundredths of
+            // a unit in a step, now or by the end of this step under the forces already on it,
+            // cannot pass through anything the discrete solver would miss, so a continuous body is
+            // swept only while it moves faster. Swept, it is swept against the still bodies by its
+            // own flag: they need not take part for the slow bodies around them.
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
                 body.IsBullet = fast;
+            else if (fast)
+                fastUnswept.Add((body, Travel(rb, body, g, dt)));
         }
-        SweepAgainstStill(anyFast);
+        SweepAgainstStill();
 
         links.NoteBeforeStep();
         world.Step(dt);
         bool anyMoving = false;
-        for (int i = 0; i < links.Count; i++)
+        for (int i = 0; i < links.RiddenCount; i++)
         {
-            if (links[i].Rigidbody is not Rigidbody2D rb) continue;
-            var body = links[i].Body;
+            var link = links.Ridden(i);
+            var rb = (Rigidbody2D)link.Rigidbody!;
+            var body = link.Body;
             rb.stepForce = Vector2.Zero;
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
         }
+        // The write-back moves and turns transforms; it never scales one.
+        bool scalesSeen = Transform.Changes == scalesSeenAt;
         links.WriteMovedBodies();
+        if (scalesSeen) scalesSeenAt = Transform.Changes;
         // Before the callbacks, so what they wake or move makes the next step a whole one.
         EndWholeStep(anyMoving);
 
@@ -339,25 +363,82 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         contacts.Dispatch();
     }
 
-    /// <summary>Whether static and kinematic bodies now take part in swept tests; empty when bodies came or changed since.</summary>
-    private bool? sweepingStill;
+    private bool lastStepQuiet;
+
+    /// <summary>This step's fast bodies that are not swept on their own (discrete, or kinematic), with how far they may go in it.</summary>
+    private readonly List<(Body Body, float Travel)> fastUnswept = [];
+    /// <summary>The static and kinematic bodies taking part in swept tests now, and (being found) in the next step.</summary>
+    private HashSet<Body> sweptStill = [], sweptStillNext = [];
+    /// <summary>Whether bodies came or changed type since the still ones were last set: then every one is set again.</summary>
+    private bool stillUnknown = true;
+    private readonly QueryReportFixtureDelegate noteStill;
 
     /// <summary>
     /// Against static and kinematic bodies Aether sweeps every moving dynamic body (a time-of-impact
     /// test against each it nears), and makes two small arrays for each test, every step. Only a
-    /// body that moves far in a step can pass through what the discrete solver would catch, so the
-    /// bodies that do not move by physics take part in swept tests only while some body is fast.
+    /// body that moves far in a step can pass through what the discrete solver would catch, so a
+    /// still body takes part in swept tests only while a fast body not swept on its own (a discrete
+    /// body, or a kinematic one moved far) could reach it in the step; the slow bodies elsewhere
+    /// are spared the tests.
     /// </summary>
-    private void SweepAgainstStill(bool on)
+    private void SweepAgainstStill()
     {
-        if (on == sweepingStill) return;
-        sweepingStill = on;
-        for (int i = 0; i < links.Count; i++)
-            if (links[i].Body.BodyType != BodyType.Dynamic) links[i].Body.IgnoreCCD = !on;
+        sweptStillNext.Clear();
+        foreach (var (body, travel) in fastUnswept)
+        {
+            var box = Reach(body, travel);
+            world.QueryAABB(noteStill, ref box);
+        }
+        if (stillUnknown)
+        {
+            stillUnknown = false;
+            for (int i = 0; i < links.Count; i++)
+                if (links[i].Body.BodyType != BodyType.Dynamic) links[i].Body.IgnoreCCD = !sweptStillNext.Contains(links[i].Body);
+        }
+        else
+        {
+            foreach (var body in sweptStill)
+                if (!sweptStillNext.Contains(body)) body.IgnoreCCD = true;
+            foreach (var body in sweptStillNext)
+                if (!sweptStill.Contains(body)) body.IgnoreCCD = false;
+        }
+        (sweptStill, sweptStillNext) = (sweptStillNext, sweptStill);
+    }
+
+    private bool NoteStill(Fixture f)
+    {
+        if (f.Body.BodyType != BodyType.Dynamic) sweptStillNext.Add(f.Body);
+        return true;
+    }
+
+    /// <summary>The box a body's shapes may pass through in a step: where they are, grown by twice the way it may go.</summary>
+    private static AABB Reach(Body body, float travel)
+    {
+        body.GetTransform(out var pose);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var f in body.FixtureList)
+            for (int i = 0; i < f.Shape.ChildCount; i++)
+            {
+                f.Shape.ComputeAABB(out var box, ref pose, i);
+                minX = MathF.Min(minX, box.LowerBound.X); minY = MathF.Min(minY, box.LowerBound.Y);
+                maxX = MathF.Max(maxX, box.UpperBound.X); maxY = MathF.Max(maxY, box.UpperBound.Y);
+            }
+        // Twice: what it knocks on its way may be carried on for the rest of the step.
+        float grow = 2 * travel + nkast.Aether.Physics2D.Settings.AABBExtension;
+        return new AABB(new AVector2(minX - grow, minY - grow), new AVector2(maxX + grow, maxY + grow));
+    }
+
+    /// <summary>How far any point of the body may go in a step: along, under the forces already on it, and round its far end.</summary>
+    private static float Travel(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
+    {
+        var now = body.LinearVelocity.ToNumerics();
+        var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
+        return (MathF.Max(now.Length(), (now + acceleration * dt).Length()) + MathF.Abs(body.AngularVelocity) * rb.reach) * dt;
     }
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
     {
+        if (body.FixtureList.Count == 0) return false; // nothing to run into anything
         var now = body.LinearVelocity.ToNumerics();
         var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
         var limit = SweptStepDistance / dt;

@@ -38,7 +38,7 @@ public sealed class Collision2D : CollisionReport<Collider2D, ContactPoint2D>
     /// <summary>The other body's velocity relative to this one's, at the time of the callback.</summary>
     public Vector2 RelativeVelocity { get; private set; }
 
-    private protected override ContactPoint2D[] ReadContacts() => world.ContactPoints(OwnCollider, Collider);
+    private protected override void ReadContacts(List<ContactPoint2D> into) => world.ContactPoints(OwnCollider, Collider, into);
 }
 
 /// <summary>The result of a 2D ray cast; converts to false when nothing was hit.</summary>

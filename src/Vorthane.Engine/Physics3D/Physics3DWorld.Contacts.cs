@@ -68,28 +68,26 @@ public sealed partial class Physics3DWorld : IContactWorld<Collider, Collision>
     Collision IContactWorld<Collider, Collision>.Describe(Collider self, Collider other, ContactKind kind) =>
         (reusedCollision ??= new Collision(this)).Reset(other, self, VelocityOf(other) - VelocityOf(self), parted: kind == ContactKind.Exit);
 
-    /// <summary>The touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>
-    internal ContactPoint[] ContactPoints(Collider self, Collider other)
+    /// <summary>Adds the touching points of two colliders, with normals pointing away from <paramref name="other"/>.</summary>
+    internal void ContactPoints(Collider self, Collider other, List<ContactPoint> into)
     {
-        if (self.shape is not { } s || other.shape is not { } o) return [];
+        if (self.shape is not { } s || other.shape is not { } o) return;
         var (first, second) = s.ShapeId < o.ShapeId ? (s, o) : (o, s);
-        if (!world.GetArbiter(first.ShapeId, second.ShapeId, out var arbiter)) return [];
+        if (!world.GetArbiter(first.ShapeId, second.ShapeId, out var arbiter)) return;
         bool selfIsFirstBody = arbiter.Body1 == s.RigidBody;
         ref var data = ref arbiter.Handle.Data;
-        var list = new List<ContactPoint>(4);
         var origin = arbiter.Body1.Position.ToNumerics();
-        Take(list, data.UsageMask & ContactData.MaskContact0, data.Contact0, origin, selfIsFirstBody);
-        Take(list, data.UsageMask & ContactData.MaskContact1, data.Contact1, origin, selfIsFirstBody);
-        Take(list, data.UsageMask & ContactData.MaskContact2, data.Contact2, origin, selfIsFirstBody);
-        Take(list, data.UsageMask & ContactData.MaskContact3, data.Contact3, origin, selfIsFirstBody);
-        return [.. list];
+        Take(into, data.UsageMask & ContactData.MaskContact0, data.Contact0, origin, selfIsFirstBody);
+        Take(into, data.UsageMask & ContactData.MaskContact1, data.Contact1, origin, selfIsFirstBody);
+        Take(into, data.UsageMask & ContactData.MaskContact2, data.Contact2, origin, selfIsFirstBody);
+        Take(into, data.UsageMask & ContactData.MaskContact3, data.Contact3, origin, selfIsFirstBody);
     }
 
     private static void Take(List<ContactPoint> into, uint used, in ContactData.Contact c, Vector3 origin, bool selfIsFirstBody)
     {
         if (used == 0) return;
-        // Jitter's normal points from the second body toward the first.
+        // Jitter's normal points from the first body toward the second.
         var n = c.Normal.ToNumerics();
-        into.Add(new ContactPoint(origin + c.RelativePosition1.ToNumerics(), selfIsFirstBody ? n : -n));
+        into.Add(new ContactPoint(origin + c.RelativePosition1.ToNumerics(), selfIsFirstBody ? -n : n));
     }
 }

@@ -285,7 +285,11 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     private readonly ParentFrame frame = new();
 
-    void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose) => frame.Write(t, pose.Position, pose.Rotation);
+    Pose IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose)
+    {
+        var (position, rotation) = frame.Write(t, pose.Position, pose.Rotation);
+        return new(position, rotation);
+    }
 
     Pose IPoseBridge<JBody, Pose>.ReadBody(JBody body) => new(body.Position.ToNumerics(), body.Orientation.ToNumerics());
 

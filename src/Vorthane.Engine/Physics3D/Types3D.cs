@@ -79,7 +79,10 @@ public sealed class Collision : CollisionReport<Collider, ContactPoint>
     /// <summary>The other body's velocity relative to this one's, at the time of the callback.</summary>
     public Vector3 RelativeVelocity { get; private set; }
 
-    private protected override ContactPoint[] ReadContacts() => parted ? [] : world.ContactPoints(OwnCollider, Collider);
+    private protected override void ReadContacts(List<ContactPoint> into)
+    {
+        if (!parted) world.ContactPoints(OwnCollider, Collider, into);
+    }
 }
 
 /// <summary>The result of a 3D ray cast; converts to false when nothing was hit.</summary>

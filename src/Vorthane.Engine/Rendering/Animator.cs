@@ -151,6 +151,6 @@ public sealed class Animator : Behaviour
         // A looping clip that wrapped this frame ran from `from` to its end and then from its start to `to`.
         // An event at 0 belongs to Play's own (0, 0) span alone, or the first frame would raise it again.
         foreach (var (t, callback) in clip.Events)
-            if (wrapped ? t > from || t <= to : (t > from || (to == 0 && t == 0)) && t <= to) Guard(() => callback(SceneObject), "animation event");
+            if (wrapped ? t > from || t <= to : (t > from || (to == 0 && t == 0)) && t <= to) Guard(callback, SceneObject, "animation event");
     }
 }

@@ -12,20 +12,40 @@ public enum TweenProperty { Position, Rotation }
 /// One running animation of a transform toward a target. Tweens advance after the frame's timed
 /// routines by the frame's game time, starting in the frame they are made (so one restarted every
 /// frame still moves), and stop for good when they finish, are killed, replaced by a new tween of
-/// the same transform and property, or their object is destroyed.
+/// the same transform and property, or their object is destroyed. A tween kept by its maker can be
+/// sent again toward a new target (<see cref="Restart"/>) instead of a new one being made: a glide
+/// after a finger is restarted every frame.
 /// </summary>
 public sealed class Tween
 {
-    private readonly Action<float> apply;
+    // What the tween drives is kept as plain values rather than in a closure, so a tween costs one
+    // object and a restarted one none.
+    private readonly bool local;
+    private Vector3 fromPosition, toPosition;
+    private Quaternion fromRotation, toRotation;
     private Action? onComplete;
 
-    internal Tween(Transform target, TweenProperty property, float duration, Ease ease, Action<float> apply)
+    private Tween(Transform target, TweenProperty property, bool local, float duration, Ease ease)
     {
         Target = target;
         Property = property;
+        this.local = local;
         Duration = duration;
         Ease = ease;
-        this.apply = apply;
+    }
+
+    internal static Tween Move(Transform target, bool local, Vector3 to, float duration, Ease ease)
+    {
+        var tween = new Tween(target, TweenProperty.Position, local, duration, ease);
+        tween.Aim(to);
+        return tween;
+    }
+
+    internal static Tween Turn(Transform target, bool local, Vector3 eulerDegrees, float duration, Ease ease)
+    {
+        var tween = new Tween(target, TweenProperty.Rotation, local, duration, ease);
+        tween.Aim(eulerDegrees);
+        return tween;
     }
 
     public Transform Target { get; }
@@ -36,6 +56,9 @@ public sealed class Tween
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
     public bool IsPlaying => !IsComplete && !IsKilled;
+
+    /// <summary>Whether the scene's runner holds it in its list of running tweens; the runner's own mark.</summary>
+    internal bool Listed { get; set; }
 
     public Tween SetEase(Ease ease)
     {
@@ -51,11 +74,29 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>
+    /// Starts the tween again from where its transform is now toward <paramref name="target"/> (a
+    /// position for a move, Euler angles in degrees for a turn), over its duration with its ease, as
+    /// a new tween of the same transform and property would: it replaces whatever tween of them runs,
+    /// and moves in this frame. It may have finished, been killed or been replaced meanwhile; its
+    /// completion callbacks stay.
+    /// </summary>
+    public Tween Restart(Vector3 target)
+    {
+        var runner = TransformTweens.RunnerOf(Target, Duration);
+        Aim(target);
+        Elapsed = 0;
+        IsComplete = false;
+        IsKilled = false;
+        runner.Start(this);
+        return this;
+    }
+
     /// <summary>Stops the tween where it is, or with <paramref name="complete"/> jumps to its target first.</summary>
     public void Kill(bool complete = false)
     {
         if (!IsPlaying) return;
-        if (complete && Target.Exists()) apply(1f);
+        if (complete && Target.Exists()) Apply(1f);
         IsKilled = true;
     }
 
@@ -67,7 +108,7 @@ public sealed class Tween
         Elapsed += dt;
         // Frame times summed in floats fall a hair short of the duration; that hair is not a frame.
         float t = Duration <= 0 || Elapsed >= Duration - 1e-4f ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f);
-        apply(Easing.Evaluate(Ease, t));
+        Apply(Easing.Evaluate(Ease, t));
         if (t < 1f) return true;
         IsComplete = true;
         if (onComplete is { } callback)
@@ -76,6 +117,35 @@ public sealed class Tween
             catch (Exception e) { Log.Error($"tween on '{Target.SceneObject.Name}' failed on completion: {e.GetType().Name}: {e.Message}"); }
         }
         return false;
+    }
+
+    /// <summary>Takes the transform's value now as the start and <paramref name="target"/> as the end.</summary>
+    private void Aim(Vector3 target)
+    {
+        if (Property == TweenProperty.Position)
+        {
+            fromPosition = local ? Target.LocalPosition : Target.Position;
+            toPosition = target;
+        }
+        else
+        {
+            fromRotation = local ? Target.LocalRotation : Target.Rotation;
+            toRotation = MathUtil.Euler(target);
+        }
+    }
+
+    private void Apply(float k)
+    {
+        if (Property == TweenProperty.Position)
+        {
+            var p = Vector3.Lerp(fromPosition, toPosition, k);
+            if (local) Target.LocalPosition = p; else Target.Position = p;
+        }
+        else
+        {
+            var r = Quaternion.Slerp(fromRotation, toRotation, k);
+            if (local) Target.LocalRotation = r; else Target.Rotation = r;
+        }
     }
 }
 
@@ -106,12 +176,17 @@ public sealed class TweenRunner : SceneModule
 
     public int Count => running.Count;
 
+    /// <summary>Runs the tween from this frame on, in place of any other of its transform and property.</summary>
     internal Tween Start(Tween tween)
     {
         var key = (tween.Target, tween.Property);
-        if (byTarget.TryGetValue(key, out var old)) old.Kill();
+        if (byTarget.TryGetValue(key, out var old) && old != tween) old.Kill();
         byTarget[key] = tween;
+        // A restarted tween goes to the end of the list, where a new one would: tweens of a parent
+        // and its child then move in the order they were started, as before the restart.
+        if (tween.Listed) running.Remove(tween);
         running.Add(tween);
+        tween.Listed = true;
         return tween;
     }
 
@@ -130,14 +205,25 @@ public sealed class TweenRunner : SceneModule
         // Tweens started by completion callbacks join the list and first move in the next frame.
         int count = running.Count;
         for (int i = 0; i < count; i++) running[i].Advance(dt);
-        running.RemoveAll(t => !t.IsPlaying);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var t = running[i];
+            if (t.IsPlaying) running[kept++] = t;
+            else t.Listed = false;
+        }
+        running.RemoveRange(kept, running.Count - kept);
         foreach (var (key, t) in byTarget)
             if (!t.IsPlaying) byTarget.Remove(key);
     }
 
     protected internal override void Dispose()
     {
-        foreach (var t in running) t.Kill();
+        foreach (var t in running)
+        {
+            t.Kill();
+            t.Listed = false;
+        }
         running.Clear();
         byTarget.Clear();
     }
@@ -149,35 +235,25 @@ public static class TransformTweens
     /// <summary>Moves the world position to <paramref name="target"/> over <paramref name="duration"/> seconds of game time.</summary>
     public static Tween MoveTo(this Transform transform, Vector3 target, float duration, Ease ease = Ease.OutQuad)
     {
-        var runner = RunnerOf(transform, duration);
-        var from = transform.Position;
-        return runner.Start(new Tween(transform, TweenProperty.Position, duration, ease, k => transform.Position = Vector3.Lerp(from, target, k)));
+        return RunnerOf(transform, duration).Start(Tween.Move(transform, local: false, target, duration, ease));
     }
 
     /// <summary>Moves the position relative to the parent.</summary>
     public static Tween LocalMoveTo(this Transform transform, Vector3 target, float duration, Ease ease = Ease.OutQuad)
     {
-        var runner = RunnerOf(transform, duration);
-        var from = transform.LocalPosition;
-        return runner.Start(new Tween(transform, TweenProperty.Position, duration, ease, k => transform.LocalPosition = Vector3.Lerp(from, target, k)));
+        return RunnerOf(transform, duration).Start(Tween.Move(transform, local: true, target, duration, ease));
     }
 
     /// <summary>Turns the world rotation to the Euler angles (degrees) the shortest way round.</summary>
     public static Tween RotateTo(this Transform transform, Vector3 eulerDegrees, float duration, Ease ease = Ease.OutQuad)
     {
-        var runner = RunnerOf(transform, duration);
-        var from = transform.Rotation;
-        var to = MathUtil.Euler(eulerDegrees);
-        return runner.Start(new Tween(transform, TweenProperty.Rotation, duration, ease, k => transform.Rotation = Quaternion.Slerp(from, to, k)));
+        return RunnerOf(transform, duration).Start(Tween.Turn(transform, local: false, eulerDegrees, duration, ease));
     }
 
     /// <summary>Turns the rotation relative to the parent to the Euler angles the shortest way round.</summary>
     public static Tween LocalRotateTo(this Transform transform, Vector3 eulerDegrees, float duration, Ease ease = Ease.OutQuad)
     {
-        var runner = RunnerOf(transform, duration);
-        var from = transform.LocalRotation;
-        var to = MathUtil.Euler(eulerDegrees);
-        return runner.Start(new Tween(transform, TweenProperty.Rotation, duration, ease, k => transform.LocalRotation = Quaternion.Slerp(from, to, k)));
+        return RunnerOf(transform, duration).Start(Tween.Turn(transform, local: true, eulerDegrees, duration, ease));
     }
 
     /// <summary>Stops every tween of the transform where it is.</summary>
@@ -187,7 +263,7 @@ public static class TransformTweens
         return transform.SceneObject.Scene?.FindModule<TweenRunner>()?.KillAll(transform) ?? 0;
     }
 
-    private static TweenRunner RunnerOf(Transform transform, float duration)
+    internal static TweenRunner RunnerOf(Transform transform, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
         if (!float.IsFinite(duration) || duration < 0) throw new ArgumentException("a duration must be zero or more seconds", nameof(duration));

@@ -142,6 +142,13 @@ public abstract class Behaviour
         catch (Exception e) { LogFailure(what, e); }
     }
 
+    /// <summary>Runs a callback with its argument under the same guard, with no closure made for the call.</summary>
+    internal void Guard<T>(Action<T> callback, T argument, string what)
+    {
+        try { callback(argument); }
+        catch (Exception e) { LogFailure(what, e); }
+    }
+
     internal void LogFailure(string what, Exception e) =>
         Log.Error($"{what} of {GetType().Name} on '{sceneObject?.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 

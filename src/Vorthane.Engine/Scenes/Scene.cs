@@ -105,9 +105,11 @@ public sealed class Scene
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
         // Creation steps may add behaviours or children; walk copies of the lists.
-        foreach (var b in obj.Behaviours.ToArray())
-            if (!b.created && !b.destroyed) Create(b);
-        foreach (var child in obj.Transform.Children.ToArray())
+        using (var own = new ListSnapshot<Behaviour>(obj.Behaviours))
+            foreach (var b in own.Items)
+                if (!b.created && !b.destroyed) Create(b);
+        using var children = new ListSnapshot<Transform>(obj.Transform.Children);
+        foreach (var child in children.Items)
             CreateSubtree(child.SceneObject);
     }
 

@@ -20,7 +20,8 @@ public class SceneEvent
     {
         if (listeners.Count == 0) return;
         if (listeners.Count == 1) { listeners[0](); return; }
-        foreach (var l in listeners.ToArray()) l();
+        using var snapshot = new ListSnapshot<Action>(listeners);
+        foreach (var l in snapshot.Items) l();
     }
 }
 
@@ -39,6 +40,7 @@ public class SceneEvent<T>
     {
         if (listeners.Count == 0) return;
         if (listeners.Count == 1) { listeners[0](value); return; }
-        foreach (var l in listeners.ToArray()) l(value);
+        using var snapshot = new ListSnapshot<Action<T>>(listeners);
+        foreach (var l in snapshot.Items) l(value);
     }
 }

@@ -74,6 +74,7 @@ public sealed partial class SceneObject
             nb.Attach(copy);
             nb.Enabled = b.Enabled;
             copy.behaviours.Add(nb);
+            copy.BehavioursVersion++;
             map[b] = nb;
         }
         foreach (var child in source.Transform.Children)

@@ -69,6 +69,9 @@ public sealed partial class SceneObject
     /// <summary>Bumped when the layer changes, so physics can refresh its filters.</summary>
     internal int LayerVersion { get; private set; }
 
+    /// <summary>Bumped when a behaviour joins or leaves, so physics can keep which contacts anyone here hears.</summary>
+    internal int BehavioursVersion { get; private set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy
@@ -103,9 +106,11 @@ public sealed partial class SceneObject
 
     private void NotifyActiveChanged()
     {
-        foreach (var b in behaviours.ToArray())
-            if (b.created && !b.destroyed) b.Run(Behaviour.Step.ActiveChanged);
-        foreach (var child in Transform.Children.ToArray())
+        using (var own = new ListSnapshot<Behaviour>(behaviours))
+            foreach (var b in own.Items)
+                if (b.created && !b.destroyed) b.Run(Behaviour.Step.ActiveChanged);
+        using var children = new ListSnapshot<Transform>(Transform.Children);
+        foreach (var child in children.Items)
             if (child.SceneObject.activeSelf) child.SceneObject.NotifyActiveChanged();
     }
 
@@ -117,6 +122,7 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        BehavioursVersion++;
         if (Scene is { IsLive: true } && ActiveInHierarchy) Scene.Create(behaviour);
         return behaviour;
     }
@@ -189,7 +195,7 @@ public sealed partial class SceneObject
     internal void DestroyBehaviour(Behaviour behaviour)
     {
         if (behaviour.destroyed || behaviour.destroyPending) return;
-        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); return; }
+        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); BehavioursVersion++; return; }
         behaviour.destroyPending = true;
         Scene.QueueDestroy(behaviour);
     }
@@ -198,8 +204,10 @@ public sealed partial class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var b in behaviours.ToArray()) DestroyBehaviourNow(b);
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
+        using (var own = new ListSnapshot<Behaviour>(behaviours))
+            foreach (var b in own.Items) DestroyBehaviourNow(b);
+        using (var children = new ListSnapshot<Transform>(Transform.Children))
+            foreach (var child in children.Items) child.SceneObject.DestroyNow();
         IsDestroyed = true;
         DestroyPending = false;
         if (Transform.Parent is { } parent && !parent.SceneObject.IsDestroyed) parent.RemoveChildDirect(Transform);
@@ -214,6 +222,7 @@ public sealed partial class SceneObject
         b.destroyPending = false;
         Scene?.Scheduler.CancelAll(b);
         behaviours.Remove(b);
+        BehavioursVersion++;
     }
 
     private void MarkDestroyed()

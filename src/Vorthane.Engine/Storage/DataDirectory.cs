@@ -111,11 +111,45 @@ public static class DataDirectory
         return System.IO.Path.Combine(Path, fileName);
     }
 
-    /// <summary>Writes a whole file by writing a temporary file beside it and renaming it over the old one.</summary>
+    /// <summary>
+    /// Writes a whole file by writing a temporary file beside it and renaming it over the old one,
+    /// as <see cref="WriteAtomic"/> does. Straight from the bytes, with no stream: the preferences are
+    /// written this way every few seconds while a toy counts.
+    /// </summary>
     public static void WriteAllBytesAtomic(string fullPath, ReadOnlySpan<byte> bytes)
     {
-        var copy = bytes.ToArray();
-        WriteAtomic(fullPath, stream => stream.Write(copy));
+        ArgumentException.ThrowIfNullOrEmpty(fullPath);
+        var (dir, temp) = TemporaryFor(fullPath);
+        if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
+            throw;
+        }
+    }
+
+    private sealed record Temporary(string FullPath, string Directory, string Path);
+
+    /// <summary>The last file's temporary name, kept: the same file is written again and again.</summary>
+    private static Temporary? lastTemporary;
+
+    /// <summary>The directory of <paramref name="fullPath"/> and the name of the temporary file its replacement is written to.</summary>
+    private static (string Directory, string Path) TemporaryFor(string fullPath)
+    {
+        if (lastTemporary is { } last && last.FullPath == fullPath) return (last.Directory, last.Path);
+        var dir = System.IO.Path.GetDirectoryName(fullPath) ?? ".";
+        var temp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(fullPath)}.{Environment.ProcessId}.tmp");
+        lastTemporary = new Temporary(fullPath, dir, temp);
+        return (dir, temp);
     }
 
     /// <summary>
@@ -128,9 +162,8 @@ public static class DataDirectory
     {
         ArgumentException.ThrowIfNullOrEmpty(fullPath);
         ArgumentNullException.ThrowIfNull(write);
-        var dir = System.IO.Path.GetDirectoryName(fullPath) ?? ".";
+        var (dir, temp) = TemporaryFor(fullPath);
         Directory.CreateDirectory(dir);
-        var temp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(fullPath)}.{Environment.ProcessId}.tmp");
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

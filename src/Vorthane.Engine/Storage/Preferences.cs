@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Win32.SafeHandles;
 
 namespace Vorthane.Engine;
 
@@ -37,7 +39,25 @@ public static class Preferences
     private static readonly Dictionary<string, Entry?> changes = new(StringComparer.Ordinal);
     private static bool clearedAll;
     private static string? filePath;
+    private static string? lockPath;
     private static bool readOnly;
+
+    /// <summary>
+    /// The file as this copy last read or wrote it (there or not, its length and write time). When
+    /// it is still so at a save, no other copy has written it since, and what this copy holds, its
+    /// changes included, is already the merge: the file need not be read again. A toy's record is
+    /// saved every few seconds while it is played, and reading the file back each time was most of
+    /// what a save cost.
+    /// </summary>
+    private static (bool Exists, long Length, DateTime Written)? synced;
+    /// <summary>The file's details, read again in place at each look.</summary>
+    private static FileInfo? fileInfo;
+    private static string? fileInfoPath;
+
+    // Kept from save to save, so a save makes no garbage of its own.
+    private static readonly ArrayBufferWriter<byte> json = new(4096);
+    private static Utf8JsonWriter? jsonWriter;
+    private static readonly List<KeyValuePair<string, Entry>> sorted = [];
 
     public static string FilePath => filePath ?? System.IO.Path.Combine(DataDirectory.Path, FileName);
 
@@ -46,8 +66,18 @@ public static class Preferences
     {
         Reset();
         filePath = System.IO.Path.Combine(DataDirectory.Path, FileName);
+        lockPath = filePath + ".lock";
         if (ReadFile(filePath) is { } read)
             foreach (var (key, entry) in read) entries[key] = entry;
+        synced = LookAt(filePath);
+    }
+
+    /// <summary>Whether the file is there, and its length and write time, as the file system says now.</summary>
+    private static (bool Exists, long Length, DateTime Written) LookAt(string path)
+    {
+        if (fileInfo is null || fileInfoPath != path) (fileInfo, fileInfoPath) = (new FileInfo(path), path);
+        else fileInfo.Refresh();
+        return fileInfo.Exists ? (true, fileInfo.Length, fileInfo.LastWriteTimeUtc) : (false, 0, default);
     }
 
     /// <summary>
@@ -146,7 +176,11 @@ public static class Preferences
         reported.Clear();
         clearedAll = false;
         filePath = null;
+        lockPath = null;
         readOnly = false;
+        synced = null;
+        fileInfo = null;
+        fileInfoPath = null;
     }
 
     public static bool HasKey(string key) => entries.ContainsKey(key);
@@ -208,20 +242,30 @@ public static class Preferences
         try
         {
             var path = FilePath;
-            using var fileLock = FileLock.Take(path + ".lock");
-            Dictionary<string, Entry> merged = clearedAll ? new(StringComparer.Ordinal) : ReadFile(path) ?? new(StringComparer.Ordinal);
-            if (readOnly) return; // the file went bad under us and could not be moved: leave it
-            foreach (var (key, change) in changes)
+            using var fileLock = FileLock.Take(lockPath ?? path + ".lock");
+            // After a clear, or while nobody else has written the file, the entries held here are
+            // the file with this copy's changes laid over it: they are what gets written.
+            if (clearedAll || (synced is { } was && LookAt(path) == was))
             {
-                if (change is { } entry) merged[key] = entry;
-                else merged.Remove(key);
+                DataDirectory.WriteAllBytesAtomic(path, Serialize(entries));
             }
-            DataDirectory.WriteAllBytesAtomic(path, Serialize(merged));
+            else
+            {
+                var merged = ReadFile(path) ?? new(StringComparer.Ordinal);
+                if (readOnly) return; // the file went bad under us and could not be moved: leave it
+                foreach (var (key, change) in changes)
+                {
+                    if (change is { } entry) merged[key] = entry;
+                    else merged.Remove(key);
+                }
+                DataDirectory.WriteAllBytesAtomic(path, Serialize(merged));
+                // What another copy saved meanwhile is this copy's to read from now on.
+                entries.Clear();
+                foreach (var (key, entry) in merged) entries[key] = entry;
+            }
             changes.Clear();
             clearedAll = false;
-            // What another copy saved meanwhile is this copy's to read from now on.
-            entries.Clear();
-            foreach (var (key, entry) in merged) entries[key] = entry;
+            synced = LookAt(path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -229,25 +273,44 @@ public static class Preferences
         }
     }
 
-    private static byte[] Serialize(Dictionary<string, Entry> all)
+    /// <summary>
+    /// The file's text: the three sections in turn, keys in ordinal order, indented; valid until the
+    /// next save.
+    /// </summary>
+    private static ReadOnlySpan<byte> Serialize(Dictionary<string, Entry> all)
     {
-        var root = new JsonObject();
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        var strings = new JsonObject();
-        foreach (var (key, e) in all.OrderBy(p => p.Key, StringComparer.Ordinal))
+        sorted.Clear();
+        foreach (var pair in all) sorted.Add(pair);
+        sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        json.ResetWrittenCount();
+        var writer = jsonWriter ??= new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        writer.Reset(json);
+        writer.WriteStartObject();
+        WriteSection(writer, "ints", Kind.Int);
+        WriteSection(writer, "floats", Kind.Float);
+        WriteSection(writer, "strings", Kind.String);
+        writer.WriteEndObject();
+        writer.Flush();
+        return json.WrittenSpan;
+    }
+
+    private static void WriteSection(Utf8JsonWriter writer, string name, Kind kind)
+    {
+        writer.WriteStartObject(name);
+        foreach (var (key, e) in sorted)
         {
-            switch (e.Kind)
+            if (e.Kind != kind) continue;
+            switch (kind)
             {
-                case Kind.Int: ints[key] = e.Int; break;
-                case Kind.Float: floats[key] = e.Float; break;
-                default: strings[key] = e.String; break;
+                case Kind.Int: writer.WriteNumber(key, e.Int); break;
+                case Kind.Float: writer.WriteNumber(key, e.Float); break;
+                default:
+                    if (e.String is null) writer.WriteNull(key);
+                    else writer.WriteString(key, e.String);
+                    break;
             }
         }
-        root["ints"] = ints;
-        root["floats"] = floats;
-        root["strings"] = strings;
-        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        writer.WriteEndObject();
     }
 
     /// <summary>
@@ -255,17 +318,17 @@ public static class Preferences
     /// turns do not cross. The hold is the open file itself (the system lets only one process open it
     /// unshared), so a copy that dies lets go at once and no stale lock is left to clean up.
     /// </summary>
-    private sealed class FileLock(FileStream? stream) : IDisposable
+    private readonly struct FileLock(SafeFileHandle? handle) : IDisposable
     {
         private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
 
         public static FileLock Take(string path)
         {
-            var watch = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             while (true)
             {
-                try { return new FileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)); }
-                catch (IOException) when (watch.Elapsed < Patience) { Thread.Sleep(10); }
+                try { return new FileLock(File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)); }
+                catch (IOException) when (Stopwatch.GetElapsedTime(start) < Patience) { Thread.Sleep(10); }
                 catch (IOException e)
                 {
                     // A copy that holds it this long is stuck; saving unguarded beats losing the change.
@@ -275,6 +338,6 @@ public static class Preferences
             }
         }
 
-        public void Dispose() => stream?.Dispose();
+        public void Dispose() => handle?.Dispose();
     }
 }

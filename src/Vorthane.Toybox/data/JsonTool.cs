@@ -55,7 +55,7 @@ public static class JsonTool
     private static string? LoadResource<T>()
     {
         var name = TypeName<T>();
-        Log.Warning("data type:" + name);
+        Log.Warning($"data type:{name}");
         var path = ResourceFolder + name;
         var asset = Resources.LoadText(path);
         if (asset is null) Log.Error($"JSON resource \"{path}\" not found; {name} gets no data from it.");

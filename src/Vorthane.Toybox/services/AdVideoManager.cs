@@ -64,7 +64,7 @@ public sealed class AdVideoManager : Behaviour
 
     public void LoadVideo()
     {
-        Log.Info("Developer init video....unitid:" + rewardvideoId);
+        Log.Info($"Developer init video....unitid:{rewardvideoId}");
         Sdk.SetRewardedVideoListener(callbackListener);
         IsLoading = true;
         Sdk.LoadRewardedVideo(rewardvideoId, new Dictionary<string, string>());
@@ -92,6 +92,6 @@ public sealed class AdVideoManager : Behaviour
     public sealed class InitListener : ISdkInitListener
     {
         public void OnSuccess() => Log.Info("Developer Develop callback SDK initSuccess");
-        public void OnFail(string message) => Log.Info("Developer callback SDK initFail:" + message);
+        public void OnFail(string message) => Log.Info($"Developer callback SDK initFail:{message}");
     }
 }

@@ -120,7 +120,7 @@ public sealed partial class MainPanel : BaseUI
     /// </summary>
     public void Save(int index)
     {
-        Log.Error("当前游戏类型:" + sceneType);
+        Log.Error($"当前游戏类型:{sceneType}");
         if (!HasTappedToy)
         {
             // A video shown straight from the show-video button before any toy was tapped: there
@@ -152,7 +152,7 @@ public sealed partial class MainPanel : BaseUI
     private void Evnt(int index)
     {
         var eventId = dictList[index].Values.First().ToString() ?? "";
-        Log.Info("Event:" + eventId);
+        Log.Info($"Event:{eventId}");
         ToyboxServices.Analytics.TrackEvent(eventId);
     }
 
@@ -204,8 +204,8 @@ public sealed partial class MainPanel : BaseUI
     private void RefreshAd()
     {
         todaySecondTime = Preferences.GetString(TodaySecondTimeKey, "");
-        Log.Info("存档第二天时间:" + todaySecondTime);
-        Log.Info("今天时间:" + todayTime);
+        Log.Info($"存档第二天时间:{todaySecondTime}");
+        Log.Info($"今天时间:{todayTime}");
         var tomorrow = GameClock.DayText(GameClock.Today.AddDays(1));
         if (todaySecondTime == todayTime)
         {

@@ -95,7 +95,7 @@ public sealed class OptionPanel : BaseUI
         }
         catch (HostBridgeException e)
         {
-            Log.Warning("The host cannot open the group page: " + e.Message);
+            Log.Warning($"The host cannot open the group page: {e.Message}");
         }
     }
 }

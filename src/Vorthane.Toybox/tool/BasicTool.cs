@@ -26,7 +26,7 @@ public static class BasicTool
             return;
         }
         if (!Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit) || hit.SceneObject is not { } obj) return;
-        Log.Info("hit " + obj.Name);
+        Log.Info($"hit {obj.Name}");
         if (obj.Tag == tag) callBack?.Invoke();
     }
 
@@ -46,7 +46,7 @@ public static class BasicTool
         var origin = camera.ScreenToWorldPoint(Input.MousePosition).XY();
         var hit = Physics2D.Raycast(origin, dir);
         if (hit.SceneObject is not { } obj) return;
-        Log.Info("hit " + obj.Name);
+        Log.Info($"hit {obj.Name}");
         if (obj.Tag == tag) callBack?.Invoke();
     }
 
@@ -139,7 +139,7 @@ public static class BasicTool
     public static string GetAssignPath()
     {
         var path = OperatingSystem.IsWindows() ? BrowseForFolder() : "";
-        Log.Info("path:" + path);
+        Log.Info($"path:{path}");
         if (path.Length == 0) Log.Info("请选择要保存的路径...");
         return path;
     }

@@ -102,9 +102,21 @@ public class DevShowcasePanel : BaseUI
     }
 }
 
-/// <summary>Puts the panel and the effects on show once the scene is up, and refills the bar when it finishes.</summary>
+/// <summary>
+/// Puts the panel and the effects on show once the scene is up, and plays the progress bar over
+/// and over: as it is about to fill, it goes, and half a second later it starts again from empty.
+/// It is the same bar each time, hidden and shown again rather than made anew, so the showcase
+/// left running makes no garbage.
+/// </summary>
 public sealed class DevShowcaseDriver : Behaviour
 {
+    public const float BarSpeed = 0.008f;
+    public const float BarPause = 0.5f;
+
+    [NonSerialized] private FBar? bar;
+    /// <summary>How long the bar has been away, or below zero while it is filling.</summary>
+    [NonSerialized] private float awayFor = -1;
+
     protected override void OnBeforeFirstFrame()
     {
         UIHelper.GetUI<DevShowcasePanel>(DevUiShowcase.PanelPath);
@@ -113,12 +125,25 @@ public sealed class DevShowcaseDriver : Behaviour
         var health = FSlider.CreateBloodSlider(SceneObject.Find("Enemy")!.Transform, 0, 0);
         health?.InitValue(100);
         health?.ReduceValue(35);
-        StartBar();
+        bar = FBar.Create(BarSpeed, "加载中… loading");
     }
 
-    private void StartBar()
+    // Runs before the bar's own frame (the driver was made first), so the bar never sees itself
+    // full: a full bar reports that it is done and removes itself.
+    protected override void OnFrame()
     {
-        var bar = FBar.Create(0.008f, "加载中… loading");
-        if (bar is not null) bar.onFbarFinished = () => Invoke(StartBar, 0.5f);
+        if (!bar.Exists() || bar.fbar is not { } track) return;
+        if (awayFor >= 0)
+        {
+            awayFor += Time.DeltaTime;
+            if (awayFor < BarPause) return;
+            awayFor = -1;
+            track.size = 0;
+            bar.SceneObject.SetActive(true);
+            return;
+        }
+        if (track.size + bar.speed < 1f) return;
+        awayFor = 0;
+        bar.SceneObject.SetActive(false);
     }
 }

@@ -19,6 +19,18 @@ public static class UiParts
     public static readonly Color Health = Color.FromBytes(226, 76, 76);
     public static readonly Color Accent = Color.FromBytes(72, 132, 230);
 
+    /// <summary>
+    /// Shows a whole number in a label, written in the invariant culture. A label a toy refreshes
+    /// every frame gets a new string only when the number it reads has changed.
+    /// </summary>
+    public static void ShowNumber(Text label, int value)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        if (!label.text.AsSpan().SequenceEqual(digits[..length])) label.text = new string(digits[..length]);
+    }
+
     public static readonly Vector2 TopLeft = new(0, 1);
     public static readonly Vector2 Top = new(0.5f, 1);
     public static readonly Vector2 TopRight = new(1, 1);

@@ -100,6 +100,7 @@ public class BodyRulesTests
                 "a resting box moved by code falls from where it was put",
                 "a box put into a resting world lands on the floor",
                 "a box asleep inside a trigger goes on hearing its stay",
+                "a listener added during a contact hears it, and one removed hears no more",
             })
                 data.Add(dimension, rule);
         return data;
@@ -198,6 +199,21 @@ public class BodyRulesTests
                 Assert.True(heard > 0, "it heard the trigger while it settled");
                 stage.Step(30);
                 Assert.InRange(stage.Box.triggerStays - heard, 20, 60); // one a physics step, asleep or not
+                break;
+            // Which behaviours listen is kept between steps; it must follow them coming and going.
+            case "a listener added during a contact hears it, and one removed hears no more":
+                Assert.True(stage.StepUntil(() => stage.Box.stays > 0, 100), "the box lands");
+                var late = stage.Scene("Floor").AddBehaviour<StayCounter>(); // the floor had no listener at all
+                stage.Push();
+                stage.Step(3);
+                Assert.True(late.stays > 0, "the listener added late hears the stays");
+                stage.Box.Destroy();
+                stage.Step(1);
+                int left = stage.Box.stays;
+                stage.Push();
+                stage.Step(3);
+                Assert.Equal(left, stage.Box.stays);
+                Assert.True(late.stays > 3, "the other listener goes on hearing");
                 break;
             default:
                 throw new ArgumentException($"no such rule: {rule}", nameof(rule));

@@ -8,7 +8,7 @@ public class CollisionReportTests
     private sealed class Landing : Behaviour, ICollisionEnterHandler<Collision2D>
     {
         public readonly List<(string Tag, IReadOnlyList<ContactPoint2D> Contacts)> enters = [];
-        public void OnCollisionEnter(Collision2D collision) => enters.Add((collision.Tag, collision.Contacts));
+        public void OnCollisionEnter(Collision2D collision) => enters.Add((collision.Tag, [.. collision.Contacts])); // the points are lent for the callback
     }
 
     [Fact]
@@ -47,6 +47,52 @@ public class SleepingContactTests
     {
         public int count;
         public void OnCollisionStay(Collision2D collision) => count++;
+    }
+
+    /// <summary>Wakes a body when its own object first lands on something, noting how many stays the box had heard then.</summary>
+    private sealed class WakerOnLanding : Behaviour, ICollisionEnterHandler<Collision2D>
+    {
+        public Rigidbody2D wake = null!;
+        public Stays box = null!;
+        public int staysAtLanding = -1;
+
+        public void OnCollisionEnter(Collision2D collision)
+        {
+            if (staysAtLanding >= 0) return;
+            staysAtLanding = box.count;
+            wake.WakeUp();
+        }
+    }
+
+    [Fact]
+    public void A_box_asleep_on_the_floor_woken_by_another_contacts_callback_hears_its_stay_in_that_same_step()
+    {
+        Stays box = null!;
+        Rigidbody2D body = null!;
+        using var world = new World(_ =>
+        {
+            Engine.Physics2D.Gravity = new Vector2(0, -10);
+            var floor = new SceneObject("Floor");
+            floor.Transform.LocalPosition = new Vector3(0, -1, 0);
+            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
+            var o = new SceneObject("Box");
+            body = o.AddBehaviour<Rigidbody2D>();
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
+            box = o.AddBehaviour<Stays>();
+        });
+        Assert.True(world.Host.StepUntil(() => body.IsSleeping, 300), "a box at rest goes to sleep");
+        world.Step(10);
+
+        // Enters are told before stays: the ball's landing wakes the box before its own contact's turn comes.
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(-2.5f, -0.3f, 0);
+        ball.AddBehaviour<Rigidbody2D>();
+        ball.AddBehaviour<CircleCollider2D>().radius = 0.15f;
+        var waker = ball.AddBehaviour<WakerOnLanding>();
+        waker.wake = body;
+        waker.box = box;
+        Assert.True(world.Host.StepUntil(() => waker.staysAtLanding >= 0, 200), "the ball lands");
+        Assert.True(box.count > waker.staysAtLanding, "the woken box heard its stay in the step that woke it");
     }
 
     [Fact]

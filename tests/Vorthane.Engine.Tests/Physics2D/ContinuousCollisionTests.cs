@@ -65,3 +65,51 @@ public class StaticWallSweepTests
         Assert.True(shot.Position.Y < 0, $"stopped by the wall: {shot.Position}");
     }
 }
+
+public class SweepLimitTests
+{
+    // A body is swept only while it moves more than a few hundredths of a unit a step, and then
+    // against the still bodies by its own flag or (discrete) by theirs. On either side of that
+    // limit, and far past it, a body must stop at a wall much thinner than itself. Speeds are in
+    // units a step.
+    [Theory]
+    [InlineData(true, 0.04f, CollisionDetectionMode2D.Discrete)]
+    [InlineData(true, 0.06f, CollisionDetectionMode2D.Discrete)]
+    [InlineData(false, 0.04f, CollisionDetectionMode2D.Discrete)]
+    [InlineData(false, 0.06f, CollisionDetectionMode2D.Discrete)]
+    [InlineData(true, 0.04f, CollisionDetectionMode2D.Continuous)]
+    [InlineData(true, 0.06f, CollisionDetectionMode2D.Continuous)]
+    [InlineData(false, 0.04f, CollisionDetectionMode2D.Continuous)]
+    [InlineData(false, 0.06f, CollisionDetectionMode2D.Continuous)]
+    [InlineData(true, 0.5f, CollisionDetectionMode2D.Discrete)]
+    [InlineData(false, 0.5f, CollisionDetectionMode2D.Continuous)]
+    public void A_body_on_either_side_of_the_sweep_limit_stops_at_a_wall_thinner_than_itself(bool round, float step, CollisionDetectionMode2D mode)
+    {
+        const float half = 0.15f, wall = 0.02f;
+        // Where a step's travel ends against the wall decides what the solver meets: try it at
+        // several phases, from the wall's face just missed to a whole step's travel past it.
+        for (float phase = 0; phase < 1; phase += 0.125f)
+        {
+            Rigidbody2D shot = null!;
+            using var world = new World(_ =>
+            {
+                Engine.Physics2D.Gravity = Vector2.Zero;
+                new SceneObject("Wall").AddBehaviour<BoxCollider2D>().size = new Vector2(4, wall);
+
+                var o = new SceneObject("Shot");
+                o.Transform.LocalPosition = new Vector3(0, -0.4f - step * phase, 0);
+                shot = o.AddBehaviour<Rigidbody2D>();
+                shot.collisionDetectionMode = mode;
+                if (round) o.AddBehaviour<CircleCollider2D>().radius = half;
+                else o.AddBehaviour<BoxCollider2D>().size = new Vector2(2 * half, 2 * half);
+            });
+            world.Host.FrameTime = Time.FixedDeltaTime;
+
+            shot.Velocity = new Vector2(0, step / Time.FixedDeltaTime);
+            world.Step((int)(0.6f / step) + 5);
+
+            Assert.True(shot.Position.Y < 0, $"stopped by the wall (started {phase} of a step further back): {shot.Position}");
+            Assert.True(shot.Position.Y < -half + 0.03f, $"not sunk into the wall (started {phase} of a step further back): {shot.Position}");
+        }
+    }
+}

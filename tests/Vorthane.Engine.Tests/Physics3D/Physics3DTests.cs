@@ -49,6 +49,35 @@ public class Physics3DTests
         Assert.Contains("stay floor", onBox.journal);
     }
 
+    private sealed class ContactPoints : Behaviour, ICollisionEnterHandler<Collision>
+    {
+        public readonly List<(string Other, ContactPoint[] Points)> enters = [];
+        // The report and its points are lent for the callback: what is kept is copied.
+        public void OnCollisionEnter(Collision c) => enters.Add((c.SceneObject.Name, [.. c.Contacts]));
+    }
+
+    [Fact]
+    public void Both_sides_of_a_landing_read_their_own_contact_points_with_the_normal_away_from_the_other()
+    {
+        ContactPoints onBox = null!, onFloor = null!;
+        using var world = new World(_ =>
+        {
+            onFloor = Floor().AddBehaviour<ContactPoints>();
+            onBox = Box("box", new Vector3(0, 3, 0), Vector3.One, body: true).AddBehaviour<ContactPoints>();
+        });
+
+        Assert.True(world.Host.StepUntil(() => onBox.enters.Count > 0 && onFloor.enters.Count > 0, 200));
+
+        // One report serves both callbacks of the step; each must read its own side's points.
+        var (floorName, fromBox) = onBox.enters[0];
+        var (boxName, fromFloor) = onFloor.enters[0];
+        Assert.Equal(("floor", "box"), (floorName, boxName));
+        Assert.NotEmpty(fromBox);
+        Assert.Equal(fromBox.Length, fromFloor.Length);
+        Assert.All(fromBox, c => Assert.True(c.Normal.Y > 0.99f && MathF.Abs(c.Point.Y) < 0.1f, $"box side: {c}"));
+        Assert.All(fromFloor, c => Assert.True(c.Normal.Y < -0.99f && MathF.Abs(c.Point.Y) < 0.1f, $"floor side: {c}"));
+    }
+
     [Fact]
     public void Lifting_a_resting_box_away_by_code_ends_the_contact_on_both_sides()
     {

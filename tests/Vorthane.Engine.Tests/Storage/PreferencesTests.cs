@@ -172,6 +172,49 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_rewrites_the_file_to_the_same_length_between_two_saves_is_still_merged()
+    {
+        using var host = new HeadlessHost(dir);
+        Preferences.SetInt("mine", 1);
+        Preferences.SetInt("theirs", 1);
+        var path = Path.Combine(dir, Preferences.FileName);
+        var before = File.ReadAllText(path);
+        // The other copy changes one digit: the file keeps its length, only its write time tells.
+        var after = before.Replace("\"theirs\": 1", "\"theirs\": 7", StringComparison.Ordinal);
+        Assert.NotEqual(before, after);
+        File.WriteAllText(path, after);
+        File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(1)); // however coarse the clock
+
+        Preferences.SetInt("mine", 2);
+        Assert.Equal(7, Preferences.GetInt("theirs"));
+        using (new HeadlessHost(dir))
+        {
+            Assert.Equal(7, Preferences.GetInt("theirs"));
+            Assert.Equal(2, Preferences.GetInt("mine"));
+        }
+    }
+
+    [Fact]
+    public void The_file_is_indented_json_with_the_sections_in_turn_and_keys_in_ordinal_order()
+    {
+        using (new HeadlessHost(dir))
+        {
+            Preferences.SetString("名字", "豌豆 \"quoted\" <b>");
+            Preferences.SetInt("b", -3);
+            Preferences.SetFloat("x", 0.1f);
+            Preferences.SetInt("a", int.MaxValue);
+            Preferences.SetInt("B", 2);
+        }
+        var expected = new System.Text.Json.Nodes.JsonObject
+        {
+            ["ints"] = new System.Text.Json.Nodes.JsonObject { ["B"] = 2L, ["a"] = (long)int.MaxValue, ["b"] = -3L },
+            ["floats"] = new System.Text.Json.Nodes.JsonObject { ["x"] = (double)0.1f },
+            ["strings"] = new System.Text.Json.Nodes.JsonObject { ["名字"] = "豌豆 \"quoted\" <b>" },
+        }.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        Assert.Equal(expected, File.ReadAllText(Path.Combine(dir, Preferences.FileName)));
+    }
+
+    [Fact]
     public void A_file_another_copy_damaged_is_moved_aside_at_the_next_save_and_the_changes_still_land()
     {
         using var host = new HeadlessHost(dir);

@@ -55,6 +55,76 @@ public class TweenTests
         protected internal override void OnFrame() => Transform.MoveTo(target, 0.8f);
     }
 
+    private sealed class KeptChaser : Behaviour
+    {
+        public Vector3 target;
+        private Tween? kept;
+        protected internal override void OnFrame()
+        {
+            if (kept is null) kept = Transform.MoveTo(target, 0.8f);
+            else kept.Restart(target);
+        }
+    }
+
+    [Fact]
+    public void A_tween_restarted_every_frame_moves_exactly_as_a_new_tween_made_every_frame()
+    {
+        SceneObject fresh = null!, restarted = null!;
+        using var world = new World(_ =>
+        {
+            fresh = new SceneObject("new each frame");
+            fresh.AddBehaviour<Chaser>().target = new Vector3(0, 0, 10);
+            restarted = new SceneObject("restarted");
+            restarted.AddBehaviour<KeptChaser>().target = new Vector3(0, 0, 10);
+        });
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame == 40)
+            {
+                // The finger moves on: both head for the new place from wherever they have got to.
+                fresh.GetBehaviour<Chaser>()!.target = new Vector3(4, 0, -3);
+                restarted.GetBehaviour<KeptChaser>()!.target = new Vector3(4, 0, -3);
+            }
+            world.Step();
+            Assert.Equal(fresh.Transform.Position, restarted.Transform.Position);
+        }
+        Assert.Equal(2, world.Scene.GetModule<TweenRunner>().Count); // one each: the restarted one is not listed twice
+    }
+
+    [Fact]
+    public void A_finished_or_replaced_tween_restarts_from_where_its_transform_is_and_replaces_the_newer_one()
+    {
+        SceneObject o = null!;
+        using var world = new World(_ => o = new SceneObject("mover"));
+        int completions = 0;
+        var move = o.Transform.MoveTo(new Vector3(2, 0, 0), 0.25f, Ease.Linear).OnComplete(() => completions++);
+        world.Step(20);
+        Assert.True(move.IsComplete);
+        Near(new Vector3(2, 0, 0), o.Transform.Position);
+
+        move.Restart(new Vector3(2, 4, 0));
+        Assert.True(move.IsPlaying);
+        Assert.Equal(0f, move.Elapsed);
+        world.Step(20);
+        Near(new Vector3(2, 4, 0), o.Transform.Position);
+        Assert.Equal(2, completions);
+
+        var other = o.Transform.MoveTo(new Vector3(-5, 0, 0), 1f, Ease.Linear);
+        world.Step(3);
+        Assert.True(move.IsComplete);
+        move.Restart(Vector3.Zero);
+        Assert.True(other.IsKilled, "a restart replaces the tween of the same property that runs");
+        world.Step(20);
+        Near(Vector3.Zero, o.Transform.Position);
+
+        var turn = o.Transform.LocalRotateTo(new Vector3(0, 0, 30), 0.25f, Ease.Linear);
+        world.Step(20);
+        turn.Restart(new Vector3(0, 0, 60));
+        world.Step(20);
+        Assert.Equal(60f, o.Transform.EulerAngles.Z, 2);
+        Near(Vector3.Zero, o.Transform.Position);
+    }
+
     [Fact]
     public void A_new_tween_of_the_same_property_replaces_the_old_one_while_other_properties_run_on()
     {

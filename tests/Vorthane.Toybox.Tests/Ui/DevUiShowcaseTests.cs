@@ -23,4 +23,26 @@ public class DevUiShowcaseTests
         game.Step(2);
         Assert.Empty(scene.FindBehaviours<DevShowcasePanel>());
     }
+
+    [Fact]
+    public void The_showcase_bar_goes_as_it_fills_and_comes_back_empty_as_the_same_bar()
+    {
+        using var game = new HeadlessGame(DevUiShowcase.SceneName);
+        game.Step(2);
+        var bar = Assert.Single(SceneManager.ActiveScene!.FindBehaviours<FBar>());
+
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.True(game.Host.StepUntil(() => !bar.SceneObject.ActiveSelf, 200), "the bar goes once it has filled");
+            Assert.True(bar.fbar!.size > 0.95f, $"it went at {bar.fbar.size}, not before it had filled");
+            game.Host.StepSeconds(DevShowcaseDriver.BarPause / 2);
+            Assert.False(bar.SceneObject.ActiveSelf, "it stays away a moment");
+            Assert.True(game.Host.StepUntil(() => bar.SceneObject.ActiveSelf, 60), "and comes back");
+            game.Step();
+            Assert.InRange(bar.fbar.size, 0f, 0.05f);
+        }
+        Assert.Same(bar, Assert.Single(SceneManager.ActiveScene!.AllObjects().Select(o => o.GetBehaviour<FBar>()).OfType<FBar>()));
+        Assert.False(bar.isFinished);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Vorthane.Engine;
 using Vorthane.UI;
 
@@ -31,6 +32,9 @@ public sealed class ToyRecord : Behaviour
     [NonSerialized] private bool dirty;
     [NonSerialized] private float sinceSave;
     [NonSerialized] private int shown = -1;
+    /// <summary>The line's format, parsed once: the number goes in without being boxed.</summary>
+    [NonSerialized] private CompositeFormat? parsed;
+    [NonSerialized] private string? parsedFrom;
 
     /// <summary>The record as it stands, including what is not yet written.</summary>
     public int Value
@@ -89,7 +93,8 @@ public sealed class ToyRecord : Behaviour
         if (label.Exists() && value != shown)
         {
             shown = value;
-            label.text = string.Format(CultureInfo.InvariantCulture, format, value);
+            if (parsed is null || !ReferenceEquals(parsedFrom, format)) (parsed, parsedFrom) = (CompositeFormat.Parse(format), format);
+            label.text = string.Format(CultureInfo.InvariantCulture, parsed, value);
         }
     }
 

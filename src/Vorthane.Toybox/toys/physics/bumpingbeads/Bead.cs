@@ -55,5 +55,5 @@ public class Bead : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHa
         drive.TurnTo(a);
     }
 
-    public void OnTriggerEnter(Collider2D other) => Log.Info("Collision Go:" + other.SceneObject.Tag);
+    public void OnTriggerEnter(Collider2D other) => Log.Info($"Collision Go:{other.SceneObject.Tag}");
 }

@@ -53,7 +53,7 @@ public class Hinge : Behaviour
     {
         if (!Input.GetMouseButtonDown(0) || Camera.Main is not { } camera) return;
         if (!Vorthane.Engine.Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit) || hit.SceneObject is not { } obj) return;
-        Log.Info("hit " + obj.Name);
+        Log.Info($"hit {obj.Name}");
         if (obj.Tag != BeadTag) return;
         Log.Info("Player");
         isClick = true;

@@ -47,7 +47,7 @@ public class HingeBall : Behaviour, IColliderPointerDownHandler, IColliderPointe
         }
         if (!held || !Input.GetMouseButton(0) || Input.GetMouseButtonDown(0)) return;
         Log.Info("IsDrag...");
-        Log.Info("Z:" + BasicTool.GetInspectorRotationValue(Pivot).Z);
+        Log.Info($"Z:{BasicTool.GetInspectorRotationValue(Pivot).Z}");
         Drive?.TurnTo(Offset() * Time.DeltaTime * FollowGain, FollowSpeed);
     }
 

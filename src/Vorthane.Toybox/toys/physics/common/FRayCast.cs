@@ -63,7 +63,7 @@ public class FRayCast : Behaviour
         if (camera is null) return;
         if (!Engine.Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit)) return;
         var target = hit.SceneObject!;
-        Log.Info("hit " + target.Name);
+        Log.Info($"hit {target.Name}");
         if (target.Tag != PlayerTag || target.GetBehaviour<Pointer>() is not { } pointer) return;
         pointer.isClicked = true;
         onPlayerClicked.Invoke();

@@ -47,7 +47,7 @@ public class Knife : Behaviour, ICollisionEnterHandler<Collision>
     {
         Log.Info("移");
         var p = Transform.LocalPosition;
-        Log.Info("Y:" + p.Z);
+        Log.Info($"Y:{p.Z}");
         Transform.LocalPosition = new Vector3(p.X, p.Y, p.Z - StepDown);
     }
 

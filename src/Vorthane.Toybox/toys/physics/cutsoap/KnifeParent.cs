@@ -20,6 +20,9 @@ public class KnifeParent : Behaviour
     public const float FollowSeconds = 0.1f;
     public const float WaitForCamera = 1.5f;
 
+    /// <summary>The glide toward the finger, sent again toward the finger's new place each frame rather than made anew.</summary>
+    [NonSerialized] private Tween? follow;
+
     protected override void OnBeforeFirstFrame()
     {
         instance = this;
@@ -41,7 +44,8 @@ public class KnifeParent : Behaviour
         if (Camera.Main is not { } camera) return;
         var p = camera.ScreenToWorldPoint(new Vector3(Input.MousePosition, 0));
         var target = new Vector3(p.X, Transform.Position.Y, p.Z) + offset;
-        Transform.MoveTo(target, FollowSeconds);
+        if (follow is not null) follow.Restart(target);
+        else follow = Transform.MoveTo(target, FollowSeconds);
     }
 
     protected override void OnDestroy() => isEnableMouse = false;

@@ -49,7 +49,7 @@ public class Soap : Behaviour, ICollisionEnterHandler<Collision>
 
     public void OnCollisionEnter(Collision collision)
     {
-        Log.Info("collsion gameObjct:" + collision.Tag);
+        Log.Info($"collsion gameObjct:{collision.Tag}");
         if (collision.Tag != KnifeTag || rb is null || !rb.HasAnyConstraint) return;
         Platform.Vibrate();
         rb.ClearConstraints();

@@ -32,7 +32,7 @@ public class SoapModel : Behaviour
     private void SetModelCount()
     {
         modelCount = floorGO!.Transform.ChildCount;
-        Log.Info("ModelCount:" + modelCount);
+        Log.Info($"ModelCount:{modelCount}");
         CutSoapControl.instance!.modelTotalCount = modelCount;
     }
 

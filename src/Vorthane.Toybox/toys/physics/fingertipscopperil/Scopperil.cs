@@ -40,7 +40,7 @@ public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointe
     {
         secondPos = Input.MousePosition;
         float d = Vector2.Distance(firstPos, secondPos);
-        Log.Info("Dis:" + d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"Dis:{d}");
         rotateSpeed = 2 * d;
         isExit = true;
     }
@@ -82,13 +82,29 @@ public class Scopperil : Behaviour, IColliderPointerDownHandler, IColliderPointe
         ShowSpeed();
     }
 
+    /// <summary>
+    /// The speed lines shown so far, by speed: a spin slows through the same few hundred speeds
+    /// every time, so each line is made once rather than every few frames.
+    /// </summary>
+    [NonSerialized] private string?[]? speedLines;
+    private const int KeptSpeedLines = 2048;
+
+    private string SpeedLine(int turnsPerMinute)
+    {
+        if (turnsPerMinute < 0 || turnsPerMinute >= KeptSpeedLines)
+            return turnsPerMinute.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 转/分";
+        speedLines ??= new string?[64];
+        if (turnsPerMinute >= speedLines.Length) Array.Resize(ref speedLines, Math.Min(KeptSpeedLines, Math.Max(turnsPerMinute + 1, 2 * speedLines.Length)));
+        return speedLines[turnsPerMinute] ??= turnsPerMinute.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 转/分";
+    }
+
     private void ShowSpeed()
     {
         int now = TurnsPerMinute;
         if (now > best) best = now;
         if (record.Exists()) record.Offer(best);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (speedTxt.Exists() && now != shownSpeed) { shownSpeed = now; speedTxt!.text = now.ToString(inv) + " 转/分"; }
+        if (speedTxt.Exists() && now != shownSpeed) { shownSpeed = now; speedTxt!.text = SpeedLine(now); }
         if (bestTxt.Exists() && best != shownBest) { shownBest = best; bestTxt!.text = "本次最快 " + best.ToString(inv) + " 转/分"; }
     }
 }

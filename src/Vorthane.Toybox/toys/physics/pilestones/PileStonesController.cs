@@ -137,14 +137,16 @@ public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>,
         BringNextIfMissed();
         dropped.RemoveAll(s => !s.Exists());
         int inPlay = 0;
-        foreach (var s in dropped.ToArray())
+        // From the newest back, so a stone taken out of the list leaves the ones still to look at where they were.
+        for (int i = dropped.Count - 1; i >= 0; i--)
         {
+            var s = dropped[i];
             var stoneOf = s.GetBehaviour<Stone>();
             if (stoneOf is { isRetiring: true }) continue;
             var p = s.Transform.Position;
             if (p.X < PlayArea.Left || p.X > PlayArea.Right || p.Y < PlayArea.Bottom || p.Y > PlayArea.Top)
             {
-                dropped.Remove(s);
+                dropped.RemoveAt(i);
                 s.Destroy();
                 continue;
             }
@@ -194,7 +196,7 @@ public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>,
 
     private void Left(SceneObject other)
     {
-        Log.Info("Trigger Exit:" + other.Tag);
+        Log.Info($"Trigger Exit:{other.Tag}");
         if (other.Tag != FRayCast.PlayerTag) return;
         // One stone waits at a time: a pile stone nudged in and out of the zone while one is
         // already waiting must not leave a second one there, and a third, for good.

@@ -60,7 +60,7 @@ public class FindLater : Behaviour
             return;
         }
         int t = GameRandom.Range(0, Pictures);
-        Log.Info("index:" + t);
+        Log.Info($"index:{t}");
         for (int i = 0; i < count; i++)
         {
             var later = Instantiate(template, Transform);
@@ -97,7 +97,7 @@ public class FindLater : Behaviour
         int p;
         do p = GameRandom.Range(0, Pictures);
         while (p == target);
-        Log.Info("OtherIndex:" + p);
+        Log.Info($"OtherIndex:{p}");
         later.laterType = Later.LaterType.Common;
         if (later.spriteRenderer is { } renderer)
         {

@@ -32,7 +32,7 @@ public class Later : Behaviour, IColliderPointerUpHandler
 
     public void OnPointerUpAfterPress()
     {
-        Log.Info("LaterType:" + laterType);
+        Log.Info($"LaterType:{laterType}");
         float pan = Camera.Main is { } camera ? Audio.PanOf(camera.WorldToScreenPoint(Transform.Position).X) : 0f;
         // The target's own sound is played by the pile's celebration, from where the letter lay.
         if (laterType != LaterType.Target) FindLaterSounds.Wrong.Play(0.8f, pan);

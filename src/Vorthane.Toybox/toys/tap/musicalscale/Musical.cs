@@ -51,7 +51,7 @@ public class Musical : BaseIPointer
             return;
         }
         y = bar.AnchoredPosition.Y;
-        Log.Error("Y:" + y.ToString(CultureInfo.InvariantCulture));
+        Log.Error(CultureInfo.InvariantCulture, $"Y:{y}");
     }
 
     protected override void OnFrame()

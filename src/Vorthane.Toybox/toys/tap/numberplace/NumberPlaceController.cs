@@ -54,7 +54,7 @@ public class NumberPlaceController : Behaviour
     protected override void OnBeforeFirstFrame()
     {
         RandomID();
-        foreach (var n in randomIDList) Log.Info("ID:" + n);
+        foreach (var n in randomIDList) Log.Info($"ID:{n}");
         Init();
     }
 

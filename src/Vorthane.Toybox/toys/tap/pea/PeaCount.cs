@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vorthane.Engine;
+using Vorthane.UI;
 using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.Pea;
@@ -31,6 +32,6 @@ public class PeaCount : Behaviour
             if (record.Exists()) record.Add(count - recorded);
             recorded = count;
         }
-        if (bottomCountTxt.Exists()) bottomCountTxt.text = count.ToString(CultureInfo.InvariantCulture);
+        if (bottomCountTxt.Exists()) UiParts.ShowNumber(bottomCountTxt, count);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vorthane.Engine;
+using Vorthane.UI;
 using Vorthane.Toys.Common;
 
 namespace Vorthane.Toys.Tap.PinchBubbles;
@@ -75,7 +76,7 @@ public class PinchBubbles : Behaviour
 
     protected override void OnFrame()
     {
-        if (countTxt.Exists()) countTxt.text = count.ToString(CultureInfo.InvariantCulture);
+        if (countTxt.Exists()) UiParts.ShowNumber(countTxt, count);
     }
 
     private void InitBubbles()
@@ -106,7 +107,7 @@ public class PinchBubbles : Behaviour
             }
         }
         if (SceneObject.RectTransform is { } sheet) sheet.AnchoredPosition = SheetPosition;
-        Log.Info("Total:" + total);
+        Log.Info($"Total:{total}");
     }
 
     /// <summary>The sheet is done: clear it away and lay a fresh one, keeping the count.</summary>

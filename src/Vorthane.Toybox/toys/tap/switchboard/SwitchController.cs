@@ -57,7 +57,7 @@ public class SwitchController : Behaviour
         }
         else
         {
-            Log.Info(m.ToString(CultureInfo.InvariantCulture));
+            Log.Info(CultureInfo.InvariantCulture, $"{m}");
             if (m < DarkestAlpha) a += Step;
             mask.color = new Color(0, 0, 0, a);
         }

@@ -75,7 +75,7 @@ public class TumblingController : Behaviour
     {
         for (int pass = 0; pass < 2; pass++)
             foreach (var r in randomIDList) coloneIDList.Add(r);
-        foreach (var c in coloneIDList) Log.Info("Colone:" + c);
+        foreach (var c in coloneIDList) Log.Info($"Colone:{c}");
     }
 
     private void InitTumbling()
@@ -145,7 +145,7 @@ public class TumblingController : Behaviour
         card.SceneObject.Layer = OpenLayer;
         card.OnClicked();
         TumblingSounds.Flip.Play(0.9f, PanOf(card));
-        Log.Info("click ID:" + card.id);
+        Log.Info($"click ID:{card.id}");
         if (clickIndex == 0)
         {
             firstTumbing = card;
@@ -169,8 +169,8 @@ public class TumblingController : Behaviour
         if (!firstTumbing.IsFaceUp || !secondTumbing.IsFaceUp) return;
         timer -= Time.DeltaTime;
         if (timer > 0) return;
-        Log.Info("firstTumbing.id :" + firstTumbing.id);
-        Log.Info("secondTumbing.id :" + secondTumbing.id);
+        Log.Info($"firstTumbing.id :{firstTumbing.id}");
+        Log.Info($"secondTumbing.id :{secondTumbing.id}");
         if (firstTumbing.id == secondTumbing.id)
         {
             firstTumbing.SceneObject.Layer = OpenLayer;
