@@ -30,7 +30,7 @@ public sealed class RendererTests : IDisposable
         // GLFW reads the native environment, which .NET's own copy does not reach on Unix.
         if (setenv("DISPLAY", display.Name, 1) != 0) throw new InvalidOperationException("could not set DISPLAY");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow); // as the game's window is, so a resize reaches raylib's viewport
         // Asked first: raylib takes the whole test run down with it when the display refuses it.
         if (!XDisplay.CanOpen()) throw new InvalidOperationException($"the display {display.Name} cannot be opened");
         Raylib.InitWindow(W, H, "renderer test");
@@ -62,15 +62,15 @@ public sealed class RendererTests : IDisposable
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        return new Frame(image);
+        return new Frame(image, Screen.Height);
     }
 
     /// <summary>The frame's pixels, read with the engine's y-up screen coordinates.</summary>
-    private sealed class Frame(Raylib_cs.Image image) : IDisposable
+    private sealed class Frame(Raylib_cs.Image image, int height) : IDisposable
     {
         public (byte R, byte G, byte B) At(float x, float y)
         {
-            var c = Raylib.GetImageColor(image, (int)x, H - 1 - (int)y);
+            var c = Raylib.GetImageColor(image, (int)x, height - 1 - (int)y);
             return (c.R, c.G, c.B);
         }
 
@@ -360,6 +360,47 @@ public sealed class RendererTests : IDisposable
         using (var first = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(first);
         using (var none = Draw(_ => { })) Assert.Equal((0, 0, 0), none.At(270, 480));
         using (var again = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(again);
+    }
+
+    [Fact]
+    public void After_the_window_is_resized_the_mesh_pass_gives_the_whole_window_back_to_what_is_drawn_after_it()
+    {
+        Raylib.SetWindowSize(400, 1000);
+        for (int i = 0; i < 10 && Raylib.GetScreenWidth() != 400; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        Assert.Equal((400, 1000), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Screen.SetSize(400, 1000);
+        renderer.WorldPasses.Add(meshes);
+        void Sprite()
+        {
+            var sprite = new SceneObject("drawn after the meshes");
+            sprite.AddBehaviour<SpriteRenderer>().sprite = SpriteArt.Sprite("white square", 50, 50, c => c.Clear(SKColors.White));
+            sprite.Transform.LocalPosition = new Vector3(1, 2, 0);
+        }
+        (int Left, int Top, int Right, int Bottom) White(Frame f)
+        {
+            int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+            for (int y = 0; y < 1000; y += 2)
+                for (int x = 0; x < 400; x += 2)
+                    if (f.At(x, y) == (255, 255, 255)) { left = Math.Min(left, x); right = Math.Max(right, x); top = Math.Min(top, y); bottom = Math.Max(bottom, y); }
+            return (left, top, right, bottom);
+        }
+        // The sprite alone, then the same sprite over a mesh: the pass must not move what follows it.
+        // A first frame at the new size lets raylib take the size in.
+        using (Draw(_ => { })) { }
+        using var over = Draw(_ => { }, () =>
+        {
+            Mesh("post", PrimitiveMesh.Box, EngineColor.Red, new Vector3(-1, 0, 0), new Vector3(1, 30, 1));
+            Sprite();
+        });
+        using var alone = Draw(_ => { }, Sprite);
+        var expected = White(alone);
+        Assert.True(expected.Right - expected.Left > 20 && expected.Bottom - expected.Top > 20, $"the sprite is drawn: {expected}");
+        Assert.Equal(expected, White(over));
+        Assert.True(Enumerable.Range(0, 200).Any(x => over.At(x * 2, 500) is { R: > 60, G: < 20, B: < 20 }), "the post is drawn");
     }
 
     public void Dispose()

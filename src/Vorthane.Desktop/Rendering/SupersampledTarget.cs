@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Vorthane.Desktop.Rendering;
@@ -26,6 +27,7 @@ internal sealed class SupersampledTarget : IDisposable
 
     private uint framebuffer, colour;
     private bool refused;
+    private readonly int[] windowViewport = new int[4];
 
     /// <summary>The window pixels the buffer holds (0 × 0 when it holds none); it has <see cref="Factor"/> times as many each way.</summary>
     public int Width { get; private set; }
@@ -41,6 +43,7 @@ internal sealed class SupersampledTarget : IDisposable
         if (refused || width <= 0 || height <= 0) return false;
         if ((width > Width || height > Height) && !Allocate(Grow(width, Width), Grow(height, Height))) return false;
         Rlgl.DrawRenderBatchActive();
+        ReadViewport(windowViewport);
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.DisableScissorTest(); // the window's clip is in window pixels, not the buffer's
         Rlgl.Viewport(0, 0, width * Factor, height * Factor);
@@ -50,14 +53,14 @@ internal sealed class SupersampledTarget : IDisposable
     }
 
     /// <summary>
-    /// Ends drawing into the buffer: drawing goes back to the window, its whole viewport, clipped
-    /// as the renderer clips a world pass. Returns the texture to draw back at half size.
+    /// Ends drawing into the buffer: drawing goes back to the window, its viewport as it was,
+    /// clipped as the renderer clips a world pass. Returns the texture to draw back at half size.
     /// </summary>
     public uint End()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(windowViewport[0], windowViewport[1], windowViewport[2], windowViewport[3]);
         Rlgl.EnableScissorTest();
         return colour;
     }
@@ -73,6 +76,32 @@ internal sealed class SupersampledTarget : IDisposable
     }
 
     public void Dispose() => Release();
+
+    private const uint GL_VIEWPORT = 0x0BA2;
+    private static unsafe delegate* unmanaged<uint, int*, void> getIntegers;
+    private static bool looked;
+
+    /// <summary>
+    /// The window's viewport as raylib left it, to be put back after the buffer. rlgl neither keeps
+    /// nor tells it (its framebuffer size is the one the window opened with), so it is read from GL,
+    /// through the entry point raylib's own loader found; failing that, the window's drawing size.
+    /// </summary>
+    private static unsafe void ReadViewport(int[] viewport)
+    {
+        if (!looked)
+        {
+            looked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var slot))
+                getIntegers = (delegate* unmanaged<uint, int*, void>)*(nint*)slot;
+        }
+        if (getIntegers != null)
+        {
+            fixed (int* v = viewport) getIntegers(GL_VIEWPORT, v);
+            if (viewport[2] > 0 && viewport[3] > 0) return;
+        }
+        (viewport[0], viewport[1], viewport[2], viewport[3]) = (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
 
     /// <summary>The next size up in steps of <see cref="SizeStep"/>, never smaller than what is held.</summary>
     internal static int Grow(int needed, int held) => Math.Max(held, (needed + SizeStep - 1) / SizeStep * SizeStep);
