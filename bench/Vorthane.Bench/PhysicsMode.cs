@@ -9,8 +9,11 @@ namespace Vorthane.Bench;
 
 /// <summary>
 /// Our 2D physics step (transforms in, the library's step, poses out, contact callbacks) against
-/// the library alone stepping a copy of the same bodies, in the same state: once with the scene
-/// at rest (bodies asleep), once with every body sent moving. The ratio is what our layer costs.
+/// the library's step alone on the same world, the two in turn (or, with --copy, the library
+/// stepping a copy of the bodies): once with the scene at rest (bodies asleep), once with every
+/// body sent moving. The ratio is what our layer costs. On one world both step the same bodies
+/// in the same order with the same swept bodies; a copy orders its contacts afresh and drifts
+/// apart from the original within a few steps where bodies collide.
 /// </summary>
 internal static class PhysicsMode
 {
@@ -27,17 +30,17 @@ internal static class PhysicsMode
         Console.WriteLine(copy
             ? $"2D physics step, µs per step: ours / the raw library stepping a copy of the same bodies, in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}"
             : $"2D physics step, µs per step: ours / the raw library stepping the same world, the two steps in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}");
-        Console.WriteLine("| scene | state | bodies | awake | ours µs | toys' callbacks µs | raw µs | ratio | ratio with callbacks |");
-        Console.WriteLine("|---|---|--:|--:|--:|--:|--:|--:|--:|");
+        Console.WriteLine("| scene | state | bodies | awake | ours µs | toys' callbacks µs | raw µs | ratio | ratio with callbacks | ours B/step | raw B/step |");
+        Console.WriteLine("|---|---|--:|--:|--:|--:|--:|--:|--:|--:|--:|");
         foreach (var scene in scenes)
         {
             foreach (bool moving in new[] { false, true })
             {
                 var result = Measure(scene, moving, steps, seed, copy);
-                if (result is null) { if (!listAll) Console.WriteLine($"| {scene} | no 2D bodies | | | | | | | |"); break; }
+                if (result is null) { if (!listAll) Console.WriteLine($"| {scene} | no 2D bodies | | | | | | | | | |"); break; }
                 var r = result.Value;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scene} | {(moving ? "moving" : "asleep")} | {r.Bodies} | {r.Awake} | {r.Ours:F2} | {r.Callbacks:F2} | {r.Raw:F2} | {r.Ratio:F2} × | {r.RatioWithCallbacks:F2} × |"));
+                    $"| {scene} | {(moving ? "moving" : "asleep")} | {r.Bodies} | {r.Awake} | {r.Ours:F2} | {r.Callbacks:F2} | {r.Raw:F2} | {r.Ratio:F2} × | {r.RatioWithCallbacks:F2} × | {r.OursBytes:F0} | {r.RawBytes:F0} |"));
             }
         }
         Console.WriteLine($"load at the end {Load()}");
@@ -55,7 +58,7 @@ internal static class PhysicsMode
     /// callbacks (what a toy does when told of a contact is not the engine's work, and the raw
     /// library calls none); that time is its own column, and the last ratio counts it in.
     /// </summary>
-    private readonly record struct Result(int Bodies, int Awake, double Ours, double Callbacks, double Raw, double Ratio, double RatioWithCallbacks);
+    private readonly record struct Result(int Bodies, int Awake, double Ours, double Callbacks, double Raw, double Ratio, double RatioWithCallbacks, double OursBytes, double RawBytes);
 
     private static double Median(List<double> values)
     {
@@ -64,13 +67,16 @@ internal static class PhysicsMode
         return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 
-    /// <summary>One step of the library alone (untimed: the swept bodies our last step chose, given to a copy), in ticks.</summary>
-    private static long RawStep(AetherWorld library, AetherWorld raw)
+    /// <summary>One step of the library alone (untimed: the swept bodies our last step chose, given to a copy), in ticks; what it allocated is added to <paramref name="bytes"/>.</summary>
+    private static long RawStep(AetherWorld library, AetherWorld raw, ref long bytes)
     {
         if (raw != library) MirrorSweeps(library, raw);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         raw.Step(Dt);
-        return Stopwatch.GetTimestamp() - start;
+        long ticks = Stopwatch.GetTimestamp() - start;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return ticks;
     }
 
     private static Result? Measure(string scene, bool moving, int steps, int seed, bool copy)
@@ -84,7 +90,7 @@ internal static class PhysicsMode
         if (ours is null || library is null) return null;
 
         var random = new Random(seed);
-        List<double> oursRounds = [], callbackRounds = [], rawRounds = [], ratios = [], ratiosWith = [];
+        List<double> oursRounds = [], callbackRounds = [], rawRounds = [], ratios = [], ratiosWith = [], oursByteRounds = [], rawByteRounds = [];
         int rounds = moving ? 10 : 5, perRound = Math.Max(2, steps / rounds);
         int bodies = 0, awake = 0;
         ListenerClock.On = true;
@@ -99,21 +105,26 @@ internal static class PhysicsMode
             bodies = CountDynamic(library, awakeOnly: false);
             awake = CountDynamic(library, awakeOnly: true);
             long oursTicks = 0, callbackTicks = 0, rawTicks = 0;
+            long oursBytes = 0, rawBytes = 0;
             // Step by step in turn, so both meet the same machine (caches, clock) at the same moment;
             // on one world, each goes first every other time, so neither always finds the caches warmed by the other.
             for (int i = 0; i < perRound; i++)
             {
                 bool oursFirst = copy || i % 2 == 0;
-                if (!oursFirst) rawTicks += RawStep(library, raw);
+                if (!oursFirst) rawTicks += RawStep(library, raw, ref rawBytes);
                 ListenerClock.Ticks = 0;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 ours.PhysicsStep(Dt);
                 long end = Stopwatch.GetTimestamp();
+                oursBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 oursTicks += end - start - ListenerClock.Ticks;
                 callbackTicks += ListenerClock.Ticks;
-                if (oursFirst) rawTicks += RawStep(library, raw);
+                if (oursFirst) rawTicks += RawStep(library, raw, ref rawBytes);
             }
             double perStep = 1e6 / Stopwatch.Frequency / perRound;
+            oursByteRounds.Add((double)oursBytes / perRound);
+            rawByteRounds.Add((double)rawBytes / perRound);
             oursRounds.Add(oursTicks * perStep);
             callbackRounds.Add(callbackTicks * perStep);
             rawRounds.Add(rawTicks * perStep);
@@ -121,7 +132,7 @@ internal static class PhysicsMode
             ratiosWith.Add((double)(oursTicks + callbackTicks) / rawTicks);
         }
         ListenerClock.On = false;
-        return new Result(bodies, awake, Median(oursRounds), Median(callbackRounds), Median(rawRounds), Median(ratios), Median(ratiosWith));
+        return new Result(bodies, awake, Median(oursRounds), Median(callbackRounds), Median(rawRounds), Median(ratios), Median(ratiosWith), oursByteRounds.Average(), rawByteRounds.Average());
     }
 
     private static AetherWorld? FindLibraryWorld(Scene scene)

@@ -30,6 +30,11 @@ internal sealed class BodyLink<TBody, TPose>(TBody body, Transform transform, Ph
     public TransformStamp Stamp;
     /// <summary>The body's pose before the last step, for drawing it between steps.</summary>
     public TPose Previous = default!;
+    /// <summary>
+    /// Whether <see cref="Previous"/> holds: it is noted only while the body is drawn between steps
+    /// (or put somewhere by code), so a body switched to that since has nothing to be drawn from yet.
+    /// </summary>
+    public bool Noted;
 }
 
 /// <summary>
@@ -65,6 +70,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         link.TransformPose = bridge.ReadTransform(transform);
         link.BodyPose = bridge.ReadBody(body);
         link.Previous = link.BodyPose;
+        link.Noted = true;
         link.Stamp.Take(transform);
         links.Add(link);
         if (rigidbody is not null) ridden.Add(link);
@@ -107,6 +113,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         link.BodyPose = bridge.ReadBody(link.Body);
         // Put there by code: drawn there at once, not slid to from where it was.
         link.Previous = link.BodyPose;
+        link.Noted = true;
         link.Transform.ClearDrawnPose();
     }
 
@@ -117,7 +124,11 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     public void NoteBeforeStep()
     {
         for (int i = 0; i < ridden.Count; i++)
-            if (Interpolated(ridden[i])) ridden[i].Previous = bridge.ReadBody(ridden[i].Body);
+        {
+            var link = ridden[i];
+            link.Noted = Interpolated(link);
+            if (link.Noted) link.Previous = bridge.ReadBody(link.Body);
+        }
     }
 
     /// <summary>
@@ -131,7 +142,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
             var link = ridden[i];
             if (!Interpolated(link) || link.Transform.SceneObject.IsDestroyed) continue;
             var now = bridge.ReadBody(link.Body);
-            if (link.Previous.Equals(now)) { link.Transform.ClearDrawnPose(); continue; }
+            if (!link.Noted || link.Previous.Equals(now)) { link.Transform.ClearDrawnPose(); continue; }
             bridge.DrawTransform(link.Transform, bridge.Lerp(link.Previous, now, remainder));
         }
     }

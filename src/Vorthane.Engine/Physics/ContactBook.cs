@@ -194,6 +194,11 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     /// <summary>Which callbacks the behaviours on the collider's objects take, worked out again only when a behaviour came or went there.</summary>
     private static int Heard(TCollider self)
     {
+        // No behaviour came or went anywhere, and the collider is part of the same body: as it was.
+        var attached = self.AttachedBody;
+        if (self.heardAt == SceneObject.BehaviourChanges && ReferenceEquals(self.heardAttached, attached)) return self.heard;
+        self.heardAt = SceneObject.BehaviourChanges;
+        self.heardAttached = attached;
         var own = self.SceneObject;
         var body = self.BodyObject is { } b && b != own ? b : null;
         if (self.heardOwn == own && self.heardOwnVersion == own.BehavioursVersion

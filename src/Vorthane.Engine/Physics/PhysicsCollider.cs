@@ -38,6 +38,9 @@ public abstract class PhysicsCollider : Behaviour
     [NonSerialized] internal int heard;
     [NonSerialized] internal SceneObject? heardOwn, heardBody;
     [NonSerialized] internal int heardOwnVersion, heardBodyVersion;
+    /// <summary><see cref="SceneObject.BehaviourChanges"/> and the body joined when <see cref="heard"/> was last known to hold.</summary>
+    [NonSerialized] internal long heardAt = -1;
+    [NonSerialized] internal PhysicsBody? heardAttached;
     [NonSerialized] private protected IPhysicsMembers? members;
     private static int nextId;
 
@@ -52,6 +55,9 @@ public abstract class PhysicsCollider : Behaviour
 
     /// <summary>The object of the body the collider is part of; empty while it is a static body of its own.</summary>
     internal abstract SceneObject? BodyObject { get; }
+
+    /// <summary>The rigidbody the collider is part of; empty while it is a static body of its own.</summary>
+    internal abstract PhysicsBody? AttachedBody { get; }
 
     private protected abstract IPhysicsMembers JoinWorld(Scene scene);
 
@@ -121,6 +127,8 @@ public abstract class PhysicsCollider<TWorld, TRigidbody> : PhysicsCollider
     public TRigidbody? AttachedRigidbody => attachedTo ?? SceneObject.GetBehaviourInParent<TRigidbody>();
 
     internal override SceneObject? BodyObject => attachedTo?.SceneObject;
+
+    internal override PhysicsBody? AttachedBody => attachedTo;
 
     private protected override IPhysicsMembers JoinWorld(Scene scene) => (IPhysicsMembers)scene.GetModule<TWorld>();
 }

@@ -270,6 +270,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     /// transform's scale: while it reads the same, no transform has changed, so no scale has.
     /// </summary>
     private long scalesSeenAt = -1;
+    /// <summary><see cref="SceneObject.LayerChanges"/> at the last look at every collider's layer.</summary>
+    private long layersSeenAt = -1;
 
     private void RefreshShapes()
     {
@@ -278,12 +280,14 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         builtMatrixVersion = Physics2D.LayerMatrixVersion;
         long changes = Transform.Changes;
         bool scalesMayDiffer = changes != scalesSeenAt;
+        bool layersMayDiffer = matrixChanged || SceneObject.LayerChanges != layersSeenAt;
+        layersSeenAt = SceneObject.LayerChanges;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
             if ((scalesMayDiffer && c.ScaleChanged()) || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
-            if (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion)
+            if (layersMayDiffer && (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion))
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
                 c.builtLayerVersion = c.SceneObject.LayerVersion;
@@ -407,7 +411,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private bool NoteStill(Fixture f)
     {
-        if (f.Body.BodyType != BodyType.Dynamic) sweptStillNext.Add(f.Body);
+        if (!f.IsSensor && f.Body.BodyType != BodyType.Dynamic) sweptStillNext.Add(f.Body);
         return true;
     }
 
@@ -438,12 +442,20 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
     {
-        if (body.FixtureList.Count == 0) return false; // nothing to run into anything
         var now = body.LinearVelocity.ToNumerics();
         var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
         var limit = SweptStepDistance / dt;
-        if (MathF.Abs(body.AngularVelocity) * rb.reach > limit) return true; // its far end sweeps round
-        return now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
+        bool far = MathF.Abs(body.AngularVelocity) * rb.reach > limit // its far end sweeps round
+            || now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
+        return far && HasSolidShape(body);
+    }
+
+    /// <summary>Whether any of the body's shapes collides: the library sweeps no trigger, so a body of triggers alone needs no sweeping.</summary>
+    private static bool HasSolidShape(Body body)
+    {
+        foreach (var f in body.FixtureList)
+            if (!f.IsSensor) return true;
+        return false;
     }
 
     protected internal override void Dispose()

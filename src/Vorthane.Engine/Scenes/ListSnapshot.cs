@@ -13,13 +13,14 @@ internal readonly ref struct ListSnapshot<T>
     private readonly T[] items;
     private readonly int count;
 
-    public ListSnapshot(IReadOnlyList<T> list)
+    public ListSnapshot(List<T> list)
     {
         count = list.Count;
         items = count == 0 ? [] : ArrayPool<T>.Shared.Rent(count);
-        if (list is List<T> plain) plain.CopyTo(items);
-        else for (int i = 0; i < count; i++) items[i] = list[i];
+        list.CopyTo(items);
     }
+
+    public ListSnapshot(ListView<T> view) : this(view.List) { }
 
     public ReadOnlySpan<T> Items => items.AsSpan(0, count);
 

@@ -62,9 +62,9 @@ internal sealed class Scheduler
 {
     private sealed class Delayed
     {
-        public required Behaviour? Owner;
-        public required Action? Action;
-        public required SceneObject? ToDestroy;
+        public Behaviour? Owner;
+        public Action? Action;
+        public SceneObject? ToDestroy;
         public double DueAt;
         public float Repeat;
         public bool Cancelled;
@@ -72,6 +72,8 @@ internal sealed class Scheduler
 
     private readonly List<Routine> routines = [];
     private readonly List<Delayed> delayed = [];
+    /// <summary>Entries of calls that are over, kept for the next ones: a toy delays a call or two on every pop.</summary>
+    private readonly Stack<Delayed> spare = [];
 
     public int RoutineCount => routines.Count;
 
@@ -84,10 +86,22 @@ internal sealed class Scheduler
     }
 
     public void Delay(Behaviour owner, Action action, float seconds, float repeatSeconds) =>
-        delayed.Add(new Delayed { Owner = owner, Action = action, ToDestroy = null, DueAt = Time.Elapsed + seconds, Repeat = repeatSeconds });
+        Add(owner, action, null, Time.Elapsed + seconds, repeatSeconds);
 
     public void DelayDestroy(SceneObject obj, float seconds) =>
-        delayed.Add(new Delayed { Owner = null, Action = null, ToDestroy = obj, DueAt = Time.Elapsed + seconds });
+        Add(null, null, obj, Time.Elapsed + seconds, 0);
+
+    private void Add(Behaviour? owner, Action? action, SceneObject? toDestroy, double dueAt, float repeat)
+    {
+        var d = spare.TryPop(out var kept) ? kept : new Delayed();
+        d.Owner = owner;
+        d.Action = action;
+        d.ToDestroy = toDestroy;
+        d.DueAt = dueAt;
+        d.Repeat = repeat;
+        d.Cancelled = false;
+        delayed.Add(d);
+    }
 
     public void StopAll(Behaviour owner)
     {
@@ -133,7 +147,17 @@ internal sealed class Scheduler
             if (d.Repeat > 0) d.DueAt += d.Repeat; else d.Cancelled = true;
             d.Owner.Guard(d.Action!, "delayed call");
         }
-        delayed.RemoveAll(static d => d.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var d = delayed[i];
+            if (!d.Cancelled) { delayed[kept++] = d; continue; }
+            d.Owner = null;
+            d.Action = null;
+            d.ToDestroy = null;
+            spare.Push(d);
+        }
+        delayed.RemoveRange(kept, delayed.Count - kept);
     }
 
     private static bool IsReady(Routine r)
@@ -167,5 +191,6 @@ internal sealed class Scheduler
         foreach (var r in routines) r.IsDone = true;
         routines.Clear();
         delayed.Clear();
+        spare.Clear();
     }
 }

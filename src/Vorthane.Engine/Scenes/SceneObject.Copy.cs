@@ -25,12 +25,19 @@ public sealed partial class SceneObject
         var scene = parent is not null ? parent.SceneObject.Scene : SceneManager.ConstructionScene;
         if (detachedDepth > 0 && parent is null) scene = null;
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyStructure(original, map);
-        foreach (var (from, to) in map.ToArray())
-            if (from is Behaviour fb) CopyFields(fb, (Behaviour)to, map);
+        // The map of originals to copies and the list of copied behaviours are kept for the next
+        // copy (a fresh sheet of bubble wrap is a hundred copies at once); one taken while another
+        // copy is being made (a constructor that copies) is a new one.
+        var work = CopyWork.Take();
+        SceneObject copy;
+        try
+        {
+            copy = CopyStructure(original, work.Map, work.Behaviours);
+            foreach (var (from, to) in work.Behaviours) CopyFields(from, to, work.Map);
+        }
+        finally { work.Give(); }
 
-        copy.Name = original.Name + "(Clone)";
+        copy.Name = original.CloneName;
         if (parent is not null)
         {
             copy.MoveToScene(scene);
@@ -55,7 +62,31 @@ public sealed partial class SceneObject
         return (T)copy.behaviours[index];
     }
 
-    private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map)
+    /// <summary>What one copy works with: originals to copies, and the behaviours to copy the fields of.</summary>
+    private sealed class CopyWork
+    {
+        [ThreadStatic] private static CopyWork? spare;
+
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Behaviour From, Behaviour To)> Behaviours = [];
+
+        public static CopyWork Take()
+        {
+            var work = spare ?? new CopyWork();
+            spare = null;
+            return work;
+        }
+
+        /// <summary>Empties it (it must hold on to no object of a scene) and keeps it for the next copy.</summary>
+        public void Give()
+        {
+            Map.Clear();
+            Behaviours.Clear();
+            spare = this;
+        }
+    }
+
+    private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map, List<(Behaviour From, Behaviour To)> behaviours)
     {
         var copy = new SceneObject(source.Name, source.Transform is RectTransform, join: false)
         {
@@ -74,13 +105,14 @@ public sealed partial class SceneObject
             nb.Attach(copy);
             nb.Enabled = b.Enabled;
             copy.behaviours.Add(nb);
-            copy.BehavioursVersion++;
+            copy.BehavioursChanged();
             map[b] = nb;
+            behaviours.Add((b, nb));
         }
         foreach (var child in source.Transform.Children)
         {
             if (child.SceneObject.IsDestroyed) continue;
-            var childCopy = CopyStructure(child.SceneObject, map);
+            var childCopy = CopyStructure(child.SceneObject, map, behaviours);
             copy.Transform.AddChildDirect(childCopy.Transform);
         }
         return copy;

@@ -45,7 +45,20 @@ public sealed partial class SceneObject
         public void Dispose() { if (!done) { done = true; detachedDepth--; } }
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            name = value;
+            cloneName = null;
+        }
+    }
+
+    private string name = "";
+    /// <summary>The name a copy of this object gets, made once: a template is copied again and again.</summary>
+    private string? cloneName;
+    internal string CloneName => cloneName ??= name + "(Clone)";
     public string Tag { get; set; } = Untagged;
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -53,7 +66,7 @@ public sealed partial class SceneObject
     public bool IsDestroyed { get; private set; }
     internal bool DestroyPending { get; set; }
     public bool IsTemplate => Scene is null;
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public ListView<Behaviour> Behaviours => new(behaviours);
 
     public int Layer
     {
@@ -63,14 +76,27 @@ public sealed partial class SceneObject
             if (value is < 0 or > 31) throw new ArgumentException("layers are 0..31", nameof(value));
             layer = value;
             LayerVersion++;
+            LayerChanges++;
         }
     }
 
     /// <summary>Bumped when the layer changes, so physics can refresh its filters.</summary>
     internal int LayerVersion { get; private set; }
 
+    /// <summary>Bumped when any object's layer changes: physics can tell in one look that no filter needs refreshing.</summary>
+    internal static long LayerChanges { get; private set; }
+
     /// <summary>Bumped when a behaviour joins or leaves, so physics can keep which contacts anyone here hears.</summary>
     internal int BehavioursVersion { get; private set; }
+
+    /// <summary>Bumped when a behaviour joins or leaves any object: while it stands, no object's behaviours have changed.</summary>
+    internal static long BehaviourChanges { get; private set; }
+
+    private void BehavioursChanged()
+    {
+        BehavioursVersion++;
+        BehaviourChanges++;
+    }
 
     public bool ActiveSelf => activeSelf;
 
@@ -122,7 +148,7 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         behaviour.Attach(this);
         behaviours.Add(behaviour);
-        BehavioursVersion++;
+        BehavioursChanged();
         if (Scene is { IsLive: true } && ActiveInHierarchy) Scene.Create(behaviour);
         return behaviour;
     }
@@ -195,7 +221,7 @@ public sealed partial class SceneObject
     internal void DestroyBehaviour(Behaviour behaviour)
     {
         if (behaviour.destroyed || behaviour.destroyPending) return;
-        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); BehavioursVersion++; return; }
+        if (Scene is null) { behaviour.destroyed = true; behaviours.Remove(behaviour); BehavioursChanged(); return; }
         behaviour.destroyPending = true;
         Scene.QueueDestroy(behaviour);
     }
@@ -222,7 +248,7 @@ public sealed partial class SceneObject
         b.destroyPending = false;
         Scene?.Scheduler.CancelAll(b);
         behaviours.Remove(b);
-        BehavioursVersion++;
+        BehavioursChanged();
     }
 
     private void MarkDestroyed()

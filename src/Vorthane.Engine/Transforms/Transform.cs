@@ -18,7 +18,7 @@ public class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
 
     /// <summary>Bumped on every change to this transform's own values; physics uses it to spot moves made by code.</summary>

@@ -40,6 +40,47 @@ public class InterpolationTests
     [Theory]
     [InlineData(Kind.Flat)]
     [InlineData(Kind.Solid)]
+    public void A_body_at_rest_switched_to_be_drawn_between_steps_is_drawn_where_it_is(Kind kind)
+    {
+        Transform box = null!;
+        PhysicsBody body = null!;
+        using var world = new World(_ =>
+        {
+            var floor = new SceneObject("Floor");
+            floor.Transform.LocalPosition = new Vector3(0, -1, 0);
+            var o = new SceneObject("Box");
+            o.Transform.LocalPosition = new Vector3(0, 2, 0); // it falls a long way before it rests
+            box = o.Transform;
+            if (kind == Kind.Flat)
+            {
+                Vorthane.Engine.Physics2D.Gravity = new Vector2(0, -10);
+                floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
+                body = o.AddBehaviour<Rigidbody2D>();
+                o.AddBehaviour<BoxCollider2D>().size = Vector2.One;
+            }
+            else
+            {
+                floor.AddBehaviour<BoxCollider>().size = new Vector3(6, 1, 6);
+                body = o.AddBehaviour<Rigidbody>();
+                o.AddBehaviour<BoxCollider>().size = Vector3.One;
+            }
+        });
+        world.Host.FrameTime = 1f / 60;
+        bool Asleep() => body is Rigidbody2D flat ? flat.IsSleeping : ((Rigidbody)body).IsSleeping;
+        Assert.True(world.Host.StepUntil(Asleep, 600), "the box comes to rest");
+        world.Step(10);
+
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        for (int f = 0; f < 6; f++)
+        {
+            world.Step();
+            Assert.Equal(box.Position.Y, box.DrawPosition.Y, 4); // not slid from where it fell from
+        }
+    }
+
+    [Theory]
+    [InlineData(Kind.Flat)]
+    [InlineData(Kind.Solid)]
     public void An_interpolated_body_is_drawn_moving_every_frame_between_its_last_two_steps(Kind kind)
     {
         Transform body = null!, marker = null!;

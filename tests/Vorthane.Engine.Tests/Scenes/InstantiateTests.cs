@@ -54,6 +54,47 @@ public class InstantiateTests
         Assert.Equal(0, original.Transform.Find("face")!.SceneObject.GetBehaviour<Linked>()!.hits);
     }
 
+    /// <summary>Makes a copy of another object while it is itself being made (by a copy, say).</summary>
+    private sealed class CopiesWhenMade : Behaviour
+    {
+        public static SceneObject? toCopy;
+        public static readonly List<SceneObject> made = [];
+        public SceneObject? partner;
+        public CopiesWhenMade()
+        {
+            if (toCopy is { } other) made.Add(SceneObject.Instantiate(other));
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_is_being_made_leaves_each_its_own_references()
+    {
+        SceneObject original = null!, other = null!;
+        using var world = new World(_ =>
+        {
+            other = new SceneObject("other");
+            var otherChild = new SceneObject("other child", other.Transform);
+            other.AddBehaviour<Linked>().partner = otherChild;
+            original = new SceneObject("outer");
+            var inner = new SceneObject("inner", original.Transform);
+            original.AddBehaviour<CopiesWhenMade>().partner = inner;
+        });
+        CopiesWhenMade.made.Clear();
+        CopiesWhenMade.toCopy = other;
+        SceneObject copy;
+        try { copy = SceneObject.Instantiate(original); }
+        finally { CopiesWhenMade.toCopy = null; }
+
+        var nested = Assert.Single(CopiesWhenMade.made);
+        Assert.Same(copy.Transform.Find("inner")!.SceneObject, copy.GetBehaviour<CopiesWhenMade>()!.partner);
+        Assert.Same(nested.Transform.Find("other child")!.SceneObject, nested.GetBehaviour<Linked>()!.partner);
+
+        // Copies made afterwards start from nothing of these two.
+        var again = SceneObject.Instantiate(other);
+        Assert.Same(again.Transform.Find("other child")!.SceneObject, again.GetBehaviour<Linked>()!.partner);
+        Assert.Single(again.Transform.Children);
+    }
+
     [Fact]
     public void A_copy_runs_its_creation_steps_inside_instantiate_when_active_and_on_activation_when_not()
     {

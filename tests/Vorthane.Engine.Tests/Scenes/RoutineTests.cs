@@ -104,6 +104,41 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Delayed_calls_made_after_earlier_ones_ended_keep_their_own_delay_owner_and_kind()
+    {
+        Runner a = null!, b = null!;
+        SceneObject doomed = null!;
+        using var world = new World(_ =>
+        {
+            a = new SceneObject("a").AddBehaviour<Runner>();
+            b = new SceneObject("b").AddBehaviour<Runner>();
+            doomed = new SceneObject("doomed");
+        });
+        // A round of calls that end (fired, cancelled, a destroy done) leaves their entries behind.
+        int early = 0;
+        a.InvokeRepeating(() => early++, 0, 0.05f);
+        b.Invoke(() => early++, 0.05f);
+        doomed.Destroy(0.05f);
+        world.Step(6);
+        a.CancelInvoke();
+        world.Step();
+        int afterEarly = early;
+        Assert.False(doomed.Exists());
+
+        // The next calls: one-shot, not repeating; each with its own owner, so cancelling one owner's leaves the other's.
+        int once = 0, others = 0;
+        a.Invoke(() => once++, 0.3f);
+        b.Invoke(() => others++, 0.3f);
+        b.CancelInvoke();
+        world.Host.StepSeconds(0.25f);
+        Assert.Equal(0, once);
+        world.Host.StepSeconds(0.5f);
+        Assert.Equal(1, once);
+        Assert.Equal(0, others);
+        Assert.Equal(afterEarly, early);
+    }
+
+    [Fact]
     public void A_throwing_routine_is_logged_and_dropped()
     {
         Runner r = null!;

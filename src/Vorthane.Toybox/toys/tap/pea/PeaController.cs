@@ -24,7 +24,7 @@ public class PeaController : Behaviour, IPointerEnterHandler
     public bool isMouse;
 
     [NonSerialized] private float poppedFor;
-    [NonSerialized] private Image[]? pictures;
+    [NonSerialized] private List<Image>? pictures;
     [NonSerialized] private float[]? opacity;
 
     public void OnPointerEnter(PointerEventData eventData) => OnMouse();
@@ -40,8 +40,9 @@ public class PeaController : Behaviour, IPointerEnterHandler
         if (peaInner.Exists()) peaInner.SetActive(true);
         if (pictures is null)
         {
-            pictures = [.. SceneObject.GetBehavioursInChildren<Image>()];
-            opacity = [.. pictures.Select(p => p.color.A)];
+            pictures = SceneObject.GetBehavioursInChildren<Image>();
+            opacity = new float[pictures.Count];
+            for (int i = 0; i < opacity.Length; i++) opacity[i] = pictures[i].color.A;
         }
         Invoke(AddIndex, CountDelay);
         Invoke(Destroy, LifeTime);
@@ -60,7 +61,7 @@ public class PeaController : Behaviour, IPointerEnterHandler
         if (!isMouse || pictures is null) return;
         poppedFor += Time.DeltaTime;
         float fade = Math.Clamp((LifeTime - poppedFor) / FadeSeconds, 0f, 1f);
-        for (int i = 0; i < pictures.Length; i++)
+        for (int i = 0; i < pictures.Count; i++)
             if (pictures[i].Exists()) pictures[i].color = pictures[i].color.WithAlpha(opacity![i] * fade);
     }
 
