@@ -210,9 +210,10 @@ internal static class GameWindow
     private static WindowPlacement OpenWindow(RunOptions o)
     {
         var placement = WindowPlacement.FromPreferences(o.Size);
-        // Four samples a pixel: the 3D toys' round beads and thin strings are drawn as meshes, whose
-        // edges are jagged stairs without it. Where the driver has none, raylib goes on without.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // One sample a pixel: the meshes, the only shapes whose edges need more, are smoothed in a
+        // buffer of their own (MeshPass). A multisampled window would pay four samples for every
+        // pixel of every frame, which a software GL driver holds in the process and draws slowly.
+        var flags = ConfigFlags.ResizableWindow;
         if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
