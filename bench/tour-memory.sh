@@ -44,5 +44,5 @@ xvfb-run -a -s "-screen 0 2000x2000x24" bash -c '
   wait "$pid" || true
   echo "peak resident $((peak / 1024)) MB, near the end $((last / 1024)) MB"
 ' _ "$work" "${cmd[@]}" --size "$size" --data-dir "$work/data" --replay "$work/tour.jsonl" --frames "$frames" --uncapped "$@"
-grep -E '^fps:' "$work/out.txt" || { echo "the game did not finish:"; tail -5 "$work/out.txt"; exit 1; }
+grep -E '^(fps|scene changes)' "$work/out.txt" || { echo "the game did not finish:"; tail -5 "$work/out.txt"; exit 1; }
 echo "tours: $tours at $size ($frames frames); toys opened: $(grep -c 'Event:' "$work/data/log.txt" || true) analytics events"

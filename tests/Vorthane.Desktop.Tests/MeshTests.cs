@@ -53,7 +53,8 @@ public sealed class MeshTests(Display display) : IDisposable
         var middle = image.GetPixel(Width / 2, Height / 2);
         Assert.True(Math.Abs(middle.Red - 214) + Math.Abs(middle.Green - 236) + Math.Abs(middle.Blue - 238) > 30, $"the bar is drawn in the middle: {middle}");
         // A pastel soap lit plainly keeps its tint: its weakest channel stays below 200. Only the
-        // sheen whitens a pixel, on the rounded edges that turn toward the light and the viewer.
+        // sheen whitens a pixel, on the rounded edges that turn toward the light and the viewer
+        // (a little short of white at its brightest, as the smoothing averages each pixel's samples).
         int whitened = 0, soap = 0;
         for (int y = Height / 2 - 180; y < Height / 2 + 180; y += 2)
             for (int x = Width / 2 - 120; x < Width / 2 + 120; x += 2)
@@ -61,7 +62,7 @@ public sealed class MeshTests(Display display) : IDisposable
                 var c = image.GetPixel(x, y);
                 if (Math.Abs(c.Red - 214) + Math.Abs(c.Green - 236) + Math.Abs(c.Blue - 238) < 12) continue;
                 soap++;
-                if (Math.Min(c.Red, Math.Min(c.Green, c.Blue)) >= 225) whitened++;
+                if (Math.Min(c.Red, Math.Min(c.Green, c.Blue)) >= 212) whitened++;
             }
         Assert.True(soap > 10000, $"the bar covers the middle: {soap} samples");
         Assert.True(whitened > 20, $"the sheen whitens the bar's edges: {whitened} of {soap} samples");

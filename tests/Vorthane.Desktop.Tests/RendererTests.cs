@@ -23,13 +23,14 @@ public sealed class RendererTests : IDisposable
     private static int scenes;
     private readonly HeadlessHost host = new(screenWidth: W, screenHeight: H);
     private readonly Renderer renderer = new();
+    private readonly MeshPass meshes = new();
 
     public RendererTests(Display display)
     {
         // GLFW reads the native environment, which .NET's own copy does not reach on Unix.
         if (setenv("DISPLAY", display.Name, 1) != 0) throw new InvalidOperationException("could not set DISPLAY");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow); // as the game's window is, so a resize reaches raylib's viewport
         // Asked first: raylib takes the whole test run down with it when the display refuses it.
         if (!XDisplay.CanOpen()) throw new InvalidOperationException($"the display {display.Name} cannot be opened");
         Raylib.InitWindow(W, H, "renderer test");
@@ -39,14 +40,16 @@ public sealed class RendererTests : IDisposable
     private static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>Builds a scene with a black camera, a canvas, and what the test adds; draws one frame and returns its pixels.</summary>
-    private Frame Draw(Action<Transform> buildUi, Action? buildWorld = null)
+    private Frame Draw(Action<Transform> buildUi, Action? buildWorld = null, Rect? cameraRect = null)
     {
         var name = $"renderer-test-{++scenes}";
         SceneManager.Register(name, _ =>
         {
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-            cam.AddBehaviour<Camera>().backgroundColor = EngineColor.Black;
+            var camera = cam.AddBehaviour<Camera>();
+            camera.backgroundColor = EngineColor.Black;
+            if (cameraRect is { } rect) camera.rect = rect;
             buildWorld?.Invoke();
             var canvas = SceneObject.CreateUi("Canvas");
             canvas.AddBehaviour<Canvas>();
@@ -59,15 +62,15 @@ public sealed class RendererTests : IDisposable
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        return new Frame(image);
+        return new Frame(image, Screen.Height);
     }
 
     /// <summary>The frame's pixels, read with the engine's y-up screen coordinates.</summary>
-    private sealed class Frame(Raylib_cs.Image image) : IDisposable
+    private sealed class Frame(Raylib_cs.Image image, int height) : IDisposable
     {
         public (byte R, byte G, byte B) At(float x, float y)
         {
-            var c = Raylib.GetImageColor(image, (int)x, H - 1 - (int)y);
+            var c = Raylib.GetImageColor(image, (int)x, height - 1 - (int)y);
             return (c.R, c.G, c.B);
         }
 
@@ -273,8 +276,281 @@ public sealed class RendererTests : IDisposable
         Assert.True(taggedInk.R > 240 && taggedInk.G < 10, $"the tag's red: {taggedInk}");
     }
 
+    /// <summary>Registers a scene with a camera of the given margin colour and what the test adds, and opens it.</summary>
+    private void Open(EngineColor margin, Action build)
+    {
+        var name = $"renderer-test-{++scenes}";
+        SceneManager.Register(name, _ =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+            cam.AddBehaviour<Camera>().backgroundColor = margin;
+            build();
+        });
+        if (host.Scene is null) Assert.True(host.Start(name));
+        else
+        {
+            SceneManager.LoadScene(name);
+            host.Step(1);
+        }
+    }
+
+    /// <summary>One frame of the open scene, stepped and drawn; its pixels.</summary>
+    private Frame NextFrame()
+    {
+        host.Step(1);
+        Raylib.BeginDrawing();
+        renderer.Draw(host.Scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return new Frame(image, Screen.Height);
+    }
+
+    /// <summary>A world sprite filled with one colour, whose painter waits for <paramref name="gate"/> (when given) before it paints.</summary>
+    private static void Square(string name, SKColor colour, Vector3 at, ManualResetEventSlim? gate = null)
+    {
+        var o = new SceneObject(name);
+        o.AddBehaviour<SpriteRenderer>().sprite = SpriteArt.Sprite(name, 100, 100, c =>
+        {
+            gate?.Wait(TimeSpan.FromSeconds(10));
+            c.Clear(colour);
+        });
+        o.Transform.LocalPosition = at;
+    }
+
+    [Fact]
+    public void Painting_ahead_a_new_scene_shows_its_margin_until_every_picture_is_in_then_the_whole_scene()
+    {
+        renderer.PaintAhead = true;
+        using var gate = new ManualResetEventSlim();
+        var margin = EngineColor.FromBytes(20, 40, 200);
+        Open(margin, () =>
+        {
+            Square("red square", SKColors.Red, new Vector3(-1.5f, 0, 0));
+            Square("green square, slow to paint", SKColors.Lime, new Vector3(1.5f, 0, 0), gate);
+        });
+
+        // The slow painting holds the scene back: only the margin shows, and the engine is told so.
+        for (int i = 0; i < 3; i++)
+        {
+            using var covered = NextFrame();
+            Assert.True(renderer.Covering, $"frame {i} of the new scene is still covered");
+            Assert.True(Screen.Covered);
+            Assert.Equal((20, 40, 200), covered.At(126, 480));
+            Assert.Equal((20, 40, 200), covered.At(414, 480));
+        }
+
+        gate.Set();
+        int frames = 0;
+        while (true)
+        {
+            using var f = NextFrame();
+            if (!renderer.Covering)
+            {
+                // The first frame that shows the scene shows all of it, painted ahead, not by itself.
+                Assert.Equal((255, 0, 0), f.At(126, 480));
+                Assert.Equal((0, 255, 0), f.At(414, 480));
+                Assert.Equal(0, renderer.PaintedLastFrame);
+                Assert.False(Screen.Covered);
+                break;
+            }
+            Assert.Equal((20, 40, 200), f.At(126, 480));
+            Assert.True(++frames < 300, "the cover never lifted");
+        }
+    }
+
+    [Fact]
+    public void A_tall_picture_uploaded_in_pieces_arrives_whole_row_for_row()
+    {
+        // 2000 rows of 300 pixels: well over the quarter megabyte one piece carries.
+        using var bitmap = Gpu.NewBitmap(300, 2000);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Red);
+            using var blue = new SKPaint { Color = SKColors.Blue };
+            using var green = new SKPaint { Color = SKColors.Lime };
+            canvas.DrawRect(0, 1000, 300, 1000, blue);
+            canvas.DrawRect(0, 1990, 300, 10, green);
+        }
+        var upload = new Gpu.PieceUpload(bitmap);
+        int steps = 1;
+        while (!upload.Step(deadline: 0)) steps++; // a deadline long gone: one piece a call
+        Assert.InRange(steps, 5, 2000);
+
+        var texture = upload.Texture;
+        var back = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            foreach (var (y, expected) in new[] { (0, SKColors.Red), (999, SKColors.Red), (1000, SKColors.Blue), (1989, SKColors.Blue), (1999, SKColors.Lime) })
+            {
+                var c = Raylib.GetImageColor(back, 150, y);
+                Assert.True((c.R, c.G, c.B) == (expected.Red, expected.Green, expected.Blue), $"row {y} is ({c.R}, {c.G}, {c.B})");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(back);
+            Raylib.UnloadTexture(texture);
+        }
+    }
+
+    [Fact]
+    public void The_paintings_of_a_scene_left_are_let_go_while_the_next_one_is_still_covered()
+    {
+        renderer.PaintAhead = true;
+        var colours = new[] { SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow, SKColors.Cyan, SKColors.Magenta };
+        Open(EngineColor.Black, () =>
+        {
+            for (int i = 0; i < colours.Length; i++) Square($"square {i}", colours[i], new Vector3(-2f + i * 0.8f, 0, 0));
+        });
+        for (int i = 0; i < 200 && (i < 5 || renderer.Covering); i++) NextFrame().Dispose();
+        Assert.Equal(colours.Length, renderer.TexturesHeld);
+
+        using var gate = new ManualResetEventSlim();
+        Open(EngineColor.Black, () => Square("the next scene's one square", SKColors.White, Vector3.Zero, gate));
+        NextFrame().Dispose();
+        NextFrame().Dispose();
+        // Under the cover nothing draws the old scene's art, and the new one's is still being painted.
+        Assert.True(renderer.Covering);
+        Assert.Equal(0, renderer.TexturesHeld);
+
+        gate.Set();
+        for (int i = 0; i < 200 && (i < 5 || renderer.Covering); i++) NextFrame().Dispose();
+        Assert.False(renderer.Covering);
+        Assert.Equal(1, renderer.TexturesHeld);
+    }
+
+    private static MeshRenderer Mesh(string name, PrimitiveMesh shape, EngineColor color, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        var mesh = o.AddBehaviour<MeshRenderer>();
+        mesh.mesh = shape;
+        mesh.sharedMaterial = new Vorthane.Engine.Material(name, color);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The meshes are drawn off screen, band by band, and laid back over the window: they must
+    /// land where the camera puts them, meet across the bands without a seam, come out smoothed
+    /// at their edges, and stay under the camera's sprites and under the UI.
+    /// </summary>
+    [Fact]
+    public void Meshes_land_in_place_smoothed_under_sprites_and_ui_and_whole_across_the_bands()
+    {
+        renderer.WorldPasses.Add(meshes);
+        // The panel: 50 pixels square, centred 60 pixels right of the ball's centre (canvas units are 2 pixels).
+        using var f = Draw(ui => Panel(ui, EngineColor.Green, new Vector2(100, 100), new Vector2((414 + 60 - 270) * 2, 0)), () =>
+        {
+            // A post taller than the window at world x = -1.5 (pixels 78..174), a ball 2 across at (1.5, 0)
+            // (centre pixel (414, 480), radius 96), a white sprite over the post at (-1.5, 2).
+            Mesh("post", PrimitiveMesh.Box, EngineColor.Red, new Vector3(-1.5f, 0, 0), new Vector3(1, 30, 1));
+            Mesh("ball", PrimitiveMesh.Sphere, EngineColor.Blue, new Vector3(1.5f, 0, 0), new Vector3(2, 2, 2));
+            var sprite = new SceneObject("over the post");
+            sprite.AddBehaviour<SpriteRenderer>().sprite = SpriteArt.Sprite("white square", 50, 50, c => c.Clear(SKColors.White));
+            sprite.Transform.LocalPosition = new Vector3(-1.5f, 2, 0);
+        });
+
+        // The post, all the way down: the window is drawn in more than one band at this width.
+        Assert.True(MeshPass.BandRows(540, 960) < 960, "the test's window takes several bands");
+        foreach (float y in new[] { 3f, 200f, 470f, 479f, 480f, 481f, 490f, 700f, 956f })
+        {
+            var p = f.At(126, y);
+            Assert.True(p.R > 60 && p.G < 20 && p.B < 20, $"the post is red at row {y}: {p}");
+            Assert.Equal((0, 0, 0), f.At(60, y));
+        }
+        var ball = f.At(414, 480);
+        Assert.True(ball.B > 100 && ball.R < 30 && ball.G < 30, $"the ball is blue at its centre: {ball}");
+        Assert.Equal((0, 0, 0), f.At(414, 480 + 110));
+        // The sprite lies over the post, the UI panel over the ball.
+        Assert.Equal((255, 255, 255), f.At(126, 480 + 192));
+        Assert.Equal((0, 255, 0), f.At(414 + 60, 480));
+
+        // Smoothed: crossing the ball's outline, a pixel part covered shows a blend of the ball's
+        // shade at its rim (about 190 blue) and the black behind, which one sample a pixel never gives.
+        int blended = 0, crossings = 0;
+        for (int k = 0; k < 48; k++)
+        {
+            float a = k * MathF.Tau / 48;
+            if (MathF.Cos(a) > 0.5f) continue; // the panel covers the right of the ball
+            crossings++;
+            for (float r = 90; r <= 102; r += 1)
+            {
+                var p = f.At(414 + r * MathF.Cos(a), 480 + r * MathF.Sin(a));
+                if (p.R < 10 && p.G < 10 && p.B is > 20 and < 170) { blended++; break; }
+            }
+        }
+        Assert.True(blended > crossings * 2 / 3, $"the ball's outline is smoothed: blended pixels on {blended} of {crossings} crossings");
+    }
+
+    [Fact]
+    public void Meshes_stay_inside_their_cameras_rectangle_and_come_back_after_a_scene_without_any()
+    {
+        renderer.WorldPasses.Add(meshes);
+        // The camera draws the middle half of the window: rows 240..720, 48 pixels a unit.
+        void Post() => Mesh("post", PrimitiveMesh.Box, EngineColor.Red, new Vector3(0, 0, 0), new Vector3(1, 30, 1));
+        void Check(Frame f)
+        {
+            foreach (float y in new[] { 242f, 480f, 718f })
+            {
+                var p = f.At(270, y);
+                Assert.True(p.R > 60 && p.G < 20 && p.B < 20, $"the post is red at row {y}: {p}");
+            }
+            Assert.Equal((0, 0, 0), f.At(270, 236));
+            Assert.Equal((0, 0, 0), f.At(270, 724));
+            Assert.Equal((0, 0, 0), f.At(270 + 30, 480));
+        }
+        using (var first = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(first);
+        using (var none = Draw(_ => { })) Assert.Equal((0, 0, 0), none.At(270, 480));
+        using (var again = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(again);
+    }
+
+    [Fact]
+    public void After_the_window_is_resized_the_mesh_pass_gives_the_whole_window_back_to_what_is_drawn_after_it()
+    {
+        Raylib.SetWindowSize(400, 1000);
+        for (int i = 0; i < 10 && Raylib.GetScreenWidth() != 400; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        Assert.Equal((400, 1000), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Screen.SetSize(400, 1000);
+        renderer.WorldPasses.Add(meshes);
+        void Sprite()
+        {
+            var sprite = new SceneObject("drawn after the meshes");
+            sprite.AddBehaviour<SpriteRenderer>().sprite = SpriteArt.Sprite("white square", 50, 50, c => c.Clear(SKColors.White));
+            sprite.Transform.LocalPosition = new Vector3(1, 2, 0);
+        }
+        (int Left, int Top, int Right, int Bottom) White(Frame f)
+        {
+            int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+            for (int y = 0; y < 1000; y += 2)
+                for (int x = 0; x < 400; x += 2)
+                    if (f.At(x, y) == (255, 255, 255)) { left = Math.Min(left, x); right = Math.Max(right, x); top = Math.Min(top, y); bottom = Math.Max(bottom, y); }
+            return (left, top, right, bottom);
+        }
+        // The sprite alone, then the same sprite over a mesh: the pass must not move what follows it.
+        // A first frame at the new size lets raylib take the size in.
+        using (Draw(_ => { })) { }
+        using var over = Draw(_ => { }, () =>
+        {
+            Mesh("post", PrimitiveMesh.Box, EngineColor.Red, new Vector3(-1, 0, 0), new Vector3(1, 30, 1));
+            Sprite();
+        });
+        using var alone = Draw(_ => { }, Sprite);
+        var expected = White(alone);
+        Assert.True(expected.Right - expected.Left > 20 && expected.Bottom - expected.Top > 20, $"the sprite is drawn: {expected}");
+        Assert.Equal(expected, White(over));
+        Assert.True(Enumerable.Range(0, 200).Any(x => over.At(x * 2, 500) is { R: > 60, G: < 20, B: < 20 }), "the post is drawn");
+    }
+
     public void Dispose()
     {
+        meshes.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         host.Dispose();

@@ -114,6 +114,45 @@ internal static class Gpu
         return texture;
     }
 
+    /// <summary>Rows handed to the GPU at a time by <see cref="PieceUpload"/>: about a quarter of a megabyte.</summary>
+    private const int PieceBytes = 256 * 1024;
+
+    /// <summary>
+    /// A painted bitmap handed to the GPU a band of rows at a time, so that a full-screen picture
+    /// (eight megabytes at 1080 × 1920, some 15 ms to upload under a software driver) can be spread
+    /// over several frames. The texture is whole, and may be drawn, once <see cref="Step"/> says so.
+    /// </summary>
+    public sealed unsafe class PieceUpload(SKBitmap bitmap)
+    {
+        private uint id;
+        private int rows;
+
+        public Texture2D Texture => new() { Id = id, Width = bitmap.Width, Height = bitmap.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        /// <summary>Uploads bands until <paramref name="deadline"/> (a stopwatch timestamp) passes, one band at least; true once the whole bitmap is up.</summary>
+        public bool Step(long deadline)
+        {
+            int width = bitmap.Width, height = bitmap.Height;
+            if (id == 0)
+            {
+                id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                var texture = Texture;
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            }
+            int band = Math.Max(1, PieceBytes / Math.Max(1, bitmap.RowBytes));
+            var pixels = (byte*)bitmap.GetPixels();
+            while (rows < height)
+            {
+                int n = Math.Min(band, height - rows);
+                Rlgl.UpdateTexture(id, 0, rows, width, n, PixelFormat.UncompressedR8G8B8A8, pixels + (long)rows * bitmap.RowBytes);
+                rows += n;
+                if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) break;
+            }
+            return rows == height;
+        }
+    }
+
     public static SKBitmap NewBitmap(int width, int height) =>
         new(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
 }

@@ -22,4 +22,12 @@ public readonly record struct WorldView(Camera Camera, Vorthane.Engine.Rect Scre
 public interface IWorldPass
 {
     void Draw(in WorldView view);
+
+    /// <summary>
+    /// Called while the window still covers a new scene (its pictures are being painted), for each
+    /// camera: the pass readies what the scene's first drawn frame would otherwise have to make
+    /// (meshes to upload, a shader the driver compiles on first use), so that frame is no longer
+    /// than the next. Whatever it draws is covered before the frame is shown.
+    /// </summary>
+    void Prepare(in WorldView view) { }
 }

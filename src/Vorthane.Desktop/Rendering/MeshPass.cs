@@ -80,8 +80,31 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>Meshes made by code, uploaded once each; a mesh no renderer draws in a frame is let go.</summary>
     private readonly Dictionary<MeshData, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> drawnThisFrame = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The meshes are drawn at twice the resolution off screen and laid over the window averaged; see <see cref="SupersampledTarget"/>.</summary>
+    private readonly SupersampledTarget smoothing = new();
+    private Scene? bufferScene;
+    /// <summary>The box round each mesh made by code, found once while the mesh is in use.</summary>
+    private readonly Dictionary<MeshData, (Vector3 Min, Vector3 Max)> customBounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<MeshData, (Vector3 Min, Vector3 Max)> boundsOfCustom;
+    private readonly List<(float Top, float Bottom)> rows = [];
 
-    public void Draw(in WorldView view)
+    public MeshPass()
+    {
+        boundsOfCustom = data =>
+        {
+            if (!customBounds.TryGetValue(data, out var b)) customBounds[data] = b = data.Bounds();
+            return b;
+        };
+    }
+
+    private bool shaderUsed;
+
+    /// <summary>
+    /// Uploads the meshes the scene shows and, once, draws a speck with the lighting shader: a
+    /// software driver compiles a shader's code for the screen's state on its first draw, which
+    /// would otherwise land on the first frame that shows a 3D toy.
+    /// </summary>
+    public void Prepare(in WorldView view)
     {
         var scene = SceneManager.ActiveScene;
         if (scene is null) return;
@@ -90,24 +113,198 @@ public sealed class MeshPass : IWorldPass, IDisposable
             if (r.IsVisible) visible.Add(r);
         if (visible.Count == 0) return;
         EnsureLoaded();
-
+        foreach (var r in visible)
+            if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
+        if (shaderUsed) return;
+        shaderUsed = true;
         var camera = view.Camera;
-        Rlgl.DrawRenderBatchActive(); // what the renderer queued so far is drawn under the old matrices
+        Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(ToRaylib(Projection(camera, view.WindowRect)));
         Rlgl.SetMatrixModelView(ToRaylib(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
         SetViewer(camera);
-
-        drawnThisFrame.Clear();
-        foreach (var r in visible) DrawOne(r);
-        ReleaseUndrawn();
-
+        var t = camera.Transform;
+        var speck = Matrix4x4.CreateScale(1e-3f) * Matrix4x4.CreateTranslation(t.Position + t.Forward * (camera.nearClipPlane + 1f));
+        Raylib.DrawMesh(sphere, material, ToRaylib(speck));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    public void Draw(in WorldView view)
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene != bufferScene)
+        {
+            // A new scene sizes the off-screen buffer afresh; one without meshes holds none.
+            smoothing.Release();
+            bufferScene = scene;
+        }
+        if (scene is null) return;
+        visible.Clear();
+        foreach (var r in scene.EnumerateBehaviours<MeshRenderer>())
+            if (r.IsVisible) visible.Add(r);
+        if (visible.Count == 0)
+        {
+            smoothing.Release();
+            return;
+        }
+        EnsureLoaded();
+
+        var camera = view.Camera;
+        var projection = Projection(camera, view.WindowRect);
+        var viewMatrix = camera.ViewMatrix;
+        var cover = Cover(visible, viewMatrix * projection, view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
+        if (cover.Width <= 0 || cover.Height <= 0) return; // every shape is outside the camera's rectangle
+
+        Rlgl.DrawRenderBatchActive(); // what the renderer queued so far is drawn under the old matrices
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        SetViewer(camera);
+        drawnThisFrame.Clear();
+
+        int band = BandRows(cover.Width, cover.Height);
+        if (!smoothing.Begin(cover.Width, band))
+        {
+            Rlgl.SetMatrixProjection(ToRaylib(projection));
+            Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
+            Rlgl.EnableDepthTest();
+            foreach (var r in visible) DrawOne(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            // Band by band down the cover, each shape drawn only into the bands it reaches: the
+            // buffer stays a few megabytes however much of the window the meshes span.
+            for (int top = cover.Y, end = cover.Y + cover.Height; top < end; top += band)
+            {
+                var strip = new PixelRect(cover.X, top, cover.Width, Math.Min(band, end - top));
+                if (top != cover.Y && !smoothing.Begin(strip.Width, strip.Height)) break;
+                Rlgl.SetMatrixProjection(ToRaylib(projection * OntoCover(strip, Screen.Width, Screen.Height)));
+                Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
+                Rlgl.EnableDepthTest();
+                for (int i = 0; i < visible.Count; i++)
+                    if (rows[i].Bottom > strip.Y && rows[i].Top < strip.Y + strip.Height) DrawOne(visible[i]);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                uint texture = smoothing.End();
+                Rlgl.SetMatrixProjection(savedProjection);
+                Rlgl.SetMatrixModelView(savedModelview);
+                DrawSmoothed(strip, texture);
+            }
+        }
+        ReleaseUndrawn();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    /// <summary>Rows of the window drawn at once off screen: as many as fit <see cref="BandBytes"/> at the cover's width, the whole cover when it is small.</summary>
+    internal static int BandRows(int coverWidth, int coverHeight)
+    {
+        int bytesPerRow = Math.Max(1, coverWidth) * SupersampledTarget.Factor * SupersampledTarget.Factor * 8; // colour and depth, four bytes each a sample
+        int rows = Math.Max(MinBandRows, BandBytes / bytesPerRow / 16 * 16);
+        return Math.Clamp(coverHeight, 1, rows);
+    }
+
+    /// <summary>The most the off-screen samples take: a band of the 3D pass, not the whole window, is held at a time.</summary>
+    private const int BandBytes = 8 << 20;
+    private const int MinBandRows = 32;
+
+    /// <summary>
+    /// The meshes over the window, in place, at half the buffer's size through bilinear filtering
+    /// (each window pixel's centre falls between four samples, so it reads their mean). The
+    /// buffer's bottom-left corner holds the strip with GL's rows bottom up, so the strip's top
+    /// edge reads the texture's upper row. The picture is premultiplied and blended as every other
+    /// texture is.
+    /// </summary>
+    private void DrawSmoothed(PixelRect strip, uint texture)
+    {
+        float u = (float)strip.Width / smoothing.Width, v = (float)strip.Height / smoothing.Height;
+        float x0 = strip.X, y0 = strip.Y, x1 = strip.X + strip.Width, y1 = strip.Y + strip.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(7); // quads
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, v); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u, 0); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u, v); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive(); // drawn before the next band is averaged into the same texture
+    }
+
+    /// <summary>A rectangle of whole window pixels, y down from the top left.</summary>
+    internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+    /// <summary>
+    /// The window pixels the renderers' shapes can touch through <paramref name="worldToClip"/>,
+    /// a pixel wider on each side for the edge samples, inside the camera's rectangle and the
+    /// window. Any corner behind the camera gives the whole rectangle. <paramref name="rows"/>
+    /// gets each renderer's own span of window rows (all of them for one reaching behind the camera).
+    /// </summary>
+    internal static PixelRect Cover(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 worldToClip, Rectangle windowRect, int windowWidth, int windowHeight,
+        Func<MeshData, (Vector3 Min, Vector3 Max)> boundsOfCustom, List<(float Top, float Bottom)> rows)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool whole = false;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        rows.Clear();
+        foreach (var r in renderers)
+        {
+            float highest = float.MaxValue, lowest = float.MinValue;
+            bool behind = false;
+            var (lo, hi) = r.mesh switch
+            {
+                PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => (new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f)),
+                PrimitiveMesh.Custom => r.customMesh is { } data ? boundsOfCustom(data) : default,
+                _ => (new Vector3(-0.5f), new Vector3(0.5f)),
+            };
+            for (int i = 0; i < 8; i++)
+                corners[i] = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var toClip = r.DrawMatrix * worldToClip;
+            foreach (var c in corners)
+            {
+                var p = Vector4.Transform(new Vector4(c, 1), toClip);
+                if (!(p.W > 1e-5f)) { behind = true; break; }
+                float x = (p.X / p.W + 1) * 0.5f * windowWidth, y = (1 - p.Y / p.W) * 0.5f * windowHeight;
+                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+                highest = MathF.Min(highest, y); lowest = MathF.Max(lowest, y);
+            }
+            whole |= behind;
+            rows.Add(behind ? (float.MinValue, float.MaxValue) : (highest - 1, lowest + 1));
+            if (!behind) { minY = MathF.Min(minY, highest); maxY = MathF.Max(maxY, lowest); }
+        }
+        float left = MathF.Max(0, windowRect.X), top = MathF.Max(0, windowRect.Y);
+        float right = MathF.Min(windowWidth, windowRect.X + windowRect.Width), bottom = MathF.Min(windowHeight, windowRect.Y + windowRect.Height);
+        if (!whole)
+        {
+            left = MathF.Max(left, minX - 1); top = MathF.Max(top, minY - 1);
+            right = MathF.Min(right, maxX + 1); bottom = MathF.Min(bottom, maxY + 1);
+        }
+        if (!(right > left && bottom > top)) return default;
+        int x0 = (int)MathF.Floor(left), y0 = (int)MathF.Floor(top);
+        return new PixelRect(x0, y0, (int)MathF.Ceiling(right) - x0, (int)MathF.Ceiling(bottom) - y0);
+    }
+
+    /// <summary>
+    /// Window clip space onto the clip space of a buffer that holds only <paramref name="cover"/>:
+    /// the cover's left edge goes to -1 and its top to +1, at the same pixel scale.
+    /// </summary>
+    internal static Matrix4x4 OntoCover(PixelRect cover, int windowWidth, int windowHeight)
+    {
+        float sx = (float)windowWidth / cover.Width, sy = (float)windowHeight / cover.Height;
+        float tx = (windowWidth - 2f * cover.X) / cover.Width - 1;
+        float ty = 1 + (2f * cover.Y - windowHeight) / cover.Height;
+        return new Matrix4x4(
+            sx, 0, 0, 0,
+            0, sy, 0, 0,
+            0, 0, 1, 0,
+            tx, ty, 0, 1);
     }
 
     private void SetViewer(Camera camera)
@@ -197,6 +394,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         {
             if (uploaded[data].VertexCount > 0) Raylib.UnloadMesh(uploaded[data]);
             uploaded.Remove(data);
+            customBounds.Remove(data);
         }
     }
 
@@ -280,7 +478,9 @@ public sealed class MeshPass : IWorldPass, IDisposable
 
     public void Dispose()
     {
-        if (!loaded || !Raylib.IsWindowReady()) return;
+        if (!Raylib.IsWindowReady()) return;
+        smoothing.Dispose();
+        if (!loaded) return;
         loaded = false;
         Raylib.UnloadMesh(box);
         Raylib.UnloadMesh(sphere);
@@ -289,6 +489,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         foreach (var mesh in uploaded.Values)
             if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
+        customBounds.Clear();
         Raylib.UnloadMaterial(material);
     }
 }

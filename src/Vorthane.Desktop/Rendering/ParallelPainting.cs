@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Vorthane.Desktop.Rendering;
 
@@ -9,16 +10,86 @@ namespace Vorthane.Desktop.Rendering;
 /// </summary>
 internal static class ParallelPainting
 {
-    public static void Run(int count, Action<int> paint, Action<int> upload)
+    /// <summary>Starts painting on the workers and returns at once; the GPU thread takes the paintings as they come with <see cref="Batch.Upload"/>.</summary>
+    public static Batch Begin(int count, Action<int> paint) => new(count, paint);
+
+    /// <summary>
+    /// Paintings under way on the workers. The GPU thread calls <see cref="Upload"/> once a frame
+    /// with the time it can spare, and the batch hands it finished paintings until that time is
+    /// spent; a large one may take several frames, its upload going on where it stopped (each call
+    /// moves it on, so a batch never stalls). <see cref="Finish"/> waits for the rest.
+    /// </summary>
+    internal sealed class Batch
     {
-        if (count == 0) return;
-        using var finished = new BlockingCollection<int>(count);
-        var painting = Task.Run(() => Parallel.For(0, count, i =>
+        /// <summary>
+        /// Half the machine's cores paint: the drawing thread keeps a core to itself for its frames
+        /// (painting on every core stretched its 4 ms of uploading to 10–14 ms on a busy machine),
+        /// and the cover they paint under is a flat colour, for which a few frames more cost nothing.
+        /// </summary>
+        private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
+        private readonly BlockingCollection<int> finished;
+        private readonly Task painting;
+        private readonly int count;
+        private int uploaded;
+        private int current = -1;
+        private bool completed;
+
+        public Batch(int count, Action<int> paint)
         {
-            try { paint(i); }
-            finally { finished.Add(i); } // a painting that failed is handed over too, empty
-        }));
-        for (int done = 0; done < count; done++) upload(finished.Take());
-        painting.Wait();
+            this.count = count;
+            finished = new BlockingCollection<int>(Math.Max(1, count));
+            painting = count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.For(0, count, Workers, i =>
+            {
+                try { paint(i); }
+                finally { finished.Add(i); } // a painting that failed is handed over too, empty
+            }));
+        }
+
+        public bool IsDone => uploaded == count;
+
+        /// <summary>
+        /// Uploads finished paintings until <paramref name="deadline"/> (a stopwatch timestamp)
+        /// passes; <paramref name="upload"/> is given a painting and the deadline, and says whether
+        /// that painting is all up (false: it stopped part way and goes on next time). True once all are up.
+        /// </summary>
+        public bool Upload(Func<int, long, bool> upload, long deadline)
+        {
+            while (uploaded < count)
+            {
+                if (current < 0 && !finished.TryTake(out current))
+                {
+                    current = -1;
+                    break;
+                }
+                if (!upload(current, deadline)) break;
+                current = -1;
+                uploaded++;
+                if (Stopwatch.GetTimestamp() >= deadline) break;
+            }
+            if (IsDone) Complete();
+            return IsDone;
+        }
+
+        /// <summary>Waits for every painting and uploads each as it comes.</summary>
+        public void Finish(Func<int, long, bool> upload)
+        {
+            while (uploaded < count)
+            {
+                if (current < 0) current = finished.Take();
+                while (!upload(current, long.MaxValue)) { }
+                current = -1;
+                uploaded++;
+            }
+            Complete();
+        }
+
+        private void Complete()
+        {
+            if (completed) return;
+            completed = true;
+            painting.Wait();
+            finished.Dispose();
+        }
     }
 }

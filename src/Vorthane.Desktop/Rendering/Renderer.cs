@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vorthane.Engine;
@@ -30,6 +31,25 @@ public sealed partial class Renderer : IDisposable
     private Scene? drawnScene;
     private (int Width, int Height) drawnSize;
     private int framesInScene;
+    private bool covering;
+    private int coverRounds;
+    private int coverFrames;
+    private CoverChore chores;
+
+    /// <summary>
+    /// What a covered scene change does besides uploading, one a frame, so that none of its frames
+    /// both builds a scene and lets go of the last one's art, or compiles a shader as well.
+    /// </summary>
+    private enum CoverChore { ForgetOldArt, PreparePasses, Done }
+
+    /// <summary>
+    /// Batches painted ahead under one cover at most. A scene makes part of itself in its first
+    /// frames (what its before-first-frame steps add), so when a batch is in, the scene is walked
+    /// again and what it shows by now is painted ahead as well, under the same cover; a label that
+    /// changes every frame would keep it covered for ever, so after these rounds the rest is
+    /// painted at once.
+    /// </summary>
+    private const int MaxCoverRounds = 3;
 
     /// <summary>
     /// Frames a newly opened scene draws before the paintings of the scene before it are let go.
@@ -39,14 +59,42 @@ public sealed partial class Renderer : IDisposable
     /// </summary>
     private const int SceneChangeSweepFrames = 3;
 
+    /// <summary>
+    /// Time a frame may spend uploading the pictures of a scene's first appearance. Painting runs
+    /// on the workers meanwhile; the frame's own work and the rest of its 16.7 ms are left alone.
+    /// </summary>
+    private static readonly long UploadBudgetTicks = Stopwatch.Frequency * 4 / 1000;
+
+    /// <summary>
+    /// When set (the window sets it), a new scene's pictures are painted on the workers while the
+    /// screen shows a cover in the scene's margin colour, and the scene is drawn only once every
+    /// picture it shows is uploaded: no frame paints a whole scene, and none shows one half painted.
+    /// While it covers, <see cref="Screen.Covered"/> is set, so the scene's fade-in waits. Unset,
+    /// the first frame of a scene paints everything it needs before it is drawn.
+    /// </summary>
+    public bool PaintAhead { get; set; }
+
+    /// <summary>True when the last frame drawn was the cover of a scene whose pictures are still being painted.</summary>
+    public bool Covering => covering;
+
+    /// <summary>Pictures and labels the last frame painted itself and waited for, rather than having them painted ahead.</summary>
+    public int PaintedLastFrame => sprites.PaintedLastFrame + texts.PaintedLastFrame;
+
+    /// <summary>Paintings held on the GPU, pictures and labels.</summary>
+    internal int TexturesHeld => sprites.Count + texts.Count;
+
     /// <summary>Drawn per camera between its clear and its sprites; see <see cref="IWorldPass"/>.</summary>
     public List<IWorldPass> WorldPasses { get; } = [];
 
     /// <summary>The view's shake, in screen pixels, for this frame.</summary>
     public Vector2 Shake { get; set; }
 
-    /// <summary>Draws the scene; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene? scene)
+    /// <summary>
+    /// Draws the scene; call between BeginDrawing and EndDrawing. With <paramref name="whole"/> the
+    /// frame waits for any pictures still being painted and shows the scene, never the cover (a
+    /// screenshot's frame).
+    /// </summary>
+    public void Draw(Scene? scene, bool whole = false)
     {
         Gpu.ScreenHeight = Screen.Height;
         Gpu.Offset = Shake;
@@ -59,8 +107,34 @@ public sealed partial class Renderer : IDisposable
         cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         canvasList.Sort(static (a, b) => a.Canvas.sortingOrder != b.Canvas.sortingOrder
             ? a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder) : a.Index.CompareTo(b.Index));
-        if (scene != drawnScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
+        bool newScene = scene != drawnScene;
+        if (newScene && PaintAhead)
+        {
+            Gather();
+            covering = sprites.BeginDeferred() | texts.BeginDeferred();
+            coverRounds = 0;
+            coverFrames = 0;
+            chores = CoverChore.ForgetOldArt;
+        }
+        else if (newScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
         drawnSize = (Screen.Width, Screen.Height);
+        if (newScene)
+        {
+            drawnScene = scene;
+            framesInScene = 0;
+        }
+        if (covering && whole)
+        {
+            FinishPainting();
+            coverRounds = MaxCoverRounds;
+            while (chores != CoverChore.Done) DoChore();
+        }
+        if (covering && !UploadWithinBudget())
+        {
+            DrawCover();
+            return;
+        }
+        Screen.Covered = false;
 
         Rlgl.DisableBackfaceCulling(); // a sprite flipped by a negative scale turns its back to us
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -73,7 +147,89 @@ public sealed partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         sprites.EndFrame();
         texts.EndFrame();
-        SweepAfterSceneChange(scene);
+        SweepAfterSceneChange();
+    }
+
+    /// <summary>
+    /// Uploads what the workers have painted, within the frame's budget. When the last picture is
+    /// in, whatever the scene came to show meanwhile (an object its first frames made, a label that
+    /// changed) is painted ahead in another round; after the last round, at once.
+    /// </summary>
+    private bool UploadWithinBudget()
+    {
+        long deadline = Stopwatch.GetTimestamp() + UploadBudgetTicks;
+        bool done = sprites.UploadPainted(deadline) & texts.UploadPainted(deadline);
+        if (!done || chores != CoverChore.Done) return false;
+        if (coverRounds < MaxCoverRounds)
+        {
+            coverRounds++;
+            Gather();
+            if (sprites.BeginDeferred() | texts.BeginDeferred()) return false;
+        }
+        covering = false;
+        Prepaint();
+        return true;
+    }
+
+    private void FinishPainting()
+    {
+        sprites.FinishPainting();
+        texts.FinishPainting();
+    }
+
+    /// <summary>The scene's margin: the background of its first camera, over the whole window.</summary>
+    private void DrawCover()
+    {
+        Screen.Covered = true;
+        // The frame that built the scene and started its paintings does nothing more.
+        if (coverFrames > 0) DoChore();
+        var bg = cameras.Count > 0 ? Gpu.Premultiply(cameras[0].backgroundColor with { A = 1f }) : new Raylib_cs.Color(0, 0, 0, 255);
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+        Rlgl.ClearScreenBuffers();
+        sprites.EndFrame();
+        texts.EndFrame();
+        coverFrames++;
+    }
+
+    private void DoChore()
+    {
+        switch (chores)
+        {
+            case CoverChore.ForgetOldArt:
+                // The walk of the scene's first frame (as many frames ago as the cover has been up)
+                // marked every painting it shows; the rest belonged to the scene just left, which
+                // nothing draws any more: they go now, so the two scenes' art is not held together
+                // for the whole change.
+                sprites.ForgetNotDrawnFor(coverFrames + 1);
+                texts.ForgetNotDrawnFor(coverFrames + 1);
+                chores = CoverChore.PreparePasses;
+                break;
+            case CoverChore.PreparePasses:
+                PreparePasses();
+                chores = CoverChore.Done;
+                break;
+        }
+    }
+
+    /// <summary>The world passes ready the scene's first drawn frame, in the drawing's own state, so what they ready is what the real frames use.</summary>
+    private void PreparePasses()
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var camera in cameras)
+        {
+            var rect = camera.PixelRect;
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            var topLeft = Gpu.ToWindow(new Vector2(rect.X, rect.YMax));
+            var view = new WorldView(camera, rect, new Rectangle(topLeft.X, topLeft.Y, rect.Width, rect.Height));
+            foreach (var pass in WorldPasses)
+            {
+                try { pass.Prepare(view); }
+                catch (Exception ex) { Log.Error($"world pass {pass.GetType().Name} failed to prepare: {ex.Message}"); }
+            }
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
@@ -83,6 +239,14 @@ public sealed partial class Renderer : IDisposable
     /// missing, the pictures are painted side by side on every core, and the real walk finds them.
     /// </summary>
     private void Prepaint()
+    {
+        Gather();
+        sprites.PaintDeferred();
+        texts.PaintDeferred();
+    }
+
+    /// <summary>A walk over the scene as the drawing would make it, that draws nothing and only notes the pictures not painted yet.</summary>
+    private void Gather()
     {
         sprites.Deferring = texts.Deferring = Gpu.Suppressed = true;
         try
@@ -95,22 +259,19 @@ public sealed partial class Renderer : IDisposable
             sprites.Deferring = texts.Deferring = Gpu.Suppressed = false;
             masks.Clear();
         }
-        sprites.PaintDeferred();
-        texts.PaintDeferred();
     }
 
-    private void SweepAfterSceneChange(Scene scene)
+    /// <summary>Counts the frames the scene has been shown (a covered frame is not one), and lets the old scene's paintings go after a few.</summary>
+    private void SweepAfterSceneChange()
     {
-        if (scene != drawnScene)
-        {
-            drawnScene = scene;
-            framesInScene = 0;
-        }
         if (++framesInScene != SceneChangeSweepFrames) return;
         sprites.ForgetNotDrawnFor(SceneChangeSweepFrames);
         texts.ForgetNotDrawnFor(SceneChangeSweepFrames);
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.GiveBackFreed();
+        // A full blocking collection here held the frame for 10–25 ms in the middle of the new
+        // scene's fade-in; in the background it frees the same garbage while the frames go on, and
+        // the C heap is trimmed off the drawing thread.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        Task.Run(NativeHeap.GiveBackFreed);
     }
 
     /// <summary>One walk of the hierarchy gathers the cameras, the sprites in hierarchy order and the top-level canvases.</summary>

@@ -29,6 +29,9 @@ internal sealed class SpriteTextures : IDisposable
     private readonly List<(Sprite Sprite, SpriteArt Art, int Step, float Scale)> deferred = [];
     private readonly HashSet<(Sprite, int)> deferredKeys = [];
 
+    /// <summary>Paintings held, pictures and rounded corners.</summary>
+    public int Count => cache.Count + rounded.Count;
+
     /// <summary>
     /// While set, a sprite not painted yet is only noted (and drawn as nothing);
     /// <see cref="PaintDeferred"/> then paints all that were noted at once.
@@ -59,6 +62,7 @@ internal sealed class SpriteTextures : IDisposable
                 if (deferredKeys.Add((sprite, step))) deferred.Add((sprite, art, step, scale));
                 return default;
             }
+            paintedThisFrame++;
             using var bitmap = Paint(sprite, art, scale);
             texture = Gpu.Upload(bitmap);
             cache.Add((sprite, step), texture);
@@ -94,17 +98,78 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     public void PaintDeferred()
     {
-        if (deferred.Count == 0) return;
+        if (!BeginDeferred()) return;
+        paintedThisFrame += batchItems.Length;
+        FinishPainting();
+    }
+
+    private int paintedThisFrame;
+
+    /// <summary>Pictures the last frame painted itself, waiting for them, rather than having them painted ahead on the workers.</summary>
+    public int PaintedLastFrame { get; private set; }
+
+    private ParallelPainting.Batch? batch;
+    private (Sprite Sprite, SpriteArt Art, int Step, float Scale)[] batchItems = [];
+    private SKBitmap?[] batchBitmaps = [];
+
+    /// <summary>True while paintings started by <see cref="BeginDeferred"/> are still to be uploaded.</summary>
+    public bool Painting => batch is not null;
+
+    /// <summary>
+    /// Starts painting every sprite noted while <see cref="Deferring"/> on the workers and returns
+    /// at once (false when nothing was noted); <see cref="UploadPainted"/> then takes them as they are done.
+    /// </summary>
+    public bool BeginDeferred()
+    {
+        FinishPainting();
+        if (deferred.Count == 0) return false;
         deferred.Sort(static (a, b) => (b.Sprite.Width * b.Sprite.Height * b.Scale * b.Scale).CompareTo(a.Sprite.Width * a.Sprite.Height * a.Scale * a.Scale));
-        var bitmaps = new SKBitmap?[deferred.Count];
-        ParallelPainting.Run(deferred.Count, i => bitmaps[i] = Paint(deferred[i].Sprite, deferred[i].Art, deferred[i].Scale), i =>
-        {
-            using var bitmap = bitmaps[i];
-            bitmaps[i] = null;
-            if (bitmap is not null) cache.Add((deferred[i].Sprite, deferred[i].Step), Gpu.Upload(bitmap));
-        });
+        var items = batchItems = [.. deferred];
+        var bitmaps = batchBitmaps = new SKBitmap?[items.Length];
         deferred.Clear();
         deferredKeys.Clear();
+        batch = ParallelPainting.Begin(items.Length, i => bitmaps[i] = Paint(items[i].Sprite, items[i].Art, items[i].Scale));
+        return true;
+    }
+
+    /// <summary>Uploads the paintings done so far, until <paramref name="deadline"/> (a stopwatch timestamp); true once none is left.</summary>
+    public bool UploadPainted(long deadline)
+    {
+        if (batch is null) return true;
+        if (!batch.Upload(UploadOne, deadline)) return false;
+        EndBatch();
+        return true;
+    }
+
+    /// <summary>Waits for the paintings under way and uploads them all.</summary>
+    public void FinishPainting()
+    {
+        if (batch is null) return;
+        batch.Finish(UploadOne);
+        EndBatch();
+    }
+
+    private Gpu.PieceUpload? piece;
+
+    /// <summary>Moves the upload of painting <paramref name="i"/> on until the deadline; true once it is up and kept.</summary>
+    private bool UploadOne(int i, long deadline)
+    {
+        var bitmap = batchBitmaps[i];
+        if (bitmap is null) return true;
+        piece ??= new Gpu.PieceUpload(bitmap);
+        if (!piece.Step(deadline)) return false;
+        cache.Add((batchItems[i].Sprite, batchItems[i].Step), piece.Texture);
+        piece = null;
+        batchBitmaps[i] = null;
+        bitmap.Dispose();
+        return true;
+    }
+
+    private void EndBatch()
+    {
+        batch = null;
+        batchItems = [];
+        batchBitmaps = [];
     }
 
     private static SKBitmap Paint(Sprite sprite, SpriteArt art, float scale)
@@ -125,6 +190,8 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Called once a frame: forgets textures that have not been drawn for a while.</summary>
     public void EndFrame()
     {
+        PaintedLastFrame = paintedThisFrame;
+        paintedThisFrame = 0;
         cache.EndFrame();
         rounded.EndFrame();
     }
@@ -138,6 +205,7 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        FinishPainting();
         cache.Dispose();
         rounded.Dispose();
     }

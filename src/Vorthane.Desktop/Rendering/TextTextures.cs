@@ -30,27 +30,88 @@ internal sealed class TextTextures : IDisposable
     private readonly List<(Key Key, Text Label, Color Color, float PixelsPerUnit)> deferred = [];
     private readonly HashSet<Key> deferredKeys = [];
 
+    /// <summary>Labels held.</summary>
+    public int Count => cache.Count;
+
     /// <summary>While set, a label not painted yet is only noted; <see cref="PaintDeferred"/> paints them all at once.</summary>
     public bool Deferring { get; set; }
 
     /// <summary>Paints the labels noted while <see cref="Deferring"/> side by side on the machine's cores, uploading each as it is done.</summary>
     public void PaintDeferred()
     {
-        if (deferred.Count == 0) return;
+        if (!BeginDeferred()) return;
+        paintedThisFrame += batchItems.Length;
+        FinishPainting();
+    }
+
+    private int paintedThisFrame;
+
+    /// <summary>Pictures the last frame painted itself, waiting for them, rather than having them painted ahead on the workers.</summary>
+    public int PaintedLastFrame { get; private set; }
+
+    private ParallelPainting.Batch? batch;
+    private (Key Key, Text Label, Color Color, float PixelsPerUnit)[] batchItems = [];
+    private (SKBitmap? Bitmap, SKRect Bounds)[] batchPainted = [];
+
+    /// <summary>True while labels started by <see cref="BeginDeferred"/> are still to be uploaded.</summary>
+    public bool Painting => batch is not null;
+
+    /// <summary>Starts painting the labels noted while <see cref="Deferring"/> on the workers and returns at once (false when none was noted).</summary>
+    public bool BeginDeferred()
+    {
+        FinishPainting();
+        if (deferred.Count == 0) return false;
         _ = GameFont.Typeface; // loaded once here, not raced for by the painters
-        var painted = new (SKBitmap? Bitmap, SKRect Bounds)[deferred.Count];
-        ParallelPainting.Run(deferred.Count, i =>
-        {
-            var d = deferred[i];
-            painted[i] = Paint(d.Label, d.Color, d.Key.Width, d.Key.Height, d.PixelsPerUnit);
-        }, i =>
-        {
-            using var bitmap = painted[i].Bitmap;
-            painted[i].Bitmap = null;
-            if (bitmap is not null) cache.Add(deferred[i].Key, Gpu.Upload(bitmap), painted[i].Bounds);
-        });
+        var items = batchItems = [.. deferred];
+        var painted = batchPainted = new (SKBitmap?, SKRect)[items.Length];
         deferred.Clear();
         deferredKeys.Clear();
+        batch = ParallelPainting.Begin(items.Length, i =>
+        {
+            var d = items[i];
+            painted[i] = Paint(d.Label, d.Color, d.Key.Width, d.Key.Height, d.PixelsPerUnit);
+        });
+        return true;
+    }
+
+    /// <summary>Uploads the labels painted so far, until <paramref name="deadline"/> (a stopwatch timestamp); true once none is left.</summary>
+    public bool UploadPainted(long deadline)
+    {
+        if (batch is null) return true;
+        if (!batch.Upload(UploadOne, deadline)) return false;
+        EndBatch();
+        return true;
+    }
+
+    /// <summary>Waits for the labels under way and uploads them all.</summary>
+    public void FinishPainting()
+    {
+        if (batch is null) return;
+        batch.Finish(UploadOne);
+        EndBatch();
+    }
+
+    private Gpu.PieceUpload? piece;
+
+    /// <summary>Moves the upload of painting <paramref name="i"/> on until the deadline; true once it is up and kept.</summary>
+    private bool UploadOne(int i, long deadline)
+    {
+        var bitmap = batchPainted[i].Bitmap;
+        if (bitmap is null) return true;
+        piece ??= new Gpu.PieceUpload(bitmap);
+        if (!piece.Step(deadline)) return false;
+        cache.Add(batchItems[i].Key, piece.Texture, batchPainted[i].Bounds);
+        piece = null;
+        batchPainted[i].Bitmap = null;
+        bitmap.Dispose();
+        return true;
+    }
+
+    private void EndBatch()
+    {
+        batch = null;
+        batchItems = [];
+        batchPainted = [];
     }
 
     /// <summary>The label painted for a rectangle of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
@@ -70,6 +131,7 @@ internal sealed class TextTextures : IDisposable
                 if (deferredKeys.Add(key)) deferred.Add((key, label, paintColor, pixelsPerUnit));
                 return default;
             }
+            paintedThisFrame++;
             var (bitmap, painted) = Paint(label, paintColor, key.Width, key.Height, pixelsPerUnit);
             using (bitmap) texture = Gpu.Upload(bitmap);
             bounds = painted;
@@ -111,10 +173,19 @@ internal sealed class TextTextures : IDisposable
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    public void EndFrame() => cache.EndFrame();
+    public void EndFrame()
+    {
+        PaintedLastFrame = paintedThisFrame;
+        paintedThisFrame = 0;
+        cache.EndFrame();
+    }
 
     /// <summary>Lets go at once of every label not drawn in the last <paramref name="frames"/> frames.</summary>
     public void ForgetNotDrawnFor(int frames) => cache.ForgetNotDrawnFor(frames);
 
-    public void Dispose() => cache.Dispose();
+    public void Dispose()
+    {
+        FinishPainting();
+        cache.Dispose();
+    }
 }

@@ -21,6 +21,8 @@ internal static class GameWindow
     private const float FixedFrame = 1f / 60f;
     /// <summary>A frame at 60 Hz; one that takes longer is a dropped frame, and the uncapped run lists it.</summary>
     private const double SlowFrameMilliseconds = 16.7;
+    /// <summary>Frames of a new scene the uncapped run counts as its change: the build, the cover while it is painted, the first frames shown.</summary>
+    private const int SceneChangeFrames = 30;
 
     private const string WidthKey = "desktopWindowWidth";
     private const string HeightKey = "desktopWindowHeight";
@@ -45,6 +47,9 @@ internal static class GameWindow
         ToyboxGame.RegisterAll();
         List<InputEvent>? replay = null;
         if (o.Replay is not null && (replay = Program.LoadReplay(o.Replay)) is null) return Program.UsageError;
+        // Before the game's own host: the warm-up plays a throwaway game of its own, so no toy's
+        // first opening stalls a frame; the host below starts from a clean slate all the same.
+        var warm = WarmUp.Run();
 
         EngineHost? hostRef = null;
         IInputEventSource events = replay is null ? new WindowEvents() : new ReplayEvents(replay);
@@ -56,6 +61,7 @@ internal static class GameWindow
 
         using var host = new EngineHost(new EngineOptions { DataDirectory = o.DataDir, AppFolder = ToyboxGame.DataFolder, Seed = o.Seed, Input = input, FirstLogLine = BuildInfo.StartLine });
         hostRef = host;
+        if (warm.Failure is not null) Log.Warning($"the warm-up stopped early ({warm.Failure}); a toy's first opening may be slow");
         o.ApplyToGame();
         using var wav = o.AudioOut is null ? null : Program.OpenAudioOut(o.AudioOut);
         if (o.AudioOut is not null && wav is null) return 2;
@@ -70,7 +76,7 @@ internal static class GameWindow
         if (device is not null) Audio.Mixer.AddOutput(device);
         // Disposed by hand below, not by using: the GPU resources must go while the window (and its
         // GL context) is still open, and once only.
-        var renderer = new Renderer();
+        var renderer = new Renderer { PaintAhead = true };
         var meshes = new MeshPass();
         renderer.WorldPasses.Add(meshes);
         try
@@ -96,7 +102,11 @@ internal static class GameWindow
         TimeSpan coldStart = default;
         TimeSpan worst = default;
         int worstFrame = 0;
-        var slow = new List<(int Frame, double Milliseconds, string Scene)>();
+        var slow = new List<(int Frame, double Milliseconds, string Scene, int InScene)>();
+        Scene? shownScene = null;
+        int sceneFrame = 0;
+        // Each scene change's worst frame: the one that builds the scene and the ones that bring it up.
+        var changes = new List<(string Scene, double Milliseconds)>();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             ApplyIconWhenPainted();
@@ -107,17 +117,24 @@ internal static class GameWindow
             float dt = fixedTime || frames == 0 ? FixedFrame : Raylib.GetFrameTime();
             long frameStart = Stopwatch.GetTimestamp();
             host.Step(dt);
+            if (host.Scene != shownScene)
+            {
+                (shownScene, sceneFrame) = (host.Scene, frames);
+                if (frames > 0) changes.Add((host.Scene?.Name ?? "", 0));
+            }
 
             bool last = o.Frames is { } limit && frames + 1 >= limit;
             Raylib.BeginDrawing();
             renderer.Shake = shake.Update(dt, Screen.Height);
-            DrawGuarded(renderer, host.Scene);
+            DrawGuarded(renderer, host.Scene, whole: last && o.Screenshot is not null);
             if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
             // The frame's own work, stepping and drawing, without the wait for the screen.
             var cost = Stopwatch.GetElapsedTime(frameStart);
             Raylib.EndDrawing();
             if (frames > 0 && cost > worst) (worst, worstFrame) = (cost, frames);
-            if (o.Uncapped && frames > 0 && cost.TotalMilliseconds > SlowFrameMilliseconds) slow.Add((frames, cost.TotalMilliseconds, host.Scene?.Name ?? ""));
+            if (changes.Count > 0 && frames - sceneFrame < SceneChangeFrames && sceneFrame > 0)
+                changes[^1] = (changes[^1].Scene, Math.Max(changes[^1].Milliseconds, cost.TotalMilliseconds));
+            if (o.Uncapped && frames > 0 && cost.TotalMilliseconds > SlowFrameMilliseconds) slow.Add((frames, cost.TotalMilliseconds, host.Scene?.Name ?? "", frames - sceneFrame));
             if (frames++ == 0)
             {
                 firstDrawn = Stopwatch.GetTimestamp();
@@ -130,7 +147,10 @@ internal static class GameWindow
             double seconds = Stopwatch.GetElapsedTime(firstDrawn).TotalSeconds;
             double fps = frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
+                $"fps: {fps:0.0} over {frames} frames at {Screen.Width}x{Screen.Height}; first frame drawn {coldStart.TotalMilliseconds:0} ms after start; worst later frame {worst.TotalMilliseconds:0.0} ms (frame {worstFrame}); frames over {SlowFrameMilliseconds} ms: {slow.Count}{(slow.Count > 0 ? " (" : "")}{string.Join(", ", slow.Select(f => $"{f.Frame} {f.Scene}+{f.InScene} {f.Milliseconds:0.0}"))}{(slow.Count > 0 ? ")" : "")}"));
+            if (changes.Count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"scene changes, the worst of each one's first {SceneChangeFrames} frames in ms: {string.Join(", ", changes.Select(c => $"{c.Scene} {c.Milliseconds:0.0}"))}"));
         }
         return 0;
     }
@@ -155,9 +175,9 @@ internal static class GameWindow
     /// A fault in drawing must not take the game down with it: the frame is shown as far as it
     /// got, and the error is logged once rather than sixty times a second.
     /// </summary>
-    private static void DrawGuarded(Renderer renderer, Scene? scene)
+    private static void DrawGuarded(Renderer renderer, Scene? scene, bool whole)
     {
-        try { renderer.Draw(scene); }
+        try { renderer.Draw(scene, whole); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Raylib.EndScissorMode();
@@ -190,9 +210,10 @@ internal static class GameWindow
     private static WindowPlacement OpenWindow(RunOptions o)
     {
         var placement = WindowPlacement.FromPreferences(o.Size);
-        // Four samples a pixel: the 3D toys' round beads and thin strings are drawn as meshes, whose
-        // edges are jagged stairs without it. Where the driver has none, raylib goes on without.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // One sample a pixel: the meshes, the only shapes whose edges need more, are smoothed in a
+        // buffer of their own (MeshPass). A multisampled window would pay four samples for every
+        // pixel of every frame, which a software GL driver holds in the process and draws slowly.
+        var flags = ConfigFlags.ResizableWindow;
         if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

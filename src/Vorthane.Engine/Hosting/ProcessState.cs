@@ -39,6 +39,7 @@ public static class ProcessState
         Physics2D.Reset();
         Physics.Reset();
         Resources.ClearCaches();
+        Screen.Covered = false;
 
         Action[] registered;
         lock (gate) registered = [.. resets];

@@ -13,4 +13,12 @@ public static class Screen
         Width = width;
         Height = height;
     }
+
+    /// <summary>
+    /// True while the host shows a plain cover in the colour of the open scene's margin instead of
+    /// the scene, because the pictures of the scene's first appearance are still being painted (a
+    /// window paints them on other threads rather than in one long frame). Whatever a scene plays
+    /// as it comes up (its fade-in) waits for the cover to lift. A headless host never covers.
+    /// </summary>
+    public static bool Covered { get; set; }
 }

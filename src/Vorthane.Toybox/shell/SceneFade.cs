@@ -8,6 +8,8 @@ namespace Vorthane.Shell;
 /// A scene that replaces another comes up out of its own background colour in a fifth of a second,
 /// instead of cutting hard from the last frame of the old one. The first scene of a run, and every
 /// scene with reduced motion, just appears. The veil takes no pointer: the new scene can be used at once.
+/// While the window still covers the scene (its pictures are being painted) the fade waits, so the
+/// player sees all of it and never a picture arriving under a veil already half gone.
 /// </summary>
 public sealed class SceneFade : Behaviour
 {
@@ -38,6 +40,7 @@ public sealed class SceneFade : Behaviour
 
     protected override void OnFrame()
     {
+        if (Screen.Covered) return;
         // Real time: the first frames of a scene can be long, and they must not eat the fade.
         elapsed += Math.Clamp(Time.UnscaledDeltaTime, 0f, 1f / 30f);
         float t = Math.Clamp(elapsed / Motion.TransitionSeconds, 0f, 1f);

@@ -6,14 +6,17 @@ namespace Vorthane.Sound;
 /// One kind of sound with several takes, made on first use and kept for the process. Each play
 /// picks a take other than the last one and nudges its pitch a little from the sounds' own random
 /// stream, so a hundred pops in a row are never the same twice and a replay still plays the same.
-/// The takes are made from a stream seeded by the set's name, so they are the same in every run.
+/// The takes are made from a stream seeded by the set's name, so they are the same in every run,
+/// and on whichever thread makes them: a set can be made ahead on a worker while the menu is shown
+/// (a thread that asks for it while a worker is making it waits for that one, rather than making
+/// it twice).
 /// </summary>
 public sealed class SoundSet
 {
     private readonly string name;
     private readonly int takes;
     private readonly Func<SoundRandom, int, float[]> make;
-    private SoundClip[]? clips;
+    private readonly Lazy<SoundClip[]> clips;
     private int last = -1;
     private AudioMixer? mixerSeen;
 
@@ -29,15 +32,24 @@ public sealed class SoundSet
         this.name = name;
         this.takes = takes;
         this.make = make;
+        clips = new Lazy<SoundClip[]>(Make, LazyThreadSafetyMode.ExecutionAndPublication);
         PitchSpread = pitchSpread;
     }
 
     public float PitchSpread { get; }
 
-    public IReadOnlyList<SoundClip> Clips => clips ??= Make();
+    public string Name => name;
 
-    /// <summary>Makes the takes now (a few milliseconds), so the first play in the middle of a toy does not.</summary>
-    public void Prepare() => _ = Clips;
+    public IReadOnlyList<SoundClip> Clips => clips.Value;
+
+    /// <summary>True once the takes are made.</summary>
+    public bool IsMade => clips.IsValueCreated;
+
+    /// <summary>Makes the takes now (a few milliseconds), so the first play in the middle of a toy does not; safe on any thread.</summary>
+    public void Prepare() => _ = clips.Value;
+
+    /// <summary>Makes the takes anew, without keeping them: what the kept takes must equal, whichever thread made those.</summary>
+    internal SoundClip[] MakeAgain() => Make();
 
     private SoundClip[] Make()
     {

@@ -26,6 +26,13 @@ public sealed record ToyDefinition(string SceneName, int MenuPlace, ToyIcon Icon
     /// <summary>The toy's row of the menu's catalogue; none for a toy that opens without a video.</summary>
     public CatalogueRow? Row { get; init; }
 
+    /// <summary>
+    /// Makes every sound the toy plays (its scene builder calls it too). The sounds are pure
+    /// functions of their names, so they may be made on any thread, ahead of the toy's first
+    /// opening, without changing a note of what it plays.
+    /// </summary>
+    public Action? Sounds { get; init; }
+
     /// <summary>Registers the sprites and templates the scene loads by path; none when it loads nothing.</summary>
     public Action? RegisterContent { get; init; }
 }

@@ -189,4 +189,26 @@ public class LayerTests
         menu.Step(2);
         Assert.NotNull(SceneManager.ActiveScene!.FindBehaviour<SceneFade>()); // and back on the menu too
     }
+
+    [Fact]
+    public void The_fade_waits_while_the_window_still_covers_the_scene_and_then_runs_its_whole_length()
+    {
+        using var menu = new MenuGame(channel: ChannelInfo.HUAWEI);
+        menu.Step();
+        menu.Panel.OnSwichScene(SceneInfo.PEA);
+        // The window paints the new scene's pictures and shows its margin meanwhile.
+        Screen.Covered = true;
+        menu.Step();
+        var fade = SceneManager.ActiveScene!.FindBehaviour<SceneFade>();
+        Assert.NotNull(fade);
+        menu.Host.StepSeconds(0.5f);
+        Assert.True(fade.Exists(), "the fade ran out under the cover");
+        Assert.Equal(1f, fade.Alpha);
+
+        Screen.Covered = false;
+        menu.Step(2);
+        Assert.InRange(fade.Alpha, 0.2f, 0.95f);
+        menu.Host.StepSeconds(0.25f);
+        Assert.False(fade.Exists());
+    }
 }

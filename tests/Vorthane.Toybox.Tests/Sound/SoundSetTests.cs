@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vorthane.Engine;
 using Vorthane.Sound;
 
 namespace Vorthane.Toybox.Tests.Sound;
@@ -43,6 +44,46 @@ public class SoundSetTests
         if (set.Clips.Count > 1)
             for (int i = 1; i < set.Clips.Count; i++)
                 Assert.False(set.Clips[i].Samples.SequenceEqual(set.Clips[0].Samples), $"{name}: take {i} is a copy of take 0");
+    }
+
+    [Fact]
+    public async Task A_set_asked_for_by_many_threads_at_once_is_made_once_and_equals_a_set_made_alone()
+    {
+        int made = 0;
+        float[] Make(SoundRandom r, int take)
+        {
+            Interlocked.Increment(ref made);
+            var b = Synth.Buffer(0.05f);
+            Synth.NoiseBurst(b, r, r.Range(1500f, 2500f), 800f, 1.2f, 0.5f, 0.01f);
+            return b;
+        }
+        var shared = new SoundSet("test-shared-burst", 4, Make);
+        using var start = new ManualResetEventSlim();
+        var askers = Enumerable.Range(0, 8).Select(_ => Task.Run(() => { start.Wait(); return shared.Clips; })).ToArray();
+        start.Set();
+        var seen = await Task.WhenAll(askers);
+
+        Assert.Equal(4, made);
+        Assert.All(seen, clips => Assert.Same(seen[0], clips));
+        var alone = new SoundSet("test-shared-burst", 4, Make);
+        for (int i = 0; i < 4; i++)
+            Assert.True(alone.Clips[i].Samples.SequenceEqual(shared.Clips[i].Samples), $"take {i} made among other threads differs from the take made alone");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllSets))]
+    public void Takes_made_ahead_on_the_workers_are_the_takes_a_fresh_make_gives(string name)
+    {
+        // Made side by side with every other set, as the game's start makes them: a maker that shared
+        // anything that changes (a scratch buffer, a random stream) would make other takes here, and a
+        // replay would no longer sound the same.
+        WarmUp.MakeSounds();
+        var set = Find(name);
+        Assert.True(set.IsMade, $"{name} is not made by the game's start; its toy should declare its sounds");
+        var fresh = set.MakeAgain();
+        Assert.Equal(fresh.Length, set.Clips.Count);
+        for (int i = 0; i < fresh.Length; i++)
+            Assert.True(fresh[i].Samples.SequenceEqual(set.Clips[i].Samples), $"{name} take {i} made ahead differs from a fresh one");
     }
 
     [Fact]

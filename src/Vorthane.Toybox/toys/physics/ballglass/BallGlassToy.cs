@@ -12,6 +12,7 @@ public sealed class BallGlassToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.BALL_GLASS, MenuPlace: 8, new ToyIcon(new SKColor(100, 170, 220), PaintIcon), BallGlassScene.Build)
     {
         World = new(-2.8125f, -5f, 5.625f, 10f),
+        Sounds = BallGlassSounds.Prepare,
         Row = new(MainPanel.SceneType.ballGlass, "ballGlass_ad_loaded", AnalyticsIndex: 8, Label: "球杯", EventId: "Qiubei.CK"),
         RegisterContent = BallGlassScene.Register,
     };

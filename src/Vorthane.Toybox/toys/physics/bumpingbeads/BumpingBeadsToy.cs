@@ -12,6 +12,7 @@ public sealed class BumpingBeadsToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.BUMPINGBEADS, MenuPlace: 13, new ToyIcon(new SKColor(230, 110, 140), PaintIcon), BumpingBeadsScene.Build)
     {
         World = new(-4.5f, -8f, 9f, 16f),
+        Sounds = BumpingBeadsSounds.Prepare,
         Row = new(MainPanel.SceneType.bumpingBeads, "bumpingBeads_ad_loaded", AnalyticsIndex: 13, Label: "撞珠子", EventId: "Zhuangzhuzi.CK"),
     };
 

@@ -26,7 +26,7 @@ public static class CutSoapSounds
     }
 
     /// <summary>Grainy, upper-middle band noise that loops without a seam: a blade drawn through soap.</summary>
-    public static SoundClip Scrape => scrape ??= MakeScrape();
+    public static SoundClip Scrape => LazyInitializer.EnsureInitialized(ref scrape, MakeScrape);
     private static SoundClip? scrape;
 
     private static SoundClip MakeScrape()

@@ -12,6 +12,7 @@ public sealed class CutSoapToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.CUT_SOAP, MenuPlace: 6, new ToyIcon(new SKColor(250, 150, 190), PaintIcon), CutSoapScene.Build)
     {
         World = new(-4.6f, -4.5f, 9f, 8.8f),
+        Sounds = CutSoapSounds.Prepare,
         Row = new(MainPanel.SceneType.cutSoap, "cutSoap_ad_loaded", AnalyticsIndex: 0, Label: "切肥皂", EventId: "Feizao.CK"),
         RegisterContent = CutSoapScene.Register,
     };

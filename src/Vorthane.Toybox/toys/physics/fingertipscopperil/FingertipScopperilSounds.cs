@@ -30,7 +30,7 @@ public static class FingertipScopperilSounds
         Flick.Prepare();
     }
 
-    public static SoundClip Whirr => whirr ??= MakeWhirr();
+    public static SoundClip Whirr => LazyInitializer.EnsureInitialized(ref whirr, MakeWhirr);
     private static SoundClip? whirr;
 
     private static SoundClip MakeWhirr()

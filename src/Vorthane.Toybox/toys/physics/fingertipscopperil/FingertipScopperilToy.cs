@@ -12,6 +12,7 @@ public sealed class FingertipScopperilToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.FINGERTIP_SCOPPERIL, MenuPlace: 10, new ToyIcon(new SKColor(255, 160, 80), PaintIcon), FingertipScopperilScene.Build)
     {
         World = new(-2.8125f, -5f, 5.625f, 10f),
+        Sounds = FingertipScopperilSounds.Prepare,
         Row = new(MainPanel.SceneType.fingertipScopperil, "fingertipScopperil_ad_loaded", AnalyticsIndex: 10, Label: "指尖陀螺", EventId: "Tuoluo.CK"),
         RegisterContent = FingertipScopperilScene.Register,
     };

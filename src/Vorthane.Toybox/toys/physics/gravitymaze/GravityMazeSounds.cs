@@ -25,7 +25,7 @@ public static class GravityMazeSounds
     }
 
     /// <summary>A second of low, grainy band-passed noise that loops without a seam: a ball on wood.</summary>
-    public static SoundClip Roll => roll ??= MakeRoll();
+    public static SoundClip Roll => LazyInitializer.EnsureInitialized(ref roll, MakeRoll);
     private static SoundClip? roll;
 
     private static SoundClip MakeRoll()

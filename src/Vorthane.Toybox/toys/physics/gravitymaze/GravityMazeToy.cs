@@ -12,6 +12,7 @@ public sealed class GravityMazeToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.GRAVITY_MAZE, MenuPlace: 9, new ToyIcon(new SKColor(140, 150, 220), PaintIcon), GravityMazeScene.Build)
     {
         World = new(-2.4f, -4.25f, 4.8f, 8.4f),
+        Sounds = GravityMazeSounds.Prepare,
         Row = new(MainPanel.SceneType.gravityMaze, "gravityMaze_ad_loaded", AnalyticsIndex: 9, Label: "重力迷宫", EventId: "Migong.CK"),
         RegisterContent = GravityMazeScene.Register,
     };

@@ -38,7 +38,7 @@ public static class GravitySteelBallSounds
     }
 
     /// <summary>A second of soft rumble that loops without a seam: many small balls on felt.</summary>
-    public static SoundClip Roll => roll ??= MakeRoll();
+    public static SoundClip Roll => LazyInitializer.EnsureInitialized(ref roll, MakeRoll);
     private static SoundClip? roll;
 
     private static SoundClip MakeRoll()

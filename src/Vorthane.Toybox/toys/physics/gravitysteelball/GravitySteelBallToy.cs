@@ -14,6 +14,7 @@ public sealed class GravitySteelBallToy : IToy
         // The box, and below it a strip for the large tilt level, so the level never sits over balls
         // rolled into a corner.
         World = new(-2.75f, -6.3f, 5.5f, 10.4f),
+        Sounds = GravitySteelBallSounds.Prepare,
         Row = new(MainPanel.SceneType.gravity_steel_ball, "gravity_steel_ball_ad_loaded", AnalyticsIndex: 2, Label: "钢珠", EventId: "Gangzhu.CK"),
         RegisterContent = GravitySteelBallScene.Register,
     };

@@ -12,6 +12,7 @@ public sealed class PileStonesToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.PILE_STONES, MenuPlace: 3, new ToyIcon(new SKColor(150, 180, 170), PaintIcon), PileStonesScene.Build)
     {
         World = new(-2.8f, -5.3f, 5.6f, 10.75f),
+        Sounds = PileStonesSounds.Prepare,
         Row = new(MainPanel.SceneType.pileStones, "pileStones_ad_loaded", AnalyticsIndex: 4, Label: "叠石头", EventId: "Shitou.CK"),
         RegisterContent = PileStonesScene.Register,
     };

@@ -12,6 +12,7 @@ public sealed class ThrowBricksToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.THROW_BRICKS, MenuPlace: 0, new ToyIcon(new SKColor(240, 112, 88), PaintIcon), ThrowBricksScene.Build)
     {
         World = new(-2.8125f, -5f, 5.625f, 10f),
+        Sounds = ThrowBricksSounds.Prepare,
         Row = new(MainPanel.SceneType.throw_bricks, "throw_bricks_ad_loaded", AnalyticsIndex: 1, Label: "丢砖块", EventId: "Zhuankuai.CK"),
         RegisterContent = ThrowBricksScene.Register,
     };

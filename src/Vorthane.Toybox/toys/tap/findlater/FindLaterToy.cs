@@ -12,6 +12,7 @@ public sealed class FindLaterToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.FIND_LATER, MenuPlace: 5, new ToyIcon(new SKColor(250, 190, 80), PaintIcon), FindLaterScene.Build)
     {
         World = new(-3.5f, -5.6f, 7f, 10.6f),
+        Sounds = FindLaterSounds.Prepare,
         Row = new(MainPanel.SceneType.findLater, "findLater_ad_loaded", AnalyticsIndex: 6, Label: "找信", EventId: "Zhaoxin.CK"),
         RegisterContent = FindLaterScene.Register,
     };

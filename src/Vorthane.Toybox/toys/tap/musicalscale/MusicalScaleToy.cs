@@ -12,6 +12,7 @@ public sealed class MusicalScaleToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.MUSICAL_SCALE, MenuPlace: 14, new ToyIcon(new SKColor(170, 120, 230), PaintIcon), MusicalScaleScene.Build)
     {
         World = new(-2.8125f, -5f, 5.625f, 10f),
+        Sounds = MusicalSounds.Prepare,
     };
 
     private static void PaintIcon(SKCanvas c)

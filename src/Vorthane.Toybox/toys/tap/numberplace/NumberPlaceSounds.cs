@@ -19,7 +19,7 @@ public static class NumberPlaceSounds
     }
 
     /// <summary>Half a second of grainy band-passed noise that loops without a seam.</summary>
-    public static SoundClip Slide => slide ??= MakeSlide();
+    public static SoundClip Slide => LazyInitializer.EnsureInitialized(ref slide, MakeSlide);
     private static SoundClip? slide;
 
     private static SoundClip MakeSlide() =>

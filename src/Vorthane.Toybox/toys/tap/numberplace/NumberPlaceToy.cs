@@ -12,6 +12,7 @@ public sealed class NumberPlaceToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.NUMBERPLACE, MenuPlace: 12, new ToyIcon(new SKColor(200, 150, 100), PaintIcon), NumberPlaceScene.Build)
     {
         World = new(-2.6f, -1.35f, 5.1f, 5.1f),
+        Sounds = NumberPlaceSounds.Prepare,
         Row = new(MainPanel.SceneType.numberPlace, "numberPlace_ad_loaded", AnalyticsIndex: 12, Label: "数字华容道", EventId: "Huarongdao.CK"),
         RegisterContent = NumberPlaceScene.Register,
     };

@@ -12,6 +12,7 @@ public sealed class PeaToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.PEA, MenuPlace: 2, new ToyIcon(new SKColor(132, 196, 92), PaintIcon), PeaScene.Build)
     {
         World = new(-2.8125f, -5f, 5.625f, 10f),
+        Sounds = PeaSounds.Prepare,
         Row = new(MainPanel.SceneType.pea, "pea_ad_loaded", AnalyticsIndex: 3, Label: "豌豆", EventId: "Wandou.CK"),
         RegisterContent = PeaScene.Register,
     };

@@ -12,6 +12,7 @@ public sealed class PinchBubblesToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.PINCH_BUBBLES, MenuPlace: 4, new ToyIcon(new SKColor(110, 200, 230), PaintIcon), PinchBubblesScene.Build)
     {
         World = new(-2.8125f, -5f, 5.625f, 10f),
+        Sounds = PinchBubblesSounds.Prepare,
         Row = new(MainPanel.SceneType.pinchBubbles, "pinchBubbles_ad_loaded", AnalyticsIndex: 5, Label: "捏气泡", EventId: "Qipao.CK"),
         RegisterContent = PinchBubblesScene.Register,
     };

@@ -12,6 +12,7 @@ public sealed class SwitchBoardToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.SWITCH, MenuPlace: 11, new ToyIcon(new SKColor(90, 100, 120), PaintIcon), SwitchBoardScene.Build)
     {
         World = new(-2.8125f, -5f, 5.625f, 10f),
+        Sounds = SwitchSounds.Prepare,
         Row = new(MainPanel.SceneType.switchBtn, "switchl_ad_loaded", AnalyticsIndex: 11, Label: "开关", EventId: "Kaiguan.CK"),
         RegisterContent = SwitchBoardScene.Register,
     };

@@ -12,6 +12,7 @@ public sealed class TumblingToy : IToy
     public static ToyDefinition Definition { get; } = new(SceneInfo.TUMBLING, MenuPlace: 7, new ToyIcon(new SKColor(120, 190, 160), PaintIcon), TumblingScene.Build)
     {
         World = new(-2.4f, -5f, 4.8f, 10f),
+        Sounds = TumblingSounds.Prepare,
         Row = new(MainPanel.SceneType.tumbling, "tumbling_ad_loaded", AnalyticsIndex: 7, Label: "翻翻乐", EventId: "Fanfan.CK"),
         RegisterContent = TumblingScene.Register,
     };
