@@ -25,14 +25,18 @@ public static class WarmUp
     /// <summary>How long the warm-up took, and what stopped it early (null when nothing did).</summary>
     public readonly record struct Result(TimeSpan Elapsed, string? Failure);
 
-    /// <summary>Makes every sound and rehearses every toy; call it before the game's own host starts.</summary>
-    public static Result Run()
+    /// <summary>
+    /// Makes every sound and rehearses every toy; call it before the game's own host starts. The
+    /// rehearsal's folder is made under <paramref name="under"/> (the system's temporary folder
+    /// when null) and deleted after.
+    /// </summary>
+    public static Result Run(string? under = null)
     {
         ToyboxGame.RegisterAll();
         long start = Stopwatch.GetTimestamp();
         var sounds = Task.Run(MakeSounds);
         string? failure = null;
-        try { Rehearse(); }
+        try { Rehearse(under ?? Path.Combine(Path.GetTempPath(), "vorthane-warm-up")); }
         catch (Exception ex) when (ex is not OutOfMemoryException) { failure = $"{ex.GetType().Name}: {ex.Message}"; }
         try { sounds.Wait(); }
         catch (AggregateException ex) { failure ??= $"making the sounds: {ex.GetBaseException().Message}"; }
@@ -58,9 +62,9 @@ public static class WarmUp
 
     private const float Frame = 1f / 60f;
 
-    private static void Rehearse()
+    private static void Rehearse(string under)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vorthane-warm-up", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(under, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {

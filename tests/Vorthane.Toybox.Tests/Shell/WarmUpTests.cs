@@ -53,13 +53,20 @@ public class WarmUpTests
     [Fact]
     public void The_warm_up_keeps_its_folder_to_itself_and_removes_it()
     {
-        var root = Path.Combine(Path.GetTempPath(), "vorthane-warm-up");
-        var existing = Directory.Exists(root) ? Directory.GetDirectories(root).ToHashSet() : [];
+        // A folder of this test's own: a game started meanwhile on the same machine (the window
+        // tests start several) warms up under the shared temporary folder.
+        var root = Path.Combine(Path.GetTempPath(), "warm-up-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var warm = WarmUp.Run(root);
 
-        var warm = WarmUp.Run();
-
-        Assert.Null(warm.Failure);
-        var left = Directory.Exists(root) ? Directory.GetDirectories(root).Where(d => !existing.Contains(d)).ToList() : [];
-        Assert.Empty(left);
+            Assert.Null(warm.Failure);
+            Assert.Empty(Directory.GetFileSystemEntries(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }
