@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Raylib_cs;
+using SkiaSharp;
 
 namespace Vorthane.Desktop.Rendering;
 
@@ -90,6 +92,79 @@ internal static class ParallelPainting
             completed = true;
             painting.Wait();
             finished.Dispose();
+        }
+    }
+    /// <summary>
+    /// One cache's paintings under way: painted on the workers by <c>paint</c>, each uploaded piece by
+    /// piece on the GPU thread and handed to the cache by <c>keep</c> once it is all up, its bitmap
+    /// then let go. <typeparamref name="TExtra"/> is what a painting yields beside its bitmap that the
+    /// cache keeps with the texture. One batch at a time: starting one finishes the one under way.
+    /// </summary>
+    internal sealed class Uploads<TItem, TExtra>
+    {
+        private readonly Func<TItem, (SKBitmap? Bitmap, TExtra Extra)> paint;
+        private readonly Action<TItem, TExtra, Texture2D> keep;
+        private readonly Func<int, long, bool> uploadOne;
+        private Batch? batch;
+        private TItem[] items = [];
+        private (SKBitmap? Bitmap, TExtra Extra)[] painted = [];
+        private Gpu.PieceUpload? piece;
+
+        public Uploads(Func<TItem, (SKBitmap? Bitmap, TExtra Extra)> paint, Action<TItem, TExtra, Texture2D> keep)
+        {
+            this.paint = paint;
+            this.keep = keep;
+            uploadOne = UploadOne;
+        }
+
+        /// <summary>True while paintings started by <see cref="Start"/> are still to be uploaded.</summary>
+        public bool Busy => batch is not null;
+
+        /// <summary>Starts painting <paramref name="toPaint"/> on the workers and returns at once.</summary>
+        public void Start(TItem[] toPaint)
+        {
+            Finish();
+            var into = new (SKBitmap?, TExtra)[toPaint.Length];
+            (items, painted) = (toPaint, into);
+            batch = Begin(toPaint.Length, i => into[i] = paint(toPaint[i]));
+        }
+
+        /// <summary>Uploads the paintings done so far, until <paramref name="deadline"/> (a stopwatch timestamp); true once none is left.</summary>
+        public bool Upload(long deadline)
+        {
+            if (batch is null) return true;
+            if (!batch.Upload(uploadOne, deadline)) return false;
+            End();
+            return true;
+        }
+
+        /// <summary>Waits for the paintings under way and uploads them all.</summary>
+        public void Finish()
+        {
+            if (batch is null) return;
+            batch.Finish(uploadOne);
+            End();
+        }
+
+        /// <summary>Moves the upload of painting <paramref name="i"/> on until the deadline; true once it is up and kept.</summary>
+        private bool UploadOne(int i, long deadline)
+        {
+            var bitmap = painted[i].Bitmap;
+            if (bitmap is null) return true;
+            piece ??= new Gpu.PieceUpload(bitmap);
+            if (!piece.Step(deadline)) return false;
+            keep(items[i], painted[i].Extra, piece.Texture);
+            piece = null;
+            painted[i].Bitmap = null;
+            bitmap.Dispose();
+            return true;
+        }
+
+        private void End()
+        {
+            batch = null;
+            items = [];
+            painted = [];
         }
     }
 }

@@ -98,8 +98,9 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     public void PaintDeferred()
     {
+        int count = deferred.Count;
         if (!BeginDeferred()) return;
-        paintedThisFrame += batchItems.Length;
+        paintedThisFrame += count;
         FinishPainting();
     }
 
@@ -108,12 +109,14 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Pictures the last frame painted itself, waiting for them, rather than having them painted ahead on the workers.</summary>
     public int PaintedLastFrame { get; private set; }
 
-    private ParallelPainting.Batch? batch;
-    private (Sprite Sprite, SpriteArt Art, int Step, float Scale)[] batchItems = [];
-    private SKBitmap?[] batchBitmaps = [];
+    private readonly ParallelPainting.Uploads<(Sprite Sprite, SpriteArt Art, int Step, float Scale), ValueTuple> uploads;
+
+    public SpriteTextures() => uploads = new(
+        item => (Paint(item.Sprite, item.Art, item.Scale), default),
+        (item, _, texture) => cache.Add((item.Sprite, item.Step), texture));
 
     /// <summary>True while paintings started by <see cref="BeginDeferred"/> are still to be uploaded.</summary>
-    public bool Painting => batch is not null;
+    public bool Painting => uploads.Busy;
 
     /// <summary>
     /// Starts painting every sprite noted while <see cref="Deferring"/> on the workers and returns
@@ -121,56 +124,20 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     public bool BeginDeferred()
     {
-        FinishPainting();
+        uploads.Finish();
         if (deferred.Count == 0) return false;
         deferred.Sort(static (a, b) => (b.Sprite.Width * b.Sprite.Height * b.Scale * b.Scale).CompareTo(a.Sprite.Width * a.Sprite.Height * a.Scale * a.Scale));
-        var items = batchItems = [.. deferred];
-        var bitmaps = batchBitmaps = new SKBitmap?[items.Length];
+        uploads.Start([.. deferred]);
         deferred.Clear();
         deferredKeys.Clear();
-        batch = ParallelPainting.Begin(items.Length, i => bitmaps[i] = Paint(items[i].Sprite, items[i].Art, items[i].Scale));
         return true;
     }
 
     /// <summary>Uploads the paintings done so far, until <paramref name="deadline"/> (a stopwatch timestamp); true once none is left.</summary>
-    public bool UploadPainted(long deadline)
-    {
-        if (batch is null) return true;
-        if (!batch.Upload(UploadOne, deadline)) return false;
-        EndBatch();
-        return true;
-    }
+    public bool UploadPainted(long deadline) => uploads.Upload(deadline);
 
     /// <summary>Waits for the paintings under way and uploads them all.</summary>
-    public void FinishPainting()
-    {
-        if (batch is null) return;
-        batch.Finish(UploadOne);
-        EndBatch();
-    }
-
-    private Gpu.PieceUpload? piece;
-
-    /// <summary>Moves the upload of painting <paramref name="i"/> on until the deadline; true once it is up and kept.</summary>
-    private bool UploadOne(int i, long deadline)
-    {
-        var bitmap = batchBitmaps[i];
-        if (bitmap is null) return true;
-        piece ??= new Gpu.PieceUpload(bitmap);
-        if (!piece.Step(deadline)) return false;
-        cache.Add((batchItems[i].Sprite, batchItems[i].Step), piece.Texture);
-        piece = null;
-        batchBitmaps[i] = null;
-        bitmap.Dispose();
-        return true;
-    }
-
-    private void EndBatch()
-    {
-        batch = null;
-        batchItems = [];
-        batchBitmaps = [];
-    }
+    public void FinishPainting() => uploads.Finish();
 
     private static SKBitmap Paint(Sprite sprite, SpriteArt art, float scale)
     {

@@ -39,8 +39,9 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Paints the labels noted while <see cref="Deferring"/> side by side on the machine's cores, uploading each as it is done.</summary>
     public void PaintDeferred()
     {
+        int count = deferred.Count;
         if (!BeginDeferred()) return;
-        paintedThisFrame += batchItems.Length;
+        paintedThisFrame += count;
         FinishPainting();
     }
 
@@ -49,70 +50,32 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Pictures the last frame painted itself, waiting for them, rather than having them painted ahead on the workers.</summary>
     public int PaintedLastFrame { get; private set; }
 
-    private ParallelPainting.Batch? batch;
-    private (Key Key, Text Label, Color Color, float PixelsPerUnit)[] batchItems = [];
-    private (SKBitmap? Bitmap, SKRect Bounds)[] batchPainted = [];
+    private readonly ParallelPainting.Uploads<(Key Key, Text Label, Color Color, float PixelsPerUnit), SKRect> uploads;
+
+    public TextTextures() => uploads = new(
+        d => Paint(d.Label, d.Color, d.Key.Width, d.Key.Height, d.PixelsPerUnit),
+        (d, bounds, texture) => cache.Add(d.Key, texture, bounds));
 
     /// <summary>True while labels started by <see cref="BeginDeferred"/> are still to be uploaded.</summary>
-    public bool Painting => batch is not null;
+    public bool Painting => uploads.Busy;
 
     /// <summary>Starts painting the labels noted while <see cref="Deferring"/> on the workers and returns at once (false when none was noted).</summary>
     public bool BeginDeferred()
     {
-        FinishPainting();
+        uploads.Finish();
         if (deferred.Count == 0) return false;
         _ = GameFont.Typeface; // loaded once here, not raced for by the painters
-        var items = batchItems = [.. deferred];
-        var painted = batchPainted = new (SKBitmap?, SKRect)[items.Length];
+        uploads.Start([.. deferred]);
         deferred.Clear();
         deferredKeys.Clear();
-        batch = ParallelPainting.Begin(items.Length, i =>
-        {
-            var d = items[i];
-            painted[i] = Paint(d.Label, d.Color, d.Key.Width, d.Key.Height, d.PixelsPerUnit);
-        });
         return true;
     }
 
     /// <summary>Uploads the labels painted so far, until <paramref name="deadline"/> (a stopwatch timestamp); true once none is left.</summary>
-    public bool UploadPainted(long deadline)
-    {
-        if (batch is null) return true;
-        if (!batch.Upload(UploadOne, deadline)) return false;
-        EndBatch();
-        return true;
-    }
+    public bool UploadPainted(long deadline) => uploads.Upload(deadline);
 
     /// <summary>Waits for the labels under way and uploads them all.</summary>
-    public void FinishPainting()
-    {
-        if (batch is null) return;
-        batch.Finish(UploadOne);
-        EndBatch();
-    }
-
-    private Gpu.PieceUpload? piece;
-
-    /// <summary>Moves the upload of painting <paramref name="i"/> on until the deadline; true once it is up and kept.</summary>
-    private bool UploadOne(int i, long deadline)
-    {
-        var bitmap = batchPainted[i].Bitmap;
-        if (bitmap is null) return true;
-        piece ??= new Gpu.PieceUpload(bitmap);
-        if (!piece.Step(deadline)) return false;
-        cache.Add(batchItems[i].Key, piece.Texture, batchPainted[i].Bounds);
-        piece = null;
-        batchPainted[i].Bitmap = null;
-        bitmap.Dispose();
-        return true;
-    }
-
-    private void EndBatch()
-    {
-        batch = null;
-        batchItems = [];
-        batchPainted = [];
-    }
+    public void FinishPainting() => uploads.Finish();
 
     /// <summary>The label painted for a rectangle of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public TextTexture Get(Text label, float width, float height, float pixelsPerUnit)
