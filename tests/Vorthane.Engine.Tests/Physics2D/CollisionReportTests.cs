@@ -64,22 +64,30 @@ public class SleepingContactTests
         }
     }
 
-    [Fact]
-    public void A_box_asleep_on_the_floor_woken_by_another_contacts_callback_hears_its_stay_in_that_same_step()
+    /// <summary>A world of a wide floor and a box above it that counts its stays.</summary>
+    private static World BoxOnFloor(out Stays box, out Rigidbody2D body)
     {
-        Stays box = null!;
-        Rigidbody2D body = null!;
-        using var world = new World(_ =>
+        Stays? madeBox = null;
+        Rigidbody2D? madeBody = null;
+        var world = new World(_ =>
         {
             Engine.Physics2D.Gravity = new Vector2(0, -10);
             var floor = new SceneObject("Floor");
             floor.Transform.LocalPosition = new Vector3(0, -1, 0);
             floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
             var o = new SceneObject("Box");
-            body = o.AddBehaviour<Rigidbody2D>();
+            madeBody = o.AddBehaviour<Rigidbody2D>();
             o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
-            box = o.AddBehaviour<Stays>();
+            madeBox = o.AddBehaviour<Stays>();
         });
+        (box, body) = (madeBox!, madeBody!);
+        return world;
+    }
+
+    [Fact]
+    public void A_box_asleep_on_the_floor_woken_by_another_contacts_callback_hears_its_stay_in_that_same_step()
+    {
+        using var world = BoxOnFloor(out var box, out var body);
         Assert.True(world.Host.StepUntil(() => body.IsSleeping, 300), "a box at rest goes to sleep");
         world.Step(10);
 
@@ -98,19 +106,7 @@ public class SleepingContactTests
     [Fact]
     public void A_box_asleep_on_the_floor_hears_no_stay_until_something_wakes_it()
     {
-        Stays box = null!;
-        Rigidbody2D body = null!;
-        using var world = new World(_ =>
-        {
-            Engine.Physics2D.Gravity = new Vector2(0, -10);
-            var floor = new SceneObject("Floor");
-            floor.Transform.LocalPosition = new Vector3(0, -1, 0);
-            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
-            var o = new SceneObject("Box");
-            body = o.AddBehaviour<Rigidbody2D>();
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
-            box = o.AddBehaviour<Stays>();
-        });
+        using var world = BoxOnFloor(out var box, out var body);
 
         Assert.True(world.Host.StepUntil(() => body.IsSleeping, 300), "a box at rest goes to sleep");
         int asleep = box.count;
