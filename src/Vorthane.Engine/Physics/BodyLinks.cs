@@ -1,11 +1,25 @@
+using System.Numerics;
+
 namespace Vorthane.Engine;
+
+/// <summary>
+/// A transform's world pose as it reads, the rotation kept as the quaternion it is: what a
+/// transform was last seen at, to tell whether code has moved it since. A 2D world would turn the
+/// quaternion into an angle for every body written back each step, and needs that angle only for
+/// a transform code has touched, so it is worked out then.
+/// </summary>
+internal readonly record struct SeenPose(Vector3 Position, Quaternion Rotation);
 
 /// <summary>How one world reads and writes the poses of its bodies and of the transforms they follow.</summary>
 internal interface IPoseBridge<TBody, TPose>
 {
-    TPose ReadTransform(Transform transform);
+    SeenPose ReadTransform(Transform transform);
     /// <summary>Puts the transform at the pose and gives back what <see cref="ReadTransform"/> reads from it then.</summary>
-    TPose WriteTransform(Transform transform, TPose pose);
+    SeenPose WriteTransform(Transform transform, TPose pose);
+    /// <summary>Whether a transform seen at <paramref name="a"/> and at <paramref name="b"/> stands where its body would, both times, alike.</summary>
+    bool SameSeen(in SeenPose a, in SeenPose b);
+    /// <summary>The body's pose for a transform seen at <paramref name="seen"/>.</summary>
+    TPose PoseOf(in SeenPose seen);
     TPose ReadBody(TBody body);
     /// <summary>Places the body where its transform was moved to by code (and wakes it, where the world lets it sleep).</summary>
     void PlaceBody(TBody body, TPose pose);
@@ -23,7 +37,7 @@ internal sealed class BodyLink<TBody, TPose>(TBody body, Transform transform, Ph
     /// <summary>The rigidbody whose body this is; empty for a collider's own static body.</summary>
     public readonly PhysicsBody? Rigidbody = rigidbody;
     /// <summary>The transform's pose when it was last pushed into the body or written from it.</summary>
-    public TPose TransformPose = default!;
+    public SeenPose TransformPose;
     /// <summary>The body's pose when it was last written to the transform.</summary>
     public TPose BodyPose = default!;
     /// <summary>The transform's versions at the last exchange: while they match, code has not moved it.</summary>
@@ -106,10 +120,10 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     {
         if (link.Stamp.Matches(link.Transform) || link.Transform.SceneObject.IsDestroyed) return;
         link.Stamp.Take(link.Transform);
-        var pose = bridge.ReadTransform(link.Transform);
-        if (pose.Equals(link.TransformPose)) return;
-        link.TransformPose = pose;
-        bridge.PlaceBody(link.Body, pose);
+        var seen = bridge.ReadTransform(link.Transform);
+        if (bridge.SameSeen(seen, link.TransformPose)) return;
+        link.TransformPose = seen;
+        bridge.PlaceBody(link.Body, bridge.PoseOf(seen));
         link.BodyPose = bridge.ReadBody(link.Body);
         // Put there by code: drawn there at once, not slid to from where it was.
         link.Previous = link.BodyPose;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -217,15 +218,32 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     // ---- keeping bodies and transforms in step ----
 
-    Pose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t).XY(), Convert2D.AngleZ(frame.WorldRotation(t)));
+    SeenPose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t), frame.WorldRotation(t));
 
     private readonly ParentFrame frame = new();
 
-    Pose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
+    SeenPose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
     {
         var (position, rotation) = frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), keepDepth: true);
-        return new(position.XY(), Convert2D.AngleZ(rotation));
+        return new(position, rotation);
     }
+
+    /// <summary>
+    /// A 2D body follows its transform's point and turn about z, so two sightings are the same
+    /// where those are: the same quaternion (bit for bit) turns the same, and only quaternions
+    /// that differ need their turns worked out. Depth is the transform's own.
+    /// </summary>
+    bool IPoseBridge<Body, Pose>.SameSeen(in SeenPose a, in SeenPose b)
+    {
+        if (!a.Position.XY().Equals(b.Position.XY())) return false;
+        if (SameBits(a.Rotation, b.Rotation)) return true;
+        return Convert2D.AngleZ(a.Rotation).Equals(Convert2D.AngleZ(b.Rotation));
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    Pose IPoseBridge<Body, Pose>.PoseOf(in SeenPose seen) => new(seen.Position.XY(), Convert2D.AngleZ(seen.Rotation));
 
     Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
 
@@ -286,7 +304,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if ((scalesMayDiffer && c.ScaleChanged()) || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
+            if ((scalesMayDiffer && c.ScaleChanged()) || c.Settings != c.builtSettings) { Build(c); continue; }
             if (layersMayDiffer && (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion))
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
