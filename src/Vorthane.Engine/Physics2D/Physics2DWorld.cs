@@ -284,8 +284,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private int builtMatrixVersion;
 
     /// <summary>
-    /// <see cref="Transform.Changes"/> when every shape was last known to be made at its
-    /// transform's scale: while it reads the same, no transform has changed, so no scale has.
+    /// <see cref="Transform.ScaleChanges"/> when every shape was last known to be made at its
+    /// transform's scale: while it reads the same, no scale has changed.
     /// </summary>
     private long scalesSeenAt = -1;
     /// <summary><see cref="SceneObject.LayerChanges"/> at the last look at every collider's layer.</summary>
@@ -296,7 +296,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         // Layers told to ignore each other (or to collide again) after shapes were made.
         bool matrixChanged = builtMatrixVersion != Physics2D.LayerMatrixVersion;
         builtMatrixVersion = Physics2D.LayerMatrixVersion;
-        long changes = Transform.Changes;
+        long changes = Transform.ScaleChanges;
         bool scalesMayDiffer = changes != scalesSeenAt;
         bool layersMayDiffer = matrixChanged || SceneObject.LayerChanges != layersSeenAt;
         layersSeenAt = SceneObject.LayerChanges;
@@ -311,7 +311,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 c.builtLayerVersion = c.SceneObject.LayerVersion;
             }
         }
-        if (Transform.Changes == changes) scalesSeenAt = changes;
+        if (Transform.ScaleChanges == changes) scalesSeenAt = changes;
     }
 
     protected internal override void PhysicsStep(float dt)
@@ -332,13 +332,16 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         RefreshShapes();
         SyncTransforms();
         fastUnswept.Clear();
+        float fastSpeed = SweptStepDistance / dt;
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
-            if (!link.Body.Enabled) continue;
             var rb = (Rigidbody2D)link.Rigidbody!;
             var body = link.Body;
+            if (!body.Enabled) { links.NoteBeforeStep(link); continue; }
             ApplySettings(rb, body);
+            // Nothing below moves a body: where it is drawn from is where it is now.
+            links.NoteBeforeStep(link);
             // Aether knows gravity on or off; any other scale is the difference applied as a force.
             if (rb.bodyType == RigidbodyType2D.Dynamic && body.Awake && rb.gravityScale != 0 && rb.gravityScale != 1)
                 body.ApplyForce((g * (rb.gravityScale - 1f) * body.Mass).ToAether());
@@ -347,7 +350,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
                 body.Awake = true;
             }
-            bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
+            bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt, fastSpeed);
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
             // pile of them at rest that costs ten times the rest of the step, and the library makes
             // two small arrays for every such test. A body that moves less than a few hundredths of
@@ -362,9 +365,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         }
         SweepAgainstStill();
 
-        links.NoteBeforeStep();
         world.Step(dt);
         bool anyMoving = false;
+        // One walk over the bodies: what the step leaves to clear, and each moved body written
+        // back. A world of a hundred bodies no longer fits the nearest cache after the library's
+        // step, and every walk fetches each body, rigidbody and link again.
+        links.BeginWriting();
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -373,11 +379,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             rb.stepForce = Vector2.Zero;
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
+            links.WriteMoved(link);
         }
-        // The write-back moves and turns transforms; it never scales one.
-        bool scalesSeen = Transform.Changes == scalesSeenAt;
-        links.WriteMovedBodies();
-        if (scalesSeen) scalesSeenAt = Transform.Changes;
+        links.EndWriting();
         // Before the callbacks, so what they wake or move makes the next step a whole one.
         EndWholeStep(anyMoving);
 
@@ -458,11 +462,13 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         return (MathF.Max(now.Length(), (now + acceleration * dt).Length()) + MathF.Abs(body.AngularVelocity) * rb.reach) * dt;
     }
 
-    private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
+    /// <summary>Whether the body may go farther than <see cref="SweptStepDistance"/> in the step (<paramref name="limit"/> is that distance over the step's length).</summary>
+    private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt, float limit)
     {
         var now = body.LinearVelocity.ToNumerics();
-        var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
-        var limit = SweptStepDistance / dt;
+        var pull = body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale;
+        // Most bodies are pushed by nothing in a step; the division is then left out (it would add a zero).
+        var acceleration = rb.stepForce == Vector2.Zero ? pull : rb.stepForce / MathF.Max(body.Mass, 1e-6f) + pull;
         bool far = MathF.Abs(body.AngularVelocity) * rb.reach > limit // its far end sweeps round
             || now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
         return far && HasSolidShape(body);

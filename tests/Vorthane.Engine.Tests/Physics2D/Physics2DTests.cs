@@ -206,6 +206,51 @@ public class Physics2DTests
         Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1, 0)));
     }
 
+    /// <summary>
+    /// A shape is made at its transform's world scale; a scale changed by code, its own or one
+    /// up its hierarchy, or a new parent of another scale, remakes it at the next step, while
+    /// a body falls beside it (written back every step) and code moves other things about.
+    /// </summary>
+    [Theory]
+    [InlineData("its own scale")]
+    [InlineData("its parent's scale")]
+    [InlineData("hung under a scaled parent")]
+    public void A_colliders_shape_follows_a_scale_changed_by_code_at_the_next_step(string change)
+    {
+        SceneObject box = null!, holder = null!, big = null!, drifter = null!;
+        using var world = new World(_ =>
+        {
+            holder = new SceneObject("holder");
+            box = new SceneObject("box");
+            box.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            box.AddBehaviour<BoxCollider2D>().size = Vector2.One;
+            big = new SceneObject("big");
+            big.Transform.LocalScale = new Vector3(2, 2, 1);
+            big.Transform.Position = new Vector3(0, 0, 0);
+            drifter = new SceneObject("drifter");
+            var faller = new SceneObject("faller");
+            faller.Transform.Position = new Vector3(10, 5, 0);
+            faller.AddBehaviour<Rigidbody2D>();
+            faller.AddBehaviour<CircleCollider2D>();
+        });
+        world.Step(3);
+        var probe = new Vector2(0.8f, 0);
+        Assert.Null(Engine.Physics2D.OverlapPoint(probe));
+        switch (change)
+        {
+            case "its own scale": box.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            case "its parent's scale": holder.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            case "hung under a scaled parent": box.Transform.SetParent(big.Transform, worldPositionStays: false); break;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            drifter.Transform.Position += new Vector3(0.1f, 0, 0);
+            world.Step(1);
+        }
+        Assert.Equal("box", Engine.Physics2D.OverlapPoint(probe)?.SceneObject.Name);
+        Assert.Null(Engine.Physics2D.OverlapPoint(new Vector2(1.2f, 0)));
+    }
+
     [Fact]
     public void A_body_pose_is_written_to_its_transform_and_a_transform_moved_by_code_moves_the_body()
     {
