@@ -1,14 +1,39 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Vorthane.Engine;
 
 /// <summary>
-/// A transform's world pose as it reads, the rotation kept as the quaternion it is: what a
-/// transform was last seen at, to tell whether code has moved it since. A 2D world would turn the
-/// quaternion into an angle for every body written back each step, and needs that angle only for
-/// a transform code has touched, so it is worked out then.
+/// A transform's world pose as it reads, kept in the pieces it is worked out from: the world
+/// position, the transform's own rotation and (under a parent) the parent's world rotation, which
+/// together give the world rotation. What a transform was last seen at, to tell whether code has
+/// moved it since. Every body moved in a step is written back and seen again, and the transform is
+/// looked at again only when code touched it, so the rotation (a product and a normalising) and,
+/// in 2D, its turn about z (an arc tangent) are worked out only then.
 /// </summary>
-internal readonly record struct SeenPose(Vector3 Position, Quaternion Rotation);
+internal readonly struct SeenPose
+{
+    public readonly Vector3 Position;
+    private readonly Quaternion local, parentRotation;
+    private readonly bool parented;
+
+    /// <summary>A transform seen at the root, or at a world rotation already worked out.</summary>
+    public SeenPose(Vector3 position, Quaternion rotation) => (Position, local) = (position, rotation);
+
+    /// <summary>A transform seen under a parent turned by <paramref name="parentRotation"/>.</summary>
+    public SeenPose(Vector3 position, Quaternion local, Quaternion parentRotation) =>
+        (Position, this.local, this.parentRotation, parented) = (position, local, parentRotation, true);
+
+    /// <summary>The world rotation, as the transform's own getter reads it.</summary>
+    public Quaternion Rotation => parented ? Quaternion.Normalize(parentRotation * local) : local;
+
+    /// <summary>Whether the rotation is worked out from the very same values (bit for bit) as <paramref name="other"/>'s: then it is the same.</summary>
+    public bool SameRotationParts(in SeenPose other) =>
+        parented == other.parented && SameBits(local, other.local) && (!parented || SameBits(parentRotation, other.parentRotation));
+
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+}
 
 /// <summary>How one world reads and writes the poses of its bodies and of the transforms they follow.</summary>
 internal interface IPoseBridge<TBody, TPose>
@@ -199,8 +224,12 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         link.BodyPose = pose;
         // Read back, not the pose written: the transform rounds it (a rotation is normalised),
         // and a later look that found the rounding would take it for a move by code.
+        // Every link matched as the write-back began and no transform written since carries
+        // another: the stamp matched until this write, which changes this transform's own values alone.
+        bool matched = writeMatched && !writeCarried;
         link.TransformPose = bridge.WriteTransform(link.Transform, pose);
-        link.Stamp.Take(link.Transform);
+        if (matched) link.Stamp.TakeOwn(link.Transform);
+        else link.Stamp.Take(link.Transform);
         writeCarried |= link.Transform.ChildCount > 0;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -218,30 +217,26 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     // ---- keeping bodies and transforms in step ----
 
-    SeenPose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t), frame.WorldRotation(t));
+    SeenPose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => frame.Seen(t);
 
     private readonly ParentFrame frame = new();
 
-    SeenPose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
-    {
-        var (position, rotation) = frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), keepDepth: true);
-        return new(position, rotation);
-    }
+    SeenPose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose) =>
+        frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), keepDepth: true);
 
     /// <summary>
     /// A 2D body follows its transform's point and turn about z, so two sightings are the same
-    /// where those are: the same quaternion (bit for bit) turns the same, and only quaternions
-    /// that differ need their turns worked out. Depth is the transform's own.
+    /// where those are: rotations worked out from the same values, or the same quaternion (bit
+    /// for bit), turn the same, and only quaternions that differ need their turns worked out.
+    /// Depth is the transform's own.
     /// </summary>
     bool IPoseBridge<Body, Pose>.SameSeen(in SeenPose a, in SeenPose b)
     {
         if (!a.Position.XY().Equals(b.Position.XY())) return false;
-        if (SameBits(a.Rotation, b.Rotation)) return true;
-        return Convert2D.AngleZ(a.Rotation).Equals(Convert2D.AngleZ(b.Rotation));
+        if (a.SameRotationParts(b)) return true;
+        Quaternion ra = a.Rotation, rb = b.Rotation;
+        return SeenPose.SameBits(ra, rb) || Convert2D.AngleZ(ra).Equals(Convert2D.AngleZ(rb));
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     Pose IPoseBridge<Body, Pose>.PoseOf(in SeenPose seen) => new(seen.Position.XY(), Convert2D.AngleZ(seen.Rotation));
 

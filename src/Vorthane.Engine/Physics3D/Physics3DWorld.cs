@@ -281,17 +281,14 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     // ---- keeping bodies and transforms in step ----
 
-    SeenPose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t), frame.WorldRotation(t));
+    SeenPose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => frame.Seen(t);
 
     private readonly ParentFrame frame = new();
 
-    SeenPose IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose)
-    {
-        var (position, rotation) = frame.Write(t, pose.Position, pose.Rotation);
-        return new(position, rotation);
-    }
+    SeenPose IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose) => frame.Write(t, pose.Position, pose.Rotation);
 
-    bool IPoseBridge<JBody, Pose>.SameSeen(in SeenPose a, in SeenPose b) => a.Equals(b);
+    bool IPoseBridge<JBody, Pose>.SameSeen(in SeenPose a, in SeenPose b) =>
+        a.Position.Equals(b.Position) && (a.SameRotationParts(b) || a.Rotation.Equals(b.Rotation));
 
     Pose IPoseBridge<JBody, Pose>.PoseOf(in SeenPose seen) => new(seen.Position, seen.Rotation);
 
