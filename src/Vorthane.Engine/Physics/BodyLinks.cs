@@ -162,17 +162,12 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Notes where the interpolated bodies are before a step (after code's moves were pushed).</summary>
     public void NoteBeforeStep()
     {
-        for (int i = 0; i < ridden.Count; i++) NoteBeforeStep(ridden[i]);
-    }
-
-    /// <summary>
-    /// <see cref="NoteBeforeStep()"/> for one rigidbody's link, for a world that goes over its
-    /// bodies before the step anyway: one walk over them instead of two.
-    /// </summary>
-    public void NoteBeforeStep(BodyLink<TBody, TPose> link)
-    {
-        link.Noted = Interpolated(link);
-        if (link.Noted) link.Previous = bridge.ReadBody(link.Body);
+        for (int i = 0; i < ridden.Count; i++)
+        {
+            var link = ridden[i];
+            link.Noted = Interpolated(link);
+            if (link.Noted) link.Previous = bridge.ReadBody(link.Body);
+        }
     }
 
     /// <summary>
@@ -194,47 +189,24 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Writes every rigidbody's body that moved in the step to its transform.</summary>
     public void WriteMovedBodies()
     {
-        BeginWriting();
-        for (int i = 0; i < ridden.Count; i++) WriteMoved(ridden[i]);
-        EndWriting();
-    }
-
-    /// <summary>Whether every link matched its transform as the write-back began (see <see cref="BeginWriting"/>).</summary>
-    private bool writeMatched;
-    /// <summary>Whether a transform written back in this write-back carries others.</summary>
-    private bool writeCarried;
-
-    /// <summary>
-    /// Starts a write-back done link by link (<see cref="WriteMoved"/> for every rigidbody's link,
-    /// then <see cref="EndWriting"/>), for a world that goes over its bodies after the step anyway.
-    /// </summary>
-    public void BeginWriting()
-    {
         // Every link matched before, and each write is taken at once: they still all match after,
         // unless a written transform carries others (a body hung under a body), whose world poses moved too.
-        writeMatched = Transform.Changes == matchedAt;
-        writeCarried = false;
-    }
-
-    /// <summary>Writes one rigidbody's body to its transform, when it moved in the step.</summary>
-    public void WriteMoved(BodyLink<TBody, TPose> link)
-    {
-        var pose = bridge.ReadBody(link.Body);
-        if (pose.Equals(link.BodyPose)) return; // asleep, static or held: nothing to write
-        link.BodyPose = pose;
-        // Read back, not the pose written: the transform rounds it (a rotation is normalised),
-        // and a later look that found the rounding would take it for a move by code.
-        // Every link matched as the write-back began and no transform written since carries
-        // another: the stamp matched until this write, which changes this transform's own values alone.
-        bool matched = writeMatched && !writeCarried;
-        link.TransformPose = bridge.WriteTransform(link.Transform, pose);
-        if (matched) link.Stamp.TakeOwn(link.Transform);
-        else link.Stamp.Take(link.Transform);
-        writeCarried |= link.Transform.ChildCount > 0;
-    }
-
-    public void EndWriting()
-    {
-        if (writeMatched && !writeCarried) matchedAt = Transform.Changes;
+        bool matched = Transform.Changes == matchedAt, carried = false;
+        for (int i = 0; i < ridden.Count; i++)
+        {
+            var link = ridden[i];
+            var pose = bridge.ReadBody(link.Body);
+            if (pose.Equals(link.BodyPose)) continue; // asleep, static or held: nothing to write
+            link.BodyPose = pose;
+            // Read back, not the pose written: the transform rounds it (a rotation is normalised),
+            // and a later look that found the rounding would take it for a move by code.
+            link.TransformPose = bridge.WriteTransform(link.Transform, pose);
+            // While every link matched and no transform written so far carries another, this one's
+            // stamp matched until the write, which changed its own values alone.
+            if (matched && !carried) link.Stamp.TakeOwn(link.Transform);
+            else link.Stamp.Take(link.Transform);
+            carried |= link.Transform.ChildCount > 0;
+        }
+        if (matched && !carried) matchedAt = Transform.Changes;
     }
 }

@@ -70,8 +70,18 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
         _ => default,
     };
 
-    /// <summary>What <see cref="PhysicsCollider{TWorld, TRigidbody}.CurrentSettings"/> gives, worked out here without a virtual call.</summary>
-    internal ShapeSettings Settings => new(new Vector3(offset, 0), isTrigger, Sizes);
+    /// <summary>
+    /// Whether <see cref="PhysicsCollider{TWorld, TRigidbody}.CurrentSettings"/> would differ
+    /// from the settings the shapes were made from, field by field, without a virtual call.
+    /// </summary>
+    internal bool SettingsChanged
+    {
+        get
+        {
+            ref readonly var built = ref builtSettings;
+            return built.Trigger != isTrigger || !built.Offset.Equals(new Vector3(offset, 0)) || !built.Dimensions.Equals(Sizes);
+        }
+    }
 
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);

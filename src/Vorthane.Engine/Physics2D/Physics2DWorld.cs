@@ -299,7 +299,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if ((scalesMayDiffer && c.ScaleChanged()) || c.Settings != c.builtSettings) { Build(c); continue; }
+            if ((scalesMayDiffer && c.ScaleChanged()) || c.SettingsChanged) { Build(c); continue; }
             if (layersMayDiffer && (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion))
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
@@ -327,16 +327,13 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         RefreshShapes();
         SyncTransforms();
         fastUnswept.Clear();
-        float fastSpeed = SweptStepDistance / dt;
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
+            if (!link.Body.Enabled) continue;
             var rb = (Rigidbody2D)link.Rigidbody!;
             var body = link.Body;
-            if (!body.Enabled) { links.NoteBeforeStep(link); continue; }
             ApplySettings(rb, body);
-            // Nothing below moves a body: where it is drawn from is where it is now.
-            links.NoteBeforeStep(link);
             // Aether knows gravity on or off; any other scale is the difference applied as a force.
             if (rb.bodyType == RigidbodyType2D.Dynamic && body.Awake && rb.gravityScale != 0 && rb.gravityScale != 1)
                 body.ApplyForce((g * (rb.gravityScale - 1f) * body.Mass).ToAether());
@@ -345,7 +342,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
                 body.Awake = true;
             }
-            bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt, fastSpeed);
+            bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
             // pile of them at rest that costs ten times the rest of the step, and the library makes
             // two small arrays for every such test. A body that moves less than a few hundredths of
@@ -360,12 +357,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         }
         SweepAgainstStill();
 
+        links.NoteBeforeStep();
         world.Step(dt);
         bool anyMoving = false;
-        // One walk over the bodies: what the step leaves to clear, and each moved body written
-        // back. A world of a hundred bodies no longer fits the nearest cache after the library's
-        // step, and every walk fetches each body, rigidbody and link again.
-        links.BeginWriting();
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -374,9 +368,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             rb.stepForce = Vector2.Zero;
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
-            links.WriteMoved(link);
         }
-        links.EndWriting();
+        links.WriteMovedBodies();
         // Before the callbacks, so what they wake or move makes the next step a whole one.
         EndWholeStep(anyMoving);
 
@@ -457,13 +450,13 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         return (MathF.Max(now.Length(), (now + acceleration * dt).Length()) + MathF.Abs(body.AngularVelocity) * rb.reach) * dt;
     }
 
-    /// <summary>Whether the body may go farther than <see cref="SweptStepDistance"/> in the step (<paramref name="limit"/> is that distance over the step's length).</summary>
-    private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt, float limit)
+    private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
     {
         var now = body.LinearVelocity.ToNumerics();
         var pull = body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale;
         // Most bodies are pushed by nothing in a step; the division is then left out (it would add a zero).
         var acceleration = rb.stepForce == Vector2.Zero ? pull : rb.stepForce / MathF.Max(body.Mass, 1e-6f) + pull;
+        var limit = SweptStepDistance / dt;
         bool far = MathF.Abs(body.AngularVelocity) * rb.reach > limit // its far end sweeps round
             || now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
         return far && HasSolidShape(body);
