@@ -39,8 +39,12 @@ internal readonly struct SeenPose
 internal interface IPoseBridge<TBody, TPose>
 {
     SeenPose ReadTransform(Transform transform);
-    /// <summary>Puts the transform at the pose and gives back what <see cref="ReadTransform"/> reads from it then.</summary>
-    SeenPose WriteTransform(Transform transform, TPose pose);
+    /// <summary>
+    /// Puts the transform at the pose and gives back what <see cref="ReadTransform"/> reads from it
+    /// then, into <paramref name="seen"/> where it is kept (a returned copy of it is the larger part
+    /// of a write's cost: the written pieces are read back whole).
+    /// </summary>
+    void WriteTransform(Transform transform, TPose pose, out SeenPose seen);
     /// <summary>Whether a transform seen at <paramref name="a"/> and at <paramref name="b"/> stands where its body would, both times, alike.</summary>
     bool SameSeen(in SeenPose a, in SeenPose b);
     /// <summary>The body's pose for a transform seen at <paramref name="seen"/>.</summary>
@@ -200,7 +204,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
             link.BodyPose = pose;
             // Read back, not the pose written: the transform rounds it (a rotation is normalised),
             // and a later look that found the rounding would take it for a move by code.
-            link.TransformPose = bridge.WriteTransform(link.Transform, pose);
+            bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
             // While every link matched and no transform written so far carries another, this one's
             // stamp matched until the write, which changed its own values alone.
             if (matched && !carried) link.Stamp.TakeOwn(link.Transform);

@@ -41,21 +41,22 @@ internal sealed class ParentFrame
     /// normalised) may have moved a hair: what <see cref="Seen"/> would give now, with the parent
     /// looked up once.
     /// </summary>
-    public SeenPose Write(Transform t, Vector3 worldPosition, Quaternion worldRotation, bool keepDepth = false)
+    public void Write(Transform t, Vector3 worldPosition, Quaternion worldRotation, out SeenPose seen, bool keepDepth = false)
     {
         if (t.Parent is not { } p)
         {
             if (keepDepth) worldPosition.Z = t.LocalPosition.Z;
             t.LocalPosition = worldPosition;
             t.LocalRotation = worldRotation;
-            return new(t.LocalPosition, t.LocalRotation);
+            seen = new(t.LocalPosition, t.LocalRotation);
+            return;
         }
         var f = Follow(p);
         if (keepDepth) worldPosition.Z = Vector3.Transform(t.LocalPosition, f.World).Z;
         t.LocalPosition = f.Invertible ? Vector3.Transform(worldPosition, f.Inverse) : worldPosition - f.Position;
         t.LocalRotation = f.InverseRotation * worldRotation;
         // The write touched this transform alone, so the parent's kept frame still holds.
-        return new(Vector3.Transform(t.LocalPosition, f.World), t.LocalRotation, f.Rotation);
+        seen = new(Vector3.Transform(t.LocalPosition, f.World), t.LocalRotation, f.Rotation);
     }
 
     private Kept Follow(Transform p)

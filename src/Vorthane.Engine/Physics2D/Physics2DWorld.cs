@@ -221,8 +221,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     private readonly ParentFrame frame = new();
 
-    SeenPose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose) =>
-        frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), keepDepth: true);
+    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose, out SeenPose seen) =>
+        frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), out seen, keepDepth: true);
 
     /// <summary>
     /// A 2D body follows its transform's point and turn about z, so two sightings are the same

@@ -285,7 +285,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     private readonly ParentFrame frame = new();
 
-    SeenPose IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose) => frame.Write(t, pose.Position, pose.Rotation);
+    void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose, out SeenPose seen) => frame.Write(t, pose.Position, pose.Rotation, out seen);
 
     bool IPoseBridge<JBody, Pose>.SameSeen(in SeenPose a, in SeenPose b) =>
         a.Position.Equals(b.Position) && (a.SameRotationParts(b) || a.Rotation.Equals(b.Rotation));
