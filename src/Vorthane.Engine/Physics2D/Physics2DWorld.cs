@@ -27,7 +27,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     public Physics2DWorld()
     {
-        world = new World(Gravity.ToAether());
+        world = new World(new SweepingBroadPhase(this)) { Gravity = Gravity.ToAether() };
+        world.Add(new StepStart(this));
+        world.ContactManager.ContactFilter = FilterContact;
+        world.FixtureRemoved += OnFixtureRemoved;
+        world.BodyRemoved += OnBodyRemoved;
+        respare = Respare;
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
         noteStill = NoteStill;
@@ -74,6 +79,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshEnabled(Rigidbody2D rb)
     {
         if (rb.body is null) return;
+        if (rb.body.Enabled != rb.IsActiveAndEnabled) DropTriggerPairs(rb.body);
         rb.body.Enabled = rb.IsActiveAndEnabled;
         foreach (var c in colliders) if (c.attachedTo == rb) Build(c);
     }
@@ -81,7 +87,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
-        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
+        if (body.BodyType != ToAether(rb.bodyType)) { DropTriggerPairs(body); body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.Awake = true;
         RefreshMass(rb);
@@ -254,7 +260,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private void ApplySettings(Rigidbody2D rb, Body body)
     {
         var type = ToAether(rb.bodyType);
-        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
+        if (body.BodyType != type) { DropTriggerPairs(body); body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.LinearDamping = rb.linearDrag;
         body.AngularDamping = rb.angularDrag;
@@ -314,6 +320,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         RefreshShapes();
         SyncTransforms();
         fastUnswept.Clear();
+        bool anySwept = false;
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -338,14 +345,16 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             // swept only while it moves faster. Swept, it is swept against the still bodies by its
             // own flag: they need not take part for the slow bodies around them.
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
-                body.IsBullet = fast;
+                anySwept |= body.IsBullet = fast;
             else if (fast)
                 fastUnswept.Add((body, Travel(rb, body, g, dt)));
         }
         SweepAgainstStill();
+        if ((anySwept || sweptStill.Count > 0) && !LibraryAlone) NoteSweepStarts();
 
         links.NoteBeforeStep();
-        world.Step(dt);
+        try { world.Step(dt); }
+        finally { EndSweepCheck(); }
         bool anyMoving = false;
         for (int i = 0; i < links.RiddenCount; i++)
         {
@@ -461,6 +470,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     protected internal override void Dispose()
     {
         world.Clear();
+        triggerPairs.Clear();
+        triggerPairIndex.Clear();
+        shapeProxies.Clear();
         base.Dispose();
     }
 

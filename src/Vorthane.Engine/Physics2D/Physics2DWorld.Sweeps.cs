@@ -1,0 +1,160 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Vorthane.Engine;
+
+// Time-of-impact tests, answered ahead where they find nothing.
+//
+// After its solve, Aether runs a time-of-impact test (`World.SolveTOI`) on every contact of a swept
+// body (a bullet), or of an awake body with a static or kinematic one that is not told to ignore
+// sweeping, and copies both shapes' points into two new arrays for each test. Most of those tests
+// find nothing: the two shapes do not meet within the step. The world runs the very same test
+// first, with the same sweeps (the poses before and after the solve) and the same shapes, copied
+// once, at the one moment between the solve and the sweeping (the broad phase is asked for new
+// pairs there; the world's broad phase is the library's own with that one call passed on), and
+// switches off, for the rest of that step, every contact whose test finds no impact the library
+// would act on. The library then tests only the contacts that do find one.
+//
+// That changes nothing the library does: a test that finds no impact in the step is only ever
+// read as "nothing before the end of the step", so it is never the one acted on, and a contact that
+// is switched off and not touching is not solved either. Once the library acts on an impact it
+// tests again every contact of the dynamic bodies it moved; each such body shows itself first in a
+// touching contact's update (the library's pre-solve call), and the contacts of it that were
+// switched off are switched back on then, so they are tested again as the library would. After
+// the step every contact is as the library left it.
+public sealed partial class Physics2DWorld
+{
+    /// <summary>The library's broad phase, with the call made between the solve and the sweeping passed on to the world.</summary>
+    private sealed class SweepingBroadPhase(Physics2DWorld owner) : DynamicTreeBroadPhase, IBroadPhase, IBroadPhase<FixtureProxy>
+    {
+        void IBroadPhase<FixtureProxy>.UpdatePairs(BroadphaseDelegate callback)
+        {
+            UpdatePairs(callback);
+            owner.AfterSolve();
+        }
+    }
+
+    /// <summary>Whether this step may have time-of-impact tests (a swept body, or a still one that takes part): the poses before it are noted.</summary>
+    private bool sweepCheckWanted;
+    /// <summary>Set when the library's step has begun, so that the next call for new pairs is the one after its solve.</summary>
+    private bool sweepCheckArmed;
+    /// <summary>Stamps the poses noted before this step (<see cref="Rigidbody2D.sweepFromStep"/>).</summary>
+    private int sweepStep;
+    /// <summary>The contacts switched off for this step's sweeping, to be switched on again.</summary>
+    private readonly HashSet<Contact> spared = new(ReferenceEqualityComparer.Instance);
+    private readonly TOIInput toiInput = new();
+    private readonly PreSolveDelegate respare;
+    /// <summary>How many time-of-impact tests the library was spared, all told: for the tests and the benchmark.</summary>
+    internal long SparedTests { get; private set; }
+
+    /// <summary>Notes where every awake body starts this step: the start of its sweep.</summary>
+    private void NoteSweepStarts()
+    {
+        sweepCheckWanted = true;
+        sweepStep++;
+        for (int i = 0; i < links.RiddenCount; i++)
+        {
+            var body = links.Ridden(i).Body;
+            if (!body.Enabled || !body.Awake || body.BodyType == BodyType.Static) continue;
+            var rb = (Rigidbody2D)links.Ridden(i).Rigidbody!;
+            rb.sweepFrom = body.WorldCenter;
+            rb.sweepFromAngle = body.Rotation;
+            rb.sweepFromStep = sweepStep;
+        }
+    }
+
+    /// <summary>
+    /// A body's sweep in this step, as the library's time-of-impact test takes it: from its pose
+    /// before the solve to its pose after. Known for a static body (it does not move) and for one
+    /// that was awake before the step (its solve starts its sweep where it was); a body that slept
+    /// keeps a sweep of an earlier step, which the world does not know, so its contacts are left
+    /// to the library.
+    /// </summary>
+    private bool SweepOf(Body body, out Sweep sweep)
+    {
+        sweep = default;
+        sweep.LocalCenter = body.LocalCenter;
+        sweep.C = body.WorldCenter;
+        sweep.A = body.Rotation;
+        if (body.BodyType == BodyType.Static)
+        {
+            (sweep.C0, sweep.A0) = (sweep.C, sweep.A);
+            return true;
+        }
+        if (body.Tag is Rigidbody2D rb && rb.sweepFromStep == sweepStep)
+        {
+            (sweep.C0, sweep.A0) = (rb.sweepFrom, rb.sweepFromAngle);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Between the library's solve and its sweeping: the tests that find nothing are run here, and their contacts switched off.</summary>
+    private void AfterSolve()
+    {
+        if (!sweepCheckArmed) return;
+        sweepCheckArmed = false;
+        var list = world.ContactManager.ContactList;
+        for (var c = list.Next; c != list; c = c.Next)
+        {
+            // The library's own choice of the contacts it tests, at the start of its sweeping.
+            if (!c.Enabled) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor) continue;
+            var a = fa.Body;
+            var b = fb.Body;
+            if (!(a.Awake && a.BodyType != BodyType.Static) && !(b.Awake && b.BodyType != BodyType.Static)) continue;
+            bool sweptA = (a.IsBullet || a.BodyType != BodyType.Dynamic) && !a.IgnoreCCD;
+            bool sweptB = (b.IsBullet || b.BodyType != BodyType.Dynamic) && !b.IgnoreCCD;
+            if (!sweptA && !sweptB) continue;
+            if (!SweepOf(a, out toiInput.SweepA) || !SweepOf(b, out toiInput.SweepB)) continue;
+            toiInput.ProxyA = ProxyOf(fa);
+            toiInput.ProxyB = ProxyOf(fb);
+            toiInput.TMax = 1f;
+            var input = toiInput;
+            TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
+            // The library acts on the earliest impact found, and only on one before the end of the step.
+            if (output.State == TOIOutputState.Touching && MathF.Min(output.T, 1f) <= LibraryLastImpact) continue;
+            c.Enabled = false;
+            spared.Add(c);
+            SparedTests++;
+        }
+        if (spared.Count > 0) world.ContactManager.PreSolve = respare;
+    }
+
+
+    /// <summary>The latest time of impact, as a fraction of the step, that the library acts on.</summary>
+    private const float LibraryLastImpact = 0.9999988f;
+
+    /// <summary>
+    /// The library updates a contact while it acts on an impact: that contact is its own again, and
+    /// if it touches, its dynamic bodies are moved and all their contacts tested again.
+    /// </summary>
+    private void Respare(Contact contact, ref Manifold oldManifold)
+    {
+        spared.Remove(contact);
+        if (!contact.IsTouching) return;
+        Unspare(contact.FixtureA.Body);
+        Unspare(contact.FixtureB.Body);
+    }
+
+    private void Unspare(Body body)
+    {
+        if (body.BodyType != BodyType.Dynamic) return;
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            if (spared.Remove(edge.Contact)) edge.Contact.Enabled = true;
+    }
+
+    /// <summary>After the library's step: the contacts switched off for it are on again, as the library left them.</summary>
+    private void EndSweepCheck()
+    {
+        sweepCheckWanted = sweepCheckArmed = false;
+        world.ContactManager.PreSolve = null;
+        if (spared.Count == 0) return;
+        foreach (var c in spared) c.Enabled = true;
+        spared.Clear();
+    }
+}
