@@ -36,6 +36,8 @@ public sealed partial class Physics2DWorld
         }
     }
 
+    /// <summary>For the benchmark, which steps the world with this off and on in turn: whether tests that find nothing are answered ahead.</summary>
+    internal bool AnswerSweepsAhead = true;
     /// <summary>Whether this step may have time-of-impact tests (a swept body, or a still one that takes part): the poses before it are noted.</summary>
     private bool sweepCheckWanted;
     /// <summary>Set when the library's step has begun, so that the next call for new pairs is the one after its solve.</summary>

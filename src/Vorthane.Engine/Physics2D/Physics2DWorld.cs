@@ -350,7 +350,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 fastUnswept.Add((body, Travel(rb, body, g, dt)));
         }
         SweepAgainstStill();
-        if ((anySwept || sweptStill.Count > 0) && !LibraryAlone) NoteSweepStarts();
+        if ((anySwept || sweptStill.Count > 0) && !LibraryAlone && AnswerSweepsAhead) NoteSweepStarts();
 
         links.NoteBeforeStep();
         try { world.Step(dt); }
