@@ -31,6 +31,7 @@ public sealed partial class Physics2DWorld
     {
         void IBroadPhase<FixtureProxy>.UpdatePairs(BroadphaseDelegate callback)
         {
+            owner.NoteSolved();
             UpdatePairs(callback);
             owner.AfterSolve();
         }
@@ -50,29 +51,39 @@ public sealed partial class Physics2DWorld
     private readonly PreSolveDelegate respare;
     /// <summary>How many time-of-impact tests the library was spared, all told: for the tests and the benchmark.</summary>
     internal long SparedTests { get; private set; }
+    /// <summary>The tests left to the library, all told, by why: they find an impact; they were switched on again after one; a body in them slept through the step.</summary>
+    internal long LeftImpacts { get; private set; }
+    internal long LeftAfterImpact { get; private set; }
+    internal long LeftUnknown { get; private set; }
 
-    /// <summary>Notes where every awake body starts this step: the start of its sweep.</summary>
-    private void NoteSweepStarts()
+    /// <summary>Notes where an awake body starts this step: the start of its sweep (kept while it sleeps after).</summary>
+    private void NoteSweepStart(Rigidbody2D rb, Body body)
     {
-        sweepCheckWanted = true;
-        sweepStep++;
-        for (int i = 0; i < links.RiddenCount; i++)
-        {
-            var body = links.Ridden(i).Body;
-            if (!body.Enabled || !body.Awake || body.BodyType == BodyType.Static) continue;
-            var rb = (Rigidbody2D)links.Ridden(i).Rigidbody!;
-            rb.sweepFrom = body.WorldCenter;
-            rb.sweepFromAngle = body.Rotation;
-            rb.sweepFromStep = sweepStep;
-        }
+        if (!body.Awake || body.BodyType == BodyType.Static) return;
+        rb.sweepFrom = body.WorldCenter;
+        rb.sweepFromAngle = body.Rotation;
+        rb.sweepFromStep = sweepStep;
+    }
+
+    /// <summary>The last step whose time-of-impact tests the library ran unwatched: a sleeping body's sweep may have been moved on in it.</summary>
+    private int unwatchedStep = int.MinValue;
+
+    /// <summary>This step may have time-of-impact tests: the empty ones are to be answered ahead.</summary>
+    private void WatchSweeps()
+    {
+        if (LibraryAlone || !AnswerSweepsAhead) unwatchedStep = sweepStep;
+        else sweepCheckWanted = true;
     }
 
     /// <summary>
     /// A body's sweep in this step, as the library's time-of-impact test takes it: from its pose
-    /// before the solve to its pose after. Known for a static body (it does not move) and for one
-    /// that was awake before the step (its solve starts its sweep where it was); a body that slept
-    /// keeps a sweep of an earlier step, which the world does not know, so its contacts are left
-    /// to the library.
+    /// before the solve to its pose after. Known for a static body (it does not move), for one
+    /// that was awake before the step (its solve starts its sweep where it was), and for one that
+    /// has slept since the step it fell asleep in (and was not solved in this one): the library
+    /// leaves it that step's sweep, and nothing moved or changed it since (the world would have
+    /// woken it, or reset its mass or type; an impact beside it may move the start of its sweep
+    /// on, and then it is not known).
+    /// Otherwise its contacts are left to the library.
     /// </summary>
     private bool SweepOf(Body body, out Sweep sweep)
     {
@@ -85,12 +96,24 @@ public sealed partial class Physics2DWorld
             (sweep.C0, sweep.A0) = (sweep.C, sweep.A);
             return true;
         }
-        if (body.Tag is Rigidbody2D rb && rb.sweepFromStep == sweepStep)
-        {
-            (sweep.C0, sweep.A0) = (rb.sweepFrom, rb.sweepFromAngle);
-            return true;
-        }
-        return false;
+        if (body.Tag is not Rigidbody2D rb) return false;
+        bool known = rb.sweepFromStep == sweepStep
+            || (rb.solvedStep != sweepStep && rb.sweepFromStep > rb.awakeAfterStep && rb.sweepFromStep > unwatchedStep);
+        if (!known) return false;
+        (sweep.C0, sweep.A0) = (rb.sweepFrom, rb.sweepFromAngle);
+        return true;
+    }
+
+    /// <summary>
+    /// Right after the library's solve, before its new pairs: the bodies awake now are the ones it
+    /// solved. (A new contact wakes its bodies, so one woken by a pair found next was not solved,
+    /// and keeps the sweep it slept with.)
+    /// </summary>
+    private void NoteSolved()
+    {
+        if (!sweepCheckArmed) return;
+        for (int i = 0; i < links.RiddenCount; i++)
+            if (links.Ridden(i).Body.Awake) ((Rigidbody2D)links.Ridden(i).Rigidbody!).solvedStep = sweepStep;
     }
 
     /// <summary>Between the library's solve and its sweeping: the tests that find nothing are run here, and their contacts switched off.</summary>
@@ -112,19 +135,20 @@ public sealed partial class Physics2DWorld
             bool sweptA = (a.IsBullet || a.BodyType != BodyType.Dynamic) && !a.IgnoreCCD;
             bool sweptB = (b.IsBullet || b.BodyType != BodyType.Dynamic) && !b.IgnoreCCD;
             if (!sweptA && !sweptB) continue;
-            if (!SweepOf(a, out toiInput.SweepA) || !SweepOf(b, out toiInput.SweepB)) continue;
+            if (!SweepOf(a, out toiInput.SweepA) || !SweepOf(b, out toiInput.SweepB)) { LeftUnknown++; continue; }
             toiInput.ProxyA = ProxyOf(fa);
             toiInput.ProxyB = ProxyOf(fb);
             toiInput.TMax = 1f;
             var input = toiInput;
             TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
             // The library acts on the earliest impact found, and only on one before the end of the step.
-            if (output.State == TOIOutputState.Touching && MathF.Min(output.T, 1f) <= LibraryLastImpact) continue;
+            if (output.State == TOIOutputState.Touching && MathF.Min(output.T, 1f) <= LibraryLastImpact) { LeftImpacts++; continue; }
             c.Enabled = false;
             spared.Add(c);
             SparedTests++;
         }
-        if (spared.Count > 0) world.ContactManager.PreSolve = respare;
+        // Installed whether or not any was switched off: an impact may move on the sweeps of sleeping bodies beside it.
+        world.ContactManager.PreSolve = respare;
     }
 
 
@@ -147,7 +171,11 @@ public sealed partial class Physics2DWorld
     {
         if (body.BodyType != BodyType.Dynamic) return;
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
-            if (spared.Remove(edge.Contact)) edge.Contact.Enabled = true;
+        {
+            if (spared.Remove(edge.Contact)) { edge.Contact.Enabled = true; LeftAfterImpact++; }
+            // Tested against this body once it is moved, a sleeping body has the start of its sweep moved on to the impact's time.
+            if (!edge.Other.Awake && edge.Other.Tag is Rigidbody2D other) other.sweepFromStep = int.MinValue;
+        }
     }
 
     /// <summary>After the library's step: the contacts switched off for it are on again, as the library left them.</summary>

@@ -87,7 +87,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
-        if (body.BodyType != ToAether(rb.bodyType)) { DropTriggerPairs(body); body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
+        if (body.BodyType != ToAether(rb.bodyType)) { DropTriggerPairs(body); rb.sweepFromStep = int.MinValue; body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.Awake = true;
         RefreshMass(rb);
@@ -97,6 +97,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     {
         if (rb.body is not { } body) return;
         var mass = rb.TakeMass();
+        rb.sweepFromStep = int.MinValue; // the library starts the sweep of a body whose mass is reset where it is
         if (rb.bodyType != RigidbodyType2D.Dynamic) return;
         // Spread the body's mass over its shapes by area, so turning follows the set mass too.
         float area = 0;
@@ -260,11 +261,11 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private void ApplySettings(Rigidbody2D rb, Body body)
     {
         var type = ToAether(rb.bodyType);
-        if (body.BodyType != type) { DropTriggerPairs(body); body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
+        if (body.BodyType != type) { DropTriggerPairs(body); rb.sweepFromStep = int.MinValue; body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.LinearDamping = rb.linearDrag;
         body.AngularDamping = rb.angularDrag;
-        if (body.FixedRotation != rb.freezeRotation) body.FixedRotation = rb.freezeRotation;
+        if (body.FixedRotation != rb.freezeRotation) { body.FixedRotation = rb.freezeRotation; rb.sweepFromStep = int.MinValue; }
         body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
         if (rb.MassPending) RefreshMass(rb);
     }
@@ -321,6 +322,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         SyncTransforms();
         fastUnswept.Clear();
         bool anySwept = false;
+        sweepStep++;
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -336,6 +338,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
                 body.Awake = true;
             }
+            NoteSweepStart(rb, body);
             bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
             // pile of them at rest that costs ten times the rest of the step, and the library makes
@@ -350,7 +353,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 fastUnswept.Add((body, Travel(rb, body, g, dt)));
         }
         SweepAgainstStill();
-        if ((anySwept || sweptStill.Count > 0) && !LibraryAlone && AnswerSweepsAhead) NoteSweepStarts();
+        if (anySwept || sweptStill.Count > 0) WatchSweeps();
 
         links.NoteBeforeStep();
         try { world.Step(dt); }
@@ -364,6 +367,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             rb.stepForce = Vector2.Zero;
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
+            if (body.Awake) rb.awakeAfterStep = sweepStep;
         }
         // The write-back moves and turns transforms; it never scales one.
         bool scalesSeen = Transform.Changes == scalesSeenAt;

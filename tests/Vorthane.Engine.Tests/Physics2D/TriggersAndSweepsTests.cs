@@ -144,6 +144,80 @@ public class TriggersAndSweepsTests
         Assert.Contains(ours.Journal, l => l.Contains("collision-enter blade", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A pile of boxes that has gone to sleep, struck by swept bricks (tested against the sleeping
+    /// boxes, whose sweeps are those of the step they fell asleep in); on the way a woken box is put
+    /// back to sleep by code and a sleeping box's mass is changed.
+    /// </summary>
+    private static Run Strike(bool libraryAlone)
+    {
+        var poses = new List<int>();
+        var lines = new List<string>();
+        var boxes = new List<Rigidbody2D>();
+        Physics2DWorld physics = null!;
+        Rigidbody2D Box(string name, Vector2 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = new Vector3(at, 0);
+            var rb = o.AddBehaviour<Rigidbody2D>();
+            rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f);
+            return rb;
+        }
+        using var world = new World(scene =>
+        {
+            physics = scene.GetModule<Physics2DWorld>();
+            physics.LibraryAlone = libraryAlone;
+            new SceneObject("floor").AddBehaviour<BoxCollider2D>().size = new Vector2(24, 0.5f);
+            for (int column = 0; column < 3; column++)
+                for (int row = 0; row < 4; row++)
+                    boxes.Add(Box($"box{column}{row}", new Vector2(column * 0.9f, 0.6f + row * 0.52f)));
+            // A row lying along the floor, which bricks fly over and graze.
+            for (int i = 0; i < 8; i++) boxes.Add(Box($"row{i}", new Vector2(-9 + i * 0.7f, 0.5f)));
+        });
+        world.Host.FrameTime = Time.FixedDeltaTime;
+        Rigidbody2D Brick(float x, float y, Vector2 velocity)
+        {
+            var o = new SceneObject("brick");
+            o.Transform.Position = new Vector3(x, y, 0);
+            var rb = o.AddBehaviour<Rigidbody2D>();
+            rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.4f, 0.2f);
+            rb.Velocity = velocity;
+            return rb;
+        }
+        for (int frame = 0; frame < 460; frame++)
+        {
+            if (frame == 200) boxes.Add(Brick(-4, 1.2f, new Vector2(45, 0)));
+            if (frame == 210) boxes.Add(Brick(-11, 0.87f, new Vector2(30, 0)));  // just over the row
+            if (frame == 240) boxes.Add(Brick(-11, 0.86f, new Vector2(40, -1))); // grazing it
+            if (frame == 262) foreach (var b in boxes) if (!b.IsSleeping) { b.Sleep(); break; }
+            if (frame == 300) boxes[0].mass = 3;
+            if (frame == 330) boxes.Add(Brick(-4, 0.7f, new Vector2(55, 2)));
+            if (frame == 360) boxes.Add(Brick(-11, 0.9f, new Vector2(50, -2)));
+            world.Step();
+            if (frame == 199) lines.Add($"asleep before the strike: {boxes.Count(b => b.IsSleeping)}");
+            foreach (var rb in boxes)
+            {
+                poses.Add(BitConverter.SingleToInt32Bits(rb.Position.X));
+                poses.Add(BitConverter.SingleToInt32Bits(rb.Position.Y));
+                poses.Add(BitConverter.SingleToInt32Bits(rb.Rotation));
+            }
+        }
+        return new Run(lines, poses, physics.SparedTests, physics.TriggerTests);
+    }
+
+    [Fact]
+    public void A_sleeping_pile_struck_by_swept_bricks_goes_exactly_as_with_the_library_alone()
+    {
+        var alone = Strike(libraryAlone: true);
+        var ours = Strike(libraryAlone: false);
+
+        Assert.Equal(["asleep before the strike: 20"], ours.Journal);
+        Assert.Equal(alone.Poses, ours.Poses);
+        Assert.True(ours.SparedTests > 0, "no time-of-impact test was answered ahead");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
