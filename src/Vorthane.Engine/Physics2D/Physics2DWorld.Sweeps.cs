@@ -173,8 +173,40 @@ public sealed partial class Physics2DWorld
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
         {
             if (spared.Remove(edge.Contact)) { edge.Contact.Enabled = true; LeftAfterImpact++; }
-            // Tested against this body once it is moved, a sleeping body has the start of its sweep moved on to the impact's time.
-            if (!edge.Other.Awake && edge.Other.Tag is Rigidbody2D other) other.sweepFromStep = int.MinValue;
+        }
+        ForgetMovedOnSweeps(body);
+    }
+
+    private readonly List<Body> movedOn = [];
+    private readonly HashSet<Body> movedOnSeen = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// A body moved by an impact starts the rest of its sweep at the impact's time, and the library,
+    /// testing it against another, moves the start of the other's sweep on to the same time; that
+    /// one may move a third's on in turn. A sleeping body so reached keeps the moved-on sweep into
+    /// later steps, which the world does not know: it is forgotten, and left to the library.
+    /// </summary>
+    private void ForgetMovedOnSweeps(Body from)
+    {
+        movedOn.Clear();
+        movedOnSeen.Clear();
+        movedOn.Add(from);
+        movedOnSeen.Add(from);
+        while (movedOn.Count > 0)
+        {
+            var body = movedOn[^1];
+            movedOn.RemoveAt(movedOn.Count - 1);
+            for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            {
+                var other = edge.Other;
+                if (other.BodyType == BodyType.Static || !movedOnSeen.Add(other)) continue;
+                // The library tests the two only if one of them is swept, and one of them awake.
+                bool tested = (body.Awake || other.Awake)
+                    && (((body.IsBullet || body.BodyType != BodyType.Dynamic) && !body.IgnoreCCD) || ((other.IsBullet || other.BodyType != BodyType.Dynamic) && !other.IgnoreCCD));
+                if (!tested) continue;
+                movedOn.Add(other);
+                if (!other.Awake && other.Tag is Rigidbody2D rb) rb.sweepFromStep = int.MinValue;
+            }
         }
     }
 
