@@ -293,6 +293,51 @@ public class TriggersAndSweepsTests
     }
 
     [Theory]
+    [InlineData(false, false)] // the body's layer changes to one the trigger's ignores, then back
+    [InlineData(false, true)]
+    [InlineData(true, false)]  // the two layers are told to ignore each other, then to collide again
+    [InlineData(true, true)]
+    public void A_trigger_overlap_ends_and_begins_again_as_layers_stop_and_start_colliding(bool byMatrix, bool libraryAlone)
+    {
+        var lines = new List<string>();
+        int frame = 0;
+        SceneObject mover = null!;
+        Rigidbody2D body = null!;
+        using var world = new World(scene =>
+        {
+            scene.GetModule<Physics2DWorld>().LibraryAlone = libraryAlone;
+            Engine.Physics2D.Gravity = Vector2.Zero;
+            if (!byMatrix) Engine.Physics2D.IgnoreLayerCollision(12, 14);
+            var zone = new SceneObject("zone") { Layer = 12 };
+            zone.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 2);
+            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            mover = new SceneObject("mover") { Layer = 13 };
+            mover.Transform.Position = new Vector3(-2, 0, 0);
+            body = mover.AddBehaviour<Rigidbody2D>();
+            mover.AddBehaviour<CircleCollider2D>().radius = 0.3f;
+            var j = mover.AddBehaviour<Journal>();
+            (j.lines, j.step) = (lines, () => frame);
+        });
+        world.Host.FrameTime = Time.FixedDeltaTime;
+        body.Velocity = new Vector2(1, 0); // stays inside the zone throughout, and awake
+        for (frame = 0; frame < 60; frame++)
+        {
+            if (frame == 20) { if (byMatrix) Engine.Physics2D.IgnoreLayerCollision(12, 13); else mover.Layer = 14; }
+            if (frame == 40) { if (byMatrix) Engine.Physics2D.IgnoreLayerCollision(12, 13, ignore: false); else mover.Layer = 13; }
+            world.Step();
+        }
+
+        var changes = lines.Where(l => !l.Contains("stay", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, changes.Count);
+        Assert.EndsWith("trigger-enter zone", changes[0], StringComparison.Ordinal);
+        Assert.EndsWith("trigger-exit zone", changes[1], StringComparison.Ordinal);
+        Assert.EndsWith("trigger-enter zone", changes[2], StringComparison.Ordinal);
+        Assert.InRange(int.Parse(changes[1].Split(' ')[0]), 20, 21);
+        Assert.InRange(int.Parse(changes[2].Split(' ')[0]), 40, 42);
+        Assert.DoesNotContain(lines, l => l.Contains("stay", StringComparison.Ordinal) && int.Parse(l.Split(' ')[0]) is > 21 and < 40);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_trigger_on_a_moving_kinematic_body_passes_over_resting_boxes_and_goes_on(bool libraryAlone)
