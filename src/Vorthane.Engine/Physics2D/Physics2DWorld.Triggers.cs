@@ -56,7 +56,12 @@ public sealed partial class Physics2DWorld
     {
         UpdateTriggerPairs();
         if (sweepCheckWanted) sweepCheckArmed = true;
+        // The library stepped by other code (the benchmark's raw side) sweeps unwatched.
+        if (!stepping) unwatchedStep = sweepStep;
     }
+
+    /// <summary>Whether the library's step under way is this world's own.</summary>
+    private bool stepping;
 
     /// <summary>
     /// For comparing, in tests and the benchmark: the library keeps the trigger contacts and runs

@@ -312,7 +312,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             // A quiet step moves nothing, so after one the poses before the next are the ones noted.
             if (!lastStepQuiet) links.NoteBeforeStep();
             lastStepQuiet = true;
-            world.Step(dt);
+            stepping = true;
+            try { world.Step(dt); }
+            finally { stepping = false; }
             contacts.RepeatTriggerStays();
             return;
         }
@@ -356,8 +358,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         if (anySwept || sweptStill.Count > 0) WatchSweeps();
 
         links.NoteBeforeStep();
+        stepping = true;
         try { world.Step(dt); }
-        finally { EndSweepCheck(); }
+        finally { stepping = false; EndSweepCheck(); }
         bool anyMoving = false;
         for (int i = 0; i < links.RiddenCount; i++)
         {
