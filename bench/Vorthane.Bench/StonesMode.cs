@@ -30,6 +30,9 @@ internal static class StonesMode
 
     private static IEnumerable<Rigidbody2D> Bodies(Stage stage) => stage.Host.Scene!.FindBehaviours<Rigidbody2D>();
 
+    /// <summary>Whether a stone waits at the top to be pressed: none does while the pile reaches into the spawn zone.</summary>
+    internal static bool StoneWaits() => PileStonesController.instance?.stone?.GetBehaviour<Rigidbody2D>() is { IsKinematic: true };
+
     private static void Drops(int drops, IDictionary<string, FrameStats>? table)
     {
         using var stage = new Stage(7);
@@ -37,6 +40,7 @@ internal static class StonesMode
         var random = new Random(3);
         for (int i = 0; i < 400; i++) stage.Step(false); // the opening fades
         var input = stage.Host.Input;
+        int unfed = 0;
         for (int k = 1; k <= drops; k++)
         {
             bool always = k % 2 == 0;
@@ -45,6 +49,7 @@ internal static class StonesMode
             for (int i = 0; i < 30; i++) stage.Step(false); // the next stone grows in
             Choose();
             int inTray = Bodies(stage).Count(b => b.bodyType == RigidbodyType2D.Dynamic);
+            if (!StoneWaits()) unfed++;
             var camera = Camera.Main!;
             var from = camera.WorldToScreenPoint(PileStonesController.SpawnPoint).XY();
             var to = camera.WorldToScreenPoint(new Vector3((float)(random.NextDouble() * 3.6 - 1.8), 1.5f, 0)).XY();
@@ -60,6 +65,7 @@ internal static class StonesMode
             Add(table, key + ", drop", drop);
             Add(table, key + ", rest", rest);
         }
+        if (table is not null && unfed > 0) Console.WriteLine($"  {unfed} of the {drops} drops found no stone waiting (the pile had grown into the spawn zone): their frames are a resting pile's");
     }
 
     private static void Add(IDictionary<string, FrameStats> table, string key, FrameStats stats)
