@@ -300,6 +300,38 @@ public class PileStonesTests
     }
 
     [Fact]
+    public void A_stone_come_to_rest_in_the_spawn_zone_on_a_pile_grown_up_to_it_lets_the_oldest_stones_fade_until_it_leaves()
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        var oldest = DropOne(game, -1.5f);
+        var next = DropOne(game, 1.5f);
+        game.Host.StepSeconds(2f);
+        // The oldest stone stands for the pile's top, held just under the zone (which starts at 3.6).
+        var top = oldest.GetBehaviour<Rigidbody2D>()!;
+        top.BodyType = RigidbodyType2D.Kinematic;
+        oldest.Transform.Position = new Vector3(0, 3.0f, 0);
+        oldest.Transform.LocalEulerAngles = Vector3.Zero;
+        var caught = Controller().stone!;
+        game.Input.Press(HeadlessGame.ScreenOf(caught.Transform.Position));
+        game.Step();
+        game.Input.Release();
+
+        // It lands on the top stone inside the zone and rests there: no exit, so no next stone yet.
+        Assert.True(game.Host.StepUntil(() => caught.GetBehaviour<Rigidbody2D>()!.IsSleeping, 240), "the caught stone comes to rest");
+        Assert.True(caught.Transform.Position.Y > 3.2f, $"it rests in the zone, at {caught.Transform.Position}");
+        Assert.True(game.Host.StepUntil(() => oldest.GetBehaviour<Stone>()!.isRetiring, 30), "the oldest stone starts to fade");
+        Assert.False(next.GetBehaviour<Stone>()!.isRetiring, "one stone fades at a time");
+        Assert.Same(caught, Controller().stone);
+
+        // Once it has faded away the resting stone falls out of the zone, and the next stone comes.
+        Assert.True(game.Host.StepUntil(() => Controller().stone != caught, 300), $"the next stone comes (caught at {caught.Transform.Position})");
+        Assert.False(oldest.Exists());
+        Assert.True(next.Exists(), "only as many stones as it took went");
+        Assert.Equal(3, game.Log.Count("Trigger Exit:Player"));
+    }
+
+    [Fact]
     public void A_stone_dragged_off_the_moment_it_is_pressed_still_brings_the_next_one()
     {
         using var game = new HeadlessGame(SceneInfo.PILE_STONES);
