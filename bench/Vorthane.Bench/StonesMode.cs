@@ -19,7 +19,13 @@ internal static class StonesMode
     {
         int drops = Cli.Int(args, "--drops", 60);
         int fingerFrames = Cli.Int(args, "--finger", 250_000);
-        Drops(40, null); // the runtime compiles and tiers up on a first pile
+        // The runtime compiles and tiers up on the scripted finger's pile first (the same code), then on a first pile of drops.
+        using (var warm = new Stage(7))
+        {
+            warm.Open("堆石头");
+            Settle.Run(() => warm.Step(true));
+        }
+        Drops(40, null);
         var table = new SortedDictionary<string, FrameStats>(StringComparer.Ordinal);
         Drops(drops, table);
         Console.WriteLine($"a player's drops, {drops} in all, {Cli.GcKind}: µs per frame; 'always swept' is a stone swept whenever it moves");
