@@ -521,7 +521,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             foreach (var p in points) vertices.Add(ToBody(p + offset).ToAether());
             if (MathF.Abs(vertices.GetArea()) < 1e-6f) return; // a flattened shape cannot collide
             vertices.ForceCounterClockWise();
-            if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && vertices.IsConvex())
+            if (vertices.Count <= MaxPieceCorners && vertices.IsConvex())
             {
                 Shapes.Add(new Built(vertices, null));
                 return;
@@ -529,5 +529,16 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             foreach (var part in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
                 if (part.Count >= 3) Shapes.Add(new Built(part, null));
         }
+
+        /// <summary>
+        /// The most corners a convex outline is kept whole with. Every pair of pieces of two
+        /// touching bodies is a contact the library tests and solves each step, so a round outline
+        /// cut into the four pieces of eight corners its general partition makes costs several
+        /// times what it costs whole (a stirred pile of sixteen-corner stones: about half its
+        /// step). The library's own limit (<c>Settings.MaxPolygonVertices</c>, eight) bounds only
+        /// its decomposition and its edge-against-polygon test's scratch; it keeps a polygon's
+        /// corners in lists, and this world makes no edge shapes.
+        /// </summary>
+        internal const int MaxPieceCorners = 16;
     }
 }
