@@ -37,8 +37,22 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         public int GetHashCode(Pair p) => (p.A.id * 486187739 + p.B.id) * 2 + (p.Trigger ? 1 : 0);
     }
 
-    private HashSet<Pair> touching = new(SamePair.Instance);
-    private HashSet<Pair> touchingBefore = new(SamePair.Instance);
+    /// <summary>What the book knows of a pair: the step it was last found touching in, and what that step made of it.</summary>
+    private struct Seen
+    {
+        public int Step;
+        public ContactKind Kind;
+    }
+
+    /// <summary>
+    /// Every pair touching at the last look, and this step's as they are told. One table, each
+    /// pair looked up once a step: found again, it stays; found new, it enters; not found by the
+    /// end of the step, it exits and goes. (Two sets, this step's and the last, cost a pile of
+    /// pairs an insertion and two lookups each, and the new set's clearing, every step.)
+    /// </summary>
+    private readonly Dictionary<Pair, Seen> pairs = new(SamePair.Instance);
+    /// <summary>The step being looked at; <see cref="Seen.Step"/> equal to it means found this step.</summary>
+    private int step;
     private readonly List<(Pair Pair, ContactKind Kind)> events = [];
     /// <summary>This step's pairs that would tell nobody anything, left out of <see cref="events"/> while nothing told could change that (see <see cref="Sort"/>).</summary>
     private readonly List<(Pair Pair, ContactKind Kind)> aside = [];
@@ -48,42 +62,50 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     /// <summary>Whether any trigger overlap goes on: its stays are told every step, at rest too.</summary>
     public bool HasTriggerPairs { get; private set; }
 
-    /// <summary>Starts this step's list of touching pairs; last step's is kept to compare.</summary>
-    public void Begin()
-    {
-        (touchingBefore, touching) = (touching, touchingBefore);
-        touching.Clear();
-    }
+    /// <summary>Starts this step's look at the touching pairs; the last step's are kept to compare.</summary>
+    public void Begin() => step++;
 
     /// <summary>Notes that two colliders touch (or overlap, when <paramref name="trigger"/>) this step.</summary>
     public void Touch(TCollider a, TCollider b, bool trigger)
     {
         if (a == b) return;
         if (a.id > b.id) (a, b) = (b, a);
-        touching.Add(new Pair(a, b, trigger));
+        ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, new Pair(a, b, trigger), out bool known);
+        if (known && seen.Step == step) return; // found twice this step
+        seen.Kind = known ? ContactKind.Stay : ContactKind.Enter;
+        seen.Step = step;
     }
 
     /// <summary>Sorts the step's pairs into enters, stays and exits and tells the listeners.</summary>
     public void Dispatch()
     {
-        // A trigger overlap between two bodies that have both stopped still overlaps, even where
-        // the world stops looking at pairs that sleep together; it ends when one moves or goes.
-        foreach (var pair in touchingBefore)
-            if (pair.Trigger && !touching.Contains(pair) && pair.A.InWorld && pair.B.InWorld && !world.IsMoving(pair.A) && !world.IsMoving(pair.B))
-                touching.Add(pair);
-
         events.Clear();
         aside.Clear();
         HasTriggerPairs = false;
-        foreach (var pair in touching)
+        foreach (var (pair, seen) in pairs)
         {
+            var kind = seen.Kind;
+            if (seen.Step != step)
+            {
+                // A trigger overlap between two bodies that have both stopped still overlaps, even where
+                // the world stops looking at pairs that sleep together; it ends when one moves or goes.
+                if (pair.Trigger && pair.A.InWorld && pair.B.InWorld && !world.IsMoving(pair.A) && !world.IsMoving(pair.B))
+                {
+                    ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, pair);
+                    kept.Step = step;
+                    kind = kept.Kind = ContactKind.Stay;
+                }
+                else
+                {
+                    pairs.Remove(pair); // removing the current entry leaves the walk as it was
+                    Sort(pair, ContactKind.Exit);
+                    continue;
+                }
+            }
             HasTriggerPairs |= pair.Trigger;
-            var kind = touchingBefore.Contains(pair) ? ContactKind.Stay : ContactKind.Enter;
             Sort(pair, kind);
         }
-        foreach (var pair in touchingBefore)
-            if (!touching.Contains(pair)) Sort(pair, ContactKind.Exit);
-        // Set order is not creation order; sort so callbacks come in a repeatable order.
+        // Table order is not creation order; sort so callbacks come in a repeatable order.
         SortInOrder(CollectionsMarshal.AsSpan(events));
 
         told = 0;
@@ -137,14 +159,17 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         if (span.Length < 2) return;
         if (orderKeys.Length < span.Length) orderKeys = new ulong[Math.Max(span.Length, orderKeys.Length * 2)];
         var keys = orderKeys.AsSpan(0, span.Length);
+        bool inOrder = true;
         for (int i = 0; i < span.Length; i++)
         {
             var (pair, kind) = span[i];
             int a = pair.A.id, b = pair.B.id;
             if (a < 0 || b < 0) { span.Sort(InOrder.Comparison); return; } // ids past the count's range
             keys[i] = (ulong)kind << 62 | (ulong)(uint)a << 31 | (uint)b;
+            inOrder &= i == 0 || keys[i] > keys[i - 1];
         }
-        keys.Sort(span);
+        // A few pairs found in the same order as the step before often come in order already.
+        if (!inOrder) keys.Sort(span);
     }
 
     /// <summary>Enters, then stays, then exits; each by the creation order of the two colliders.</summary>
@@ -182,8 +207,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
 
     public void Clear()
     {
-        touching.Clear();
-        touchingBefore.Clear();
+        pairs.Clear();
         events.Clear();
         aside.Clear();
         HasTriggerPairs = false;

@@ -68,4 +68,41 @@ public class ContactOrderTests
              "exit c1-c2", "exit c2-c1", "exit c3-c4", "exit c4-c3"],
             lines);
     }
+
+    [Fact]
+    public void A_pair_found_twice_in_a_step_is_told_once_and_a_pair_that_parted_enters_again()
+    {
+        var lines = new List<string>();
+        var c = new BoxCollider2D[3];
+        using var world = new World(_ =>
+        {
+            for (int i = 1; i < c.Length; i++)
+            {
+                var o = new SceneObject($"c{i}");
+                o.Transform.Position = new Vector3(i * 10, 0, 0);
+                c[i] = o.AddBehaviour<BoxCollider2D>();
+                c[i].isTrigger = true;
+                o.AddBehaviour<Journal>().lines = lines;
+            }
+        });
+        var book = new ContactBook<Collider2D, Collision2D>(new Moving());
+        void Step(params (int A, int B)[] touching)
+        {
+            lines.Clear();
+            book.Begin();
+            foreach (var (a, b) in touching) book.Touch(c[a], c[b], trigger: true);
+            book.Dispatch();
+        }
+
+        Step((1, 2), (2, 1));
+        Assert.Equal(["enter c1-c2", "enter c2-c1"], lines);
+        Step((2, 1), (1, 2));
+        Assert.Equal(["stay c1-c2", "stay c2-c1"], lines);
+        Step();
+        Assert.Equal(["exit c1-c2", "exit c2-c1"], lines);
+        Step();
+        Assert.Empty(lines);
+        Step((1, 2));
+        Assert.Equal(["enter c1-c2", "enter c2-c1"], lines);
+    }
 }
