@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vorthane.Engine;
@@ -274,30 +275,35 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         return heard;
     }
 
+    // The hearers' bits say which handlers each behaviour implements (worked out by type tests
+    // when the hearers were listed), so each is called as the handler it is known to be, without
+    // testing its type again at every contact.
+
     private static void Trigger(Behaviour b, TCollider other, ContactKind kind)
     {
         switch (kind)
         {
-            case ContactKind.Enter when b is ITriggerEnterHandler<TCollider> h:
-                { long t = ListenerClock.Start(); h.OnTriggerEnter(other); ListenerClock.Stop(t); break; }
-            case ContactKind.Stay when b is ITriggerStayHandler<TCollider> h:
-                { long t = ListenerClock.Start(); h.OnTriggerStay(other); ListenerClock.Stop(t); break; }
-            case ContactKind.Exit when b is ITriggerExitHandler<TCollider> h:
-                { long t = ListenerClock.Start(); h.OnTriggerExit(other); ListenerClock.Stop(t); break; }
+            case ContactKind.Enter:
+                { var h = Unsafe.As<ITriggerEnterHandler<TCollider>>(b); long t = ListenerClock.Start(); h.OnTriggerEnter(other); ListenerClock.Stop(t); break; }
+            case ContactKind.Stay:
+                { var h = Unsafe.As<ITriggerStayHandler<TCollider>>(b); long t = ListenerClock.Start(); h.OnTriggerStay(other); ListenerClock.Stop(t); break; }
+            case ContactKind.Exit:
+                { var h = Unsafe.As<ITriggerExitHandler<TCollider>>(b); long t = ListenerClock.Start(); h.OnTriggerExit(other); ListenerClock.Stop(t); break; }
         }
     }
 
     /// <summary>The report is filled only when a behaviour listens, and once for all that do.</summary>
     private void Collide(Behaviour b, TCollider self, TCollider other, ContactKind kind, ref TCollision? collision)
     {
+        collision ??= world.Describe(self, other, kind);
         switch (kind)
         {
-            case ContactKind.Enter when b is ICollisionEnterHandler<TCollision> h:
-                { collision ??= world.Describe(self, other, kind); long t = ListenerClock.Start(); h.OnCollisionEnter(collision); ListenerClock.Stop(t); break; }
-            case ContactKind.Stay when b is ICollisionStayHandler<TCollision> h:
-                { collision ??= world.Describe(self, other, kind); long t = ListenerClock.Start(); h.OnCollisionStay(collision); ListenerClock.Stop(t); break; }
-            case ContactKind.Exit when b is ICollisionExitHandler<TCollision> h:
-                { collision ??= world.Describe(self, other, kind); long t = ListenerClock.Start(); h.OnCollisionExit(collision); ListenerClock.Stop(t); break; }
+            case ContactKind.Enter:
+                { var h = Unsafe.As<ICollisionEnterHandler<TCollision>>(b); long t = ListenerClock.Start(); h.OnCollisionEnter(collision); ListenerClock.Stop(t); break; }
+            case ContactKind.Stay:
+                { var h = Unsafe.As<ICollisionStayHandler<TCollision>>(b); long t = ListenerClock.Start(); h.OnCollisionStay(collision); ListenerClock.Stop(t); break; }
+            case ContactKind.Exit:
+                { var h = Unsafe.As<ICollisionExitHandler<TCollision>>(b); long t = ListenerClock.Start(); h.OnCollisionExit(collision); ListenerClock.Stop(t); break; }
         }
     }
 }
