@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vorthane.Engine;
@@ -78,9 +79,11 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private int highlightColorAt = -1, shininessAt = -1, wrapAt = -1, viewPosAt = -1, viewDirAt = -1, orthographicAt = -1;
     private readonly List<MeshRenderer> visible = [];
     /// <summary>Meshes made by code, uploaded once each; a mesh no renderer draws in a frame is let go.</summary>
-    private readonly Dictionary<MeshData, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, bool Closed)> uploaded = new(ReferenceEqualityComparer.Instance);
+    /// <summary>How the built-in shapes raylib made are wound; see <see cref="MeshFacing"/>.</summary>
+    private MeshFacing.Winding boxWinding, sphereWinding, cylinderWinding, capsuleWinding;
     private readonly HashSet<MeshData> drawnThisFrame = new(ReferenceEqualityComparer.Instance);
-    /// <summary>The meshes are drawn at twice the resolution off screen and laid over the window averaged; see <see cref="SupersampledTarget"/>.</summary>
+    /// <summary>The meshes are drawn at a finer resolution off screen and laid over the window averaged; see <see cref="SupersampledTarget"/>.</summary>
     private readonly SupersampledTarget smoothing = new();
     private Scene? bufferScene;
     /// <summary>The box round each mesh made by code, found once while the mesh is in use.</summary>
@@ -97,41 +100,195 @@ public sealed class MeshPass : IWorldPass, IDisposable
         };
     }
 
-    private bool shaderUsed;
+    /// <summary>How finely the meshes are sampled, by what drawing them costs here; see <see cref="SampleBudget"/>.</summary>
+    private readonly SampleBudget budget = new();
+
+    /// <summary>Samples a pixel along each side the next frame is drawn at: 2, 1.5, or 1 (straight into the window).</summary>
+    internal float SampleScale => budget.Scale;
+
+    /// <summary>Fixes the sampling at a step of <see cref="SampleBudget.Scales"/> (0 the finest) until the pass measures otherwise.</summary>
+    internal void SetSampleLevel(int level) => budget.Set(level);
+
+    /// <summary>Takes the pass's time for the frames that follow (a test's stand-in for a slow or fast machine); null measures it.</summary>
+    internal Func<double>? MeasuredMilliseconds { get; set; }
+
+    /// <summary>How far a new scene's pass has been readied while the window covers it.</summary>
+    private enum Readying { Start, Orienting, Probing, Done }
+    private Readying readying;
+    private Scene? readiedScene;
+    /// <summary>Meshes made by code, wound and checked for closing on the workers ahead of their upload.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<MeshData, (int[] Triangles, bool Closed)> oriented = new(ReferenceEqualityComparer.Instance);
+    private Task? orienting;
 
     /// <summary>
-    /// Uploads the meshes the scene shows and, once, draws a speck with the lighting shader: a
-    /// software driver compiles a shader's code for the screen's state on its first draw, which
-    /// would otherwise land on the first frame that shows a 3D toy.
+    /// Readies a new scene a piece a frame while the window covers it: the frame after the build
+    /// has the scene's meshes made by code wound and checked on the workers; the next uploads
+    /// them; the next draws them once straight into the covered window, timed, and that time
+    /// chooses how finely the scene's first frames are sampled (then the off-screen buffer they
+    /// draw in is made, its memory first touched as it is cleared). The lighting shader itself
+    /// was compiled at start (<see cref="WarmUp"/>).
     /// </summary>
-    public void Prepare(in WorldView view)
+    public bool Prepare(in WorldView view)
     {
         var scene = SceneManager.ActiveScene;
-        if (scene is null) return;
+        if (scene is null) return true;
+        if (scene != readiedScene) (readiedScene, readying) = (scene, Readying.Start);
+        if (readying == Readying.Done) return true;
         visible.Clear();
         foreach (var r in scene.EnumerateBehaviours<MeshRenderer>())
             if (r.IsVisible) visible.Add(r);
-        if (visible.Count == 0) return;
+        if (visible.Count == 0)
+        {
+            readying = Readying.Done;
+            return true;
+        }
         EnsureLoaded();
-        foreach (var r in visible)
-            if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
-        if (shaderUsed) return;
-        shaderUsed = true;
+        switch (readying)
+        {
+            case Readying.Start:
+                var fresh = new List<MeshData>();
+                foreach (var r in visible)
+                    if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data && !uploaded.ContainsKey(data) && !oriented.ContainsKey(data) && !fresh.Contains(data))
+                        fresh.Add(data);
+                orienting = fresh.Count == 0 ? null : Task.Run(() =>
+                {
+                    foreach (var data in fresh) oriented.TryAdd(data, Orient(data));
+                });
+                readying = Readying.Orienting;
+                return false;
+            case Readying.Orienting:
+                if (orienting is { IsCompleted: false }) return false;
+                orienting = null;
+                foreach (var r in visible)
+                    if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
+                oriented.Clear(); // what no renderer shows now is not kept for later
+                readying = Readying.Probing;
+                return false;
+            default:
+                Probe(view);
+                readying = Readying.Done;
+                return true;
+        }
+    }
+
+    /// <summary>
+    /// The scene's meshes drawn once straight into the covered window, timed, to choose the step
+    /// its first frames are drawn at: the cheapest drawing there is, so the covered frame stays
+    /// short on a slow machine too.
+    /// </summary>
+    private void Probe(in WorldView view)
+    {
         var camera = view.Camera;
+        Rlgl.DrawRenderBatchActive();
+        Gpu.Finish(); // what the frame drew before is not the meshes' time
+        long started = Stopwatch.GetTimestamp();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        SetViewer(camera);
+        drawnThisFrame.Clear();
+        DrawStraight(Projection(camera, view.WindowRect), camera.ViewMatrix);
+        ReleaseUndrawn();
+        double ms = MeasuredMilliseconds?.Invoke() ?? Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        budget.Choose(SampleBudget.Scales.Length - 1, ms);
+        // The buffer the first frame draws in, at its step and size, made now: its memory is
+        // first touched as it is cleared, a few milliseconds at a large window.
+        var projection = Projection(camera, view.WindowRect);
+        var cover = Cover(visible, camera.ViewMatrix * projection, view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
+        bufferScene = SceneManager.ActiveScene;
+        if (!budget.Direct && cover.Width > 0 && cover.Height > 0
+            && smoothing.Begin(cover.Width, BandRows(cover.Width, cover.Height, budget.Scale), budget.Scale))
+            smoothing.End();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    /// <summary>Every shape straight into the window, one sample a pixel, waited for (see <see cref="Gpu.Finish"/>).</summary>
+    private void DrawStraight(in Matrix4x4 projection, in Matrix4x4 viewMatrix)
+    {
+        Rlgl.SetMatrixProjection(ToRaylib(projection));
+        Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
+        Rlgl.EnableDepthTest();
+        (cullState, blending) = (-1, true);
+        foreach (var r in visible) DrawOne(r);
+        RestoreFacesAndBlending();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        // A software driver draws the window's triangles only when asked to show it; waited
+        // for here, they are measured as the pass's, as the buffer's are.
+        Gpu.Finish();
+    }
+
+    /// <summary>The shapes that reach one strip of the cover drawn into the off-screen buffer, aimed at it.</summary>
+    private void DrawBand(PixelRect strip, in Matrix4x4 projection, in Matrix4x4 viewMatrix)
+    {
+        Rlgl.SetMatrixProjection(ToRaylib(projection * OntoCover(strip, Screen.Width, Screen.Height)));
+        Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
+        Rlgl.EnableDepthTest();
+        (cullState, blending) = (-1, true);
+        for (int i = 0; i < visible.Count; i++)
+            if (rows[i].Bottom > strip.Y && rows[i].Top < strip.Y + strip.Height) DrawOne(visible[i]);
+        Rlgl.DrawRenderBatchActive();
+        RestoreFacesAndBlending();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Has the software driver compile the lighting shader, once, for every state the pass draws
+    /// in: into the window and into the off-screen buffer, opaque and see-through, and the
+    /// buffer laid over the window. It compiles a shader's code for each such state on the first
+    /// draw in it (some 20 ms each under llvmpipe), which would otherwise fall on the frames of
+    /// the first 3D toy opened; at start, before the first frame, nobody waits on a frame for it.
+    /// Call with the window open, outside any frame's drawing.
+    /// </summary>
+    public unsafe void WarmUp()
+    {
+        // The pass's own code too, compiled ahead rather than on the first 3D toy's frames.
+        foreach (var type in (ReadOnlySpan<Type>)[typeof(MeshPass), typeof(MeshFacing), typeof(SampleBudget), typeof(SupersampledTarget)])
+            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                {
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                    catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException) { }
+                }
+        EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(ToRaylib(Projection(camera, view.WindowRect)));
-        Rlgl.SetMatrixModelView(ToRaylib(camera.ViewMatrix));
-        Rlgl.EnableDepthTest();
-        SetViewer(camera);
-        var t = camera.Transform;
-        var speck = Matrix4x4.CreateScale(1e-3f) * Matrix4x4.CreateTranslation(t.Position + t.Forward * (camera.nearClipPlane + 1f));
-        Raylib.DrawMesh(sphere, material, ToRaylib(speck));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        // The state the renderer draws the world passes in.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        void Specks()
+        {
+            Rlgl.SetMatrixProjection(ToRaylib(Matrix4x4.Identity));
+            Rlgl.SetMatrixModelView(ToRaylib(Matrix4x4.Identity));
+            Rlgl.EnableDepthTest();
+            (cullState, blending) = (-1, true);
+            foreach (byte alpha in (ReadOnlySpan<byte>)[255, 128])
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(alpha, alpha, alpha, alpha);
+                SetBlending(alpha < 255);
+                Cull(MeshFacing.Winding.WithNormals, Matrix4x4.Identity);
+                Raylib.DrawMesh(sphere, material, ToRaylib(Matrix4x4.CreateScale(1e-3f)));
+            }
+            RestoreFacesAndBlending();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+        }
+        Specks();
+        if (smoothing.Begin(MinBandRows, MinBandRows))
+        {
+            Specks();
+            uint texture = smoothing.End();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            DrawSmoothed(new PixelRect(0, 0, MinBandRows, MinBandRows), texture);
+            smoothing.Release();
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        Gpu.Finish();
     }
 
     public void Draw(in WorldView view)
@@ -161,20 +318,20 @@ public sealed class MeshPass : IWorldPass, IDisposable
         if (cover.Width <= 0 || cover.Height <= 0) return; // every shape is outside the camera's rectangle
 
         Rlgl.DrawRenderBatchActive(); // what the renderer queued so far is drawn under the old matrices
+        long started = Stopwatch.GetTimestamp();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         SetViewer(camera);
         drawnThisFrame.Clear();
+        (cullState, blending) = (-1, true); // as the renderer draws: every face, blended
 
-        int band = BandRows(cover.Width, cover.Height);
-        if (!smoothing.Begin(cover.Width, band))
+        float scale = budget.Scale;
+        int band = BandRows(cover.Width, cover.Height, scale);
+        if (budget.Direct || !smoothing.Begin(cover.Width, band, scale))
         {
-            Rlgl.SetMatrixProjection(ToRaylib(projection));
-            Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
-            Rlgl.EnableDepthTest();
-            foreach (var r in visible) DrawOne(r);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
+            if (!budget.Direct) budget.Set(SampleBudget.Scales.Length - 1); // the driver refused the buffer: no use asking each frame
+            else smoothing.Release(); // not needed at this step; made again if the pass steps up
+            DrawStraight(projection, viewMatrix);
         }
         else
         {
@@ -183,14 +340,8 @@ public sealed class MeshPass : IWorldPass, IDisposable
             for (int top = cover.Y, end = cover.Y + cover.Height; top < end; top += band)
             {
                 var strip = new PixelRect(cover.X, top, cover.Width, Math.Min(band, end - top));
-                if (top != cover.Y && !smoothing.Begin(strip.Width, strip.Height)) break;
-                Rlgl.SetMatrixProjection(ToRaylib(projection * OntoCover(strip, Screen.Width, Screen.Height)));
-                Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
-                Rlgl.EnableDepthTest();
-                for (int i = 0; i < visible.Count; i++)
-                    if (rows[i].Bottom > strip.Y && rows[i].Top < strip.Y + strip.Height) DrawOne(visible[i]);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthTest();
+                if (top != cover.Y && !smoothing.Begin(strip.Width, strip.Height, scale)) break;
+                DrawBand(strip, projection, viewMatrix);
                 uint texture = smoothing.End();
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelview);
@@ -200,12 +351,13 @@ public sealed class MeshPass : IWorldPass, IDisposable
         ReleaseUndrawn();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        budget.Observe(MeasuredMilliseconds?.Invoke() ?? Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     /// <summary>Rows of the window drawn at once off screen: as many as fit <see cref="BandBytes"/> at the cover's width, the whole cover when it is small.</summary>
-    internal static int BandRows(int coverWidth, int coverHeight)
+    internal static int BandRows(int coverWidth, int coverHeight, float scale = SupersampledTarget.MostScale)
     {
-        int bytesPerRow = Math.Max(1, coverWidth) * SupersampledTarget.Factor * SupersampledTarget.Factor * 8; // colour and depth, four bytes each a sample
+        int bytesPerRow = (int)MathF.Ceiling(Math.Max(1, coverWidth) * scale * scale * 8); // colour and depth, four bytes each a sample
         int rows = Math.Max(MinBandRows, BandBytes / bytesPerRow / 16 * 16);
         return Math.Clamp(coverHeight, 1, rows);
     }
@@ -215,15 +367,16 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private const int MinBandRows = 32;
 
     /// <summary>
-    /// The meshes over the window, in place, at half the buffer's size through bilinear filtering
-    /// (each window pixel's centre falls between four samples, so it reads their mean). The
-    /// buffer's bottom-left corner holds the strip with GL's rows bottom up, so the strip's top
-    /// edge reads the texture's upper row. The picture is premultiplied and blended as every other
-    /// texture is.
+    /// The meshes over the window, in place, at the window's size through bilinear filtering (at
+    /// twice the resolution each window pixel's centre falls between four samples, so it reads
+    /// their mean). The buffer's bottom-left corner holds the strip with GL's rows bottom up, so
+    /// the strip's top edge reads the texture's upper row. The picture is premultiplied and
+    /// blended as every other texture is.
     /// </summary>
     private void DrawSmoothed(PixelRect strip, uint texture)
     {
-        float u = (float)strip.Width / smoothing.Width, v = (float)strip.Height / smoothing.Height;
+        float u = (float)SupersampledTarget.Samples(strip.Width, smoothing.Scale) / smoothing.SampleWidth;
+        float v = (float)SupersampledTarget.Samples(strip.Height, smoothing.Scale) / smoothing.SampleHeight;
         float x0 = strip.X, y0 = strip.Y, x1 = strip.X + strip.Width, y1 = strip.Y + strip.Height;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -334,43 +487,122 @@ public sealed class MeshPass : IWorldPass, IDisposable
 
     private unsafe void DrawOne(MeshRenderer r)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(r.DrawColor);
+        var color = r.DrawColor;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(color);
         SetSurface(r);
         var world = r.DrawMatrix;
+        // An opaque shape covers what is behind it whatever was drawn there: no blending, which
+        // spares reading every sample back. See-through ones blend, both their sides.
+        bool opaque = ToBytes(color).A == 255;
+        SetBlending(!opaque);
         switch (r.mesh)
         {
             case PrimitiveMesh.Custom:
-                if (r.customMesh is { } data && Upload(data) is { } custom) Raylib.DrawMesh(custom, material, ToRaylib(world));
+                if (r.customMesh is { } data && Upload(data) is { } custom)
+                {
+                    Cull(opaque && custom.Closed ? MeshFacing.Winding.WithNormals : MeshFacing.Winding.Unknown, world);
+                    Raylib.DrawMesh(custom.Mesh, material, ToRaylib(world));
+                }
                 break;
             case PrimitiveMesh.Sphere:
+                Cull(opaque ? sphereWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(sphere, material, ToRaylib(world));
                 break;
             case PrimitiveMesh.Cylinder:
                 // raylib's cylinder stands on y = 0; ours is centred.
+                Cull(opaque ? cylinderWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(cylinder, material, ToRaylib(Matrix4x4.CreateTranslation(0, -1, 0) * world));
                 break;
             case PrimitiveMesh.Capsule:
+                Cull(opaque ? capsuleWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(capsuleBody, material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                Cull(opaque ? sphereWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(sphere, material, ToRaylib(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
                 Raylib.DrawMesh(sphere, material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
                 break;
             default:
+                Cull(opaque ? boxWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(box, material, ToRaylib(world));
                 break;
         }
     }
 
-    private unsafe Mesh? Upload(MeshData data)
+    /// <summary>When set, every face is drawn and every shape blended, as before faces were skipped: for comparing the two.</summary>
+    internal bool DrawEveryFace { get; set; }
+
+    private int cullState = -1; // -1 none, else the GL face culled
+    private bool blending = true;
+
+    /// <summary>
+    /// Skips the faces of a closed shape that turn away from the camera. The engine's world is
+    /// left-handed, so a triangle wound counter-clockwise about its outward normal by the
+    /// right-hand rule shows clockwise from outside: GL's front face is then the far side. A
+    /// mirroring transform (an odd number of negative scales) turns that over.
+    /// </summary>
+    private void Cull(MeshFacing.Winding winding, in Matrix4x4 world)
+    {
+        int face = -1;
+        if (winding != MeshFacing.Winding.Unknown && !DrawEveryFace)
+        {
+            float det = world.M11 * (world.M22 * world.M33 - world.M23 * world.M32)
+                - world.M12 * (world.M21 * world.M33 - world.M23 * world.M31)
+                + world.M13 * (world.M21 * world.M32 - world.M22 * world.M31);
+            if (det != 0 && float.IsFinite(det))
+            {
+                bool farIsGlFront = (winding == MeshFacing.Winding.WithNormals) == (det > 0);
+                face = farIsGlFront ? CullGlFront : CullGlBack;
+            }
+        }
+        if (face == cullState) return;
+        if (face < 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(face);
+        }
+        cullState = face;
+    }
+
+    private const int CullGlFront = 0, CullGlBack = 1; // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
+
+    private void SetBlending(bool on)
+    {
+        on |= DrawEveryFace;
+        if (on == blending) return;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
+    }
+
+    /// <summary>Back to the state the renderer draws everything else in: every face drawn, blended.</summary>
+    private void RestoreFacesAndBlending()
+    {
+        if (cullState >= 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CullGlBack);
+            cullState = -1;
+        }
+        if (!blending)
+        {
+            Rlgl.EnableColorBlend();
+            blending = true;
+        }
+    }
+
+    private unsafe (Mesh Mesh, bool Closed)? Upload(MeshData data)
     {
         drawnThisFrame.Add(data);
-        if (uploaded.TryGetValue(data, out var mesh)) return mesh.VertexCount > 0 ? mesh : null;
+        if (uploaded.TryGetValue(data, out var held)) return held.Mesh.VertexCount > 0 ? held : null;
         if (data.Vertices.Length > ushort.MaxValue + 1 || data.Triangles.Length == 0)
         {
             Log.Warning($"mesh '{data.Name}' has {data.Vertices.Length} vertices and {data.Triangles.Length / 3} triangles; it is not drawn");
             uploaded[data] = default;
             return null;
         }
-        mesh = new Mesh(data.Vertices.Length, data.Triangles.Length / 3);
+        // Wound with the normals throughout, so a closed shape's far side can be skipped.
+        var (triangles, closed) = oriented.TryRemove(data, out var ahead) ? ahead : Orient(data);
+        var mesh = new Mesh(data.Vertices.Length, data.Triangles.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
@@ -381,10 +613,16 @@ public sealed class MeshPass : IWorldPass, IDisposable
             mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
         }
-        for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)data.Triangles[i];
+        for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
         Raylib.UploadMesh(ref mesh, false);
-        uploaded[data] = mesh;
-        return mesh;
+        uploaded[data] = (mesh, closed);
+        return (mesh, closed);
+    }
+
+    private static (int[] Triangles, bool Closed) Orient(MeshData data)
+    {
+        var triangles = data.Triangles.ToArray();
+        return (triangles, MeshFacing.OrientWithNormals(data.Vertices, data.Normals, triangles));
     }
 
     private void ReleaseUndrawn()
@@ -392,7 +630,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         if (uploaded.Count == drawnThisFrame.Count) return;
         foreach (var data in uploaded.Keys.Where(d => !drawnThisFrame.Contains(d)).ToList())
         {
-            if (uploaded[data].VertexCount > 0) Raylib.UnloadMesh(uploaded[data]);
+            if (uploaded[data].Mesh.VertexCount > 0) Raylib.UnloadMesh(uploaded[data].Mesh);
             uploaded.Remove(data);
             customBounds.Remove(data);
         }
@@ -457,6 +695,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
         // A hair inside the spheres' polygon, so the joins show no teeth where the two facet differently.
         capsuleBody = Raylib.GenMeshCylinder(0.5f * MathF.Cos(MathF.PI / 24), 1f, 24);
+        (boxWinding, sphereWinding, cylinderWinding, capsuleWinding) = (WindingOf(box), WindingOf(sphere), WindingOf(cylinder), WindingOf(capsuleBody));
         material = Raylib.LoadMaterialDefault();
         var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (shader.Id == Rlgl.GetShaderIdDefault())
@@ -476,6 +715,22 @@ public sealed class MeshPass : IWorldPass, IDisposable
         orthographicAt = Raylib.GetShaderLocation(shader, "orthographic");
     }
 
+    /// <summary>How raylib wound one of its shapes, read from the copy it keeps in memory.</summary>
+    private static unsafe MeshFacing.Winding WindingOf(Mesh mesh)
+    {
+        if (mesh.Vertices == null || mesh.Normals == null || mesh.VertexCount <= 0) return MeshFacing.Winding.Unknown;
+        var vertices = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+            normals[i] = new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]);
+        }
+        var triangles = new int[mesh.TriangleCount * 3];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = mesh.Indices != null ? mesh.Indices[i] : i;
+        return MeshFacing.Classify(vertices, normals, triangles);
+    }
+
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
@@ -486,7 +741,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(capsuleBody);
-        foreach (var mesh in uploaded.Values)
+        foreach (var (mesh, _) in uploaded.Values)
             if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
         customBounds.Clear();

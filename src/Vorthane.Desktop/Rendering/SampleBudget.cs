@@ -1,0 +1,104 @@
+namespace Vorthane.Desktop.Rendering;
+
+/// <summary>
+/// How finely the lit meshes are sampled, chosen by what the drawing costs on this machine. A GPU
+/// draws the meshes at four samples a pixel in a fraction of a millisecond and keeps the finest
+/// sampling; a software GL driver (llvmpipe) pays for every sample on the processor, and at a
+/// large window a frame of four samples a pixel no longer fits in a 60 Hz frame. Then the samples
+/// go down a step (two and a quarter a pixel, then one, drawn straight into the window) while the
+/// pass is measured over its budget, and come back up once the finer step is predicted to fit.
+/// <para>
+/// The prediction is the time at the current step times the ratio between the two steps, learnt
+/// from the frames on either side of the last step down (until then, a cautious guess). A step up
+/// waits for a second of frames that all leave room, so a passing load does not make the
+/// sampling flicker up and down.
+/// </para>
+/// </summary>
+internal sealed class SampleBudget
+{
+    /// <summary>Samples a pixel along each side, finest first; 1 is drawn straight into the window.</summary>
+    public static readonly float[] Scales = [2f, 1.5f, 1f];
+
+    /// <summary>
+    /// What the mesh pass may take of a 60 Hz frame (16.7 ms): the rest is the sprites, the UI,
+    /// the engine's step and the swap, about 2 ms at 540 × 960 and 4 ms at 1080 × 1920 under a
+    /// software driver.
+    /// </summary>
+    public const double BudgetMilliseconds = 12;
+    /// <summary>A step up must be predicted to leave this much of the budget free.</summary>
+    private const double RoomToRise = 0.8;
+    /// <summary>Frames over budget in a row before a step down: one slow frame is the machine, two are the pass.</summary>
+    private const int SlowFramesToFall = 2;
+    /// <summary>Frames with room in a row before a step up.</summary>
+    private const int RoomyFramesToRise = 60;
+
+    /// <summary>
+    /// Cost of each step over the next coarser one. Measured under llvmpipe on 切肥皂: four
+    /// samples a pixel 1.25 (540 × 960) to 1.7 (1080 × 1920) times two and a quarter, which is
+    /// 1.3 to 1.7 times one sample drawn straight into the window (the triangles cost the same
+    /// at every step, and the buffer adds its clearing and averaging). Refined by every step down.
+    /// </summary>
+    private readonly double[] ratio = [1.6, 1.6];
+
+    private int slow, roomy;
+    private double costBeforeFall = double.NaN;
+
+    /// <summary>The step in <see cref="Scales"/>.</summary>
+    public int Level { get; private set; }
+
+    public float Scale => Scales[Level];
+
+    /// <summary>True when the meshes are drawn straight into the window, one sample a pixel.</summary>
+    public bool Direct => Level == Scales.Length - 1;
+
+    /// <summary>
+    /// Starts a new scene from what one frame of it cost at step <paramref name="level"/>: the
+    /// finest step predicted to fit, with room to spare.
+    /// </summary>
+    public void Choose(int level, double milliseconds)
+    {
+        level = Math.Clamp(level, 0, Scales.Length - 1);
+        double predicted = milliseconds;
+        while (level > 0 && predicted * ratio[level - 1] <= BudgetMilliseconds * RoomToRise)
+        {
+            predicted *= ratio[level - 1];
+            level--;
+        }
+        Set(level);
+    }
+
+    public void Observe(double milliseconds)
+    {
+        if (!double.IsFinite(milliseconds) || milliseconds < 0) return;
+        if (!double.IsNaN(costBeforeFall))
+        {
+            // The first frame after a step down tells what the step was worth on this scene.
+            if (milliseconds > 0) ratio[Level - 1] = Math.Clamp(costBeforeFall / milliseconds, 1.1, 4);
+            costBeforeFall = double.NaN;
+        }
+        if (milliseconds > BudgetMilliseconds)
+        {
+            roomy = 0;
+            if (++slow >= SlowFramesToFall && !Direct)
+            {
+                Set(Level + 1);
+                costBeforeFall = milliseconds;
+            }
+            return;
+        }
+        slow = 0;
+        if (Level > 0 && milliseconds * ratio[Level - 1] <= BudgetMilliseconds * RoomToRise)
+        {
+            if (++roomy >= RoomyFramesToRise) Set(Level - 1);
+        }
+        else roomy = 0;
+    }
+
+    /// <summary>Sets the step outright (tests, and a window that cannot have the off-screen buffer).</summary>
+    public void Set(int level)
+    {
+        Level = Math.Clamp(level, 0, Scales.Length - 1);
+        slow = roomy = 0;
+        costBeforeFall = double.NaN;
+    }
+}
