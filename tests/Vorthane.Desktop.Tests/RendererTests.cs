@@ -591,7 +591,9 @@ public sealed class RendererTests : IDisposable
                 if (meshes.SampleScale != seen[^1]) seen.Add(meshes.SampleScale);
             }
         }
-        cost = SampleBudget.BudgetMilliseconds * 2;
+        Frames(10); // a scene's first frames do not move the step
+        Assert.Equal(new[] { 2f }, seen);
+        cost = 40; // over any window's budget
         Frames(6);
         cost = 1;
         Frames(130);
@@ -626,6 +628,8 @@ public sealed class RendererTests : IDisposable
             meshes.SetSampleLevel(level);
             meshes.DrawEveryFace = true;
             using var every = Draw(_ => { }, Shapes);
+            // Meshes a playing scene shows anew are wound on a worker, and drawn with every face meanwhile.
+            Thread.Sleep(300);
             meshes.DrawEveryFace = false;
             using var near = Redraw();
             int differ = 0, shapes = 0;

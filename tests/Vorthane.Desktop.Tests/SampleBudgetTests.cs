@@ -7,7 +7,9 @@ namespace Vorthane.Desktop.Tests;
 /// <summary>How finely the meshes are sampled as the pass's measured cost moves, and which meshes may skip their far faces.</summary>
 public sealed class SampleBudgetTests
 {
-    private const double Slow = SampleBudget.BudgetMilliseconds + 8, Quick = 1;
+    private static readonly double Budget = new SampleBudget().Budget;
+    private static readonly double Slow = Budget + 8;
+    private const double Quick = 1;
 
     private static void Frames(SampleBudget budget, int n, double ms)
     {
@@ -28,7 +30,6 @@ public sealed class SampleBudgetTests
         Assert.Equal(1.5f, budget.Scale);
         Frames(budget, 2, Slow);
         Assert.Equal(1f, budget.Scale);
-        Assert.True(budget.Direct);
         Frames(budget, 10, Slow * 3);
         Assert.Equal(1f, budget.Scale); // nothing coarser than one sample a pixel
     }
@@ -45,7 +46,7 @@ public sealed class SampleBudgetTests
 
         // A frame without room starts the count again.
         Frames(budget, 40, Quick);
-        budget.Observe(SampleBudget.BudgetMilliseconds * 0.9);
+        budget.Observe(Budget * 0.9);
         Frames(budget, 59, Quick);
         Assert.Equal(1.5f, budget.Scale);
         budget.Observe(Quick);
@@ -68,14 +69,28 @@ public sealed class SampleBudgetTests
 
     [Theory]
     [InlineData(0.5, 2f)]
-    [InlineData(4.5, 1.5f)]
+    [InlineData(6, 1.5f)]
     [InlineData(9, 1f)]
     [InlineData(40, 1f)]
-    public void A_new_scene_starts_at_the_finest_step_its_first_drawing_predicts_to_fit(double directMilliseconds, float scale)
+    public void A_new_scene_starts_at_the_finest_step_its_first_drawing_predicts_to_fit(double coarsestMilliseconds, float scale)
     {
         var budget = new SampleBudget();
-        budget.Choose(SampleBudget.Scales.Length - 1, directMilliseconds);
+        budget.Choose(SampleBudget.Scales.Length - 1, coarsestMilliseconds);
         Assert.Equal(scale, budget.Scale);
+    }
+
+    [Fact]
+    public void A_larger_window_leaves_the_pass_less_of_the_frame()
+    {
+        var small = new SampleBudget { WindowPixels = 540 * 960 };
+        var large = new SampleBudget { WindowPixels = 1080 * 1920 };
+        Assert.True(large.Budget < small.Budget - 2, $"{large.Budget} against {small.Budget}");
+        Assert.InRange(large.Budget, 6, 12);
+        // What fits the small window's budget is over the large one's.
+        double between = (small.Budget + large.Budget) / 2;
+        Frames(small, 5, between);
+        Frames(large, 5, between);
+        Assert.Equal((2f, 1f), (small.Scale, large.Scale));
     }
 
     [Fact]

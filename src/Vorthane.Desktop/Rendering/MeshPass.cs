@@ -103,7 +103,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>How finely the meshes are sampled, by what drawing them costs here; see <see cref="SampleBudget"/>.</summary>
     private readonly SampleBudget budget = new();
 
-    /// <summary>Samples a pixel along each side the next frame is drawn at: 2, 1.5, or 1 (straight into the window).</summary>
+    /// <summary>Samples a pixel along each side the next frame is drawn at: 2, 1.5 or 1.</summary>
     internal float SampleScale => budget.Scale;
 
     /// <summary>Fixes the sampling at a step of <see cref="SampleBudget.Scales"/> (0 the finest) until the pass measures otherwise.</summary>
@@ -123,10 +123,10 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>
     /// Readies a new scene a piece a frame while the window covers it: the frame after the build
     /// has the scene's meshes made by code wound and checked on the workers; the next uploads
-    /// them; the next draws them once straight into the covered window, timed, and that time
-    /// chooses how finely the scene's first frames are sampled (then the off-screen buffer they
-    /// draw in is made, its memory first touched as it is cleared). The lighting shader itself
-    /// was compiled at start (<see cref="WarmUp"/>).
+    /// them; once the scene's pictures are in, the next draws them twice at the middle step of
+    /// sampling under the cover, the second time timed, and that time chooses how finely the
+    /// scene's first frames are sampled (then the off-screen buffer they draw in is made). The
+    /// lighting shader itself was compiled at start (<see cref="WarmUp"/>).
     /// </summary>
     public bool Prepare(in WorldView view)
     {
@@ -161,24 +161,37 @@ public sealed class MeshPass : IWorldPass, IDisposable
                 orienting = null;
                 foreach (var r in visible)
                     if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
-                oriented.Clear(); // what no renderer shows now is not kept for later
+                foreach (var data in oriented.Keys)
+                    if (!orientingLate.Contains(data)) oriented.TryRemove(data, out _); // what no renderer shows now is not kept for later
                 readying = Readying.Probing;
                 return false;
             default:
+                // The second of two drawings: the first meets the buffer's making and its memory's first touch.
+                budget.WindowPixels = Screen.Width * Screen.Height;
                 Probe(view);
+                if (Probe(view) is { } ms) budget.Choose(ProbedLevel, ms); // else no buffer is to be had: drawn straight into the window
+                MakeBuffer(view);
                 readying = Readying.Done;
                 return true;
         }
     }
 
+    /// <summary>The step the probe draws at: the middle one, which measures the off-screen buffer's costs without the finest step's.</summary>
+    private const int ProbedLevel = 1;
+
     /// <summary>
-    /// The scene's meshes drawn once straight into the covered window, timed, to choose the step
-    /// its first frames are drawn at: the cheapest drawing there is, so the covered frame stays
-    /// short on a slow machine too.
+    /// The scene's meshes drawn once into the off-screen buffer at the middle step and laid over
+    /// the covered window, timed, as a frame of it would draw them; null when the driver will not
+    /// make the buffer. Its time chooses the step the scene's first frames are drawn at.
     /// </summary>
-    private void Probe(in WorldView view)
+    private double? Probe(in WorldView view)
     {
         var camera = view.Camera;
+        var projection = Projection(camera, view.WindowRect);
+        var viewMatrix = camera.ViewMatrix;
+        var cover = Cover(visible, viewMatrix * projection, view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
+        if (cover.Width <= 0 || cover.Height <= 0) return 0;
+        bufferScene = SceneManager.ActiveScene;
         Rlgl.DrawRenderBatchActive();
         Gpu.Finish(); // what the frame drew before is not the meshes' time
         long started = Stopwatch.GetTimestamp();
@@ -186,23 +199,41 @@ public sealed class MeshPass : IWorldPass, IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         SetViewer(camera);
         drawnThisFrame.Clear();
-        DrawStraight(Projection(camera, view.WindowRect), camera.ViewMatrix);
+        float scale = SampleBudget.Scales[ProbedLevel];
+        int band = BandRows(cover.Width, cover.Height, scale);
+        bool whole = true;
+        for (int top = cover.Y, end = cover.Y + cover.Height; top < end; top += band)
+        {
+            var strip = new PixelRect(cover.X, top, cover.Width, Math.Min(band, end - top));
+            if (!smoothing.Begin(strip.Width, strip.Height, scale)) { whole = false; break; }
+            DrawBand(strip, projection, viewMatrix);
+            uint texture = smoothing.End();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            DrawSmoothed(strip, texture);
+        }
+        Gpu.Finish();
         ReleaseUndrawn();
         double ms = MeasuredMilliseconds?.Invoke() ?? Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        budget.Choose(SampleBudget.Scales.Length - 1, ms);
-        // The buffer the first frame draws in, at its step and size, made now: its memory is
-        // first touched as it is cleared, a few milliseconds at a large window.
-        var projection = Projection(camera, view.WindowRect);
-        var cover = Cover(visible, camera.ViewMatrix * projection, view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
-        bufferScene = SceneManager.ActiveScene;
-        if (!budget.Direct && cover.Width > 0 && cover.Height > 0
-            && smoothing.Begin(cover.Width, BandRows(cover.Width, cover.Height, budget.Scale), budget.Scale))
-            smoothing.End();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        return whole ? ms : null;
     }
 
-    /// <summary>Every shape straight into the window, one sample a pixel, waited for (see <see cref="Gpu.Finish"/>).</summary>
+    /// <summary>
+    /// The buffer the first frame draws in, at its step and size, made while the scene is still
+    /// covered: its memory is first touched as it is cleared, a few milliseconds at a large window.
+    /// </summary>
+    private void MakeBuffer(in WorldView view)
+    {
+        bufferScene = SceneManager.ActiveScene;
+        var camera = view.Camera;
+        var cover = Cover(visible, camera.ViewMatrix * Projection(camera, view.WindowRect), view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
+        if (cover.Width > 0 && cover.Height > 0 && smoothing.Begin(cover.Width, BandRows(cover.Width, cover.Height, budget.Scale), budget.Scale))
+            smoothing.End();
+    }
+
+    /// <summary>Every shape straight into the window, one sample a pixel (when the driver refuses the buffer), waited for (see <see cref="Gpu.Finish"/>).</summary>
     private void DrawStraight(in Matrix4x4 projection, in Matrix4x4 viewMatrix)
     {
         Rlgl.SetMatrixProjection(ToRaylib(projection));
@@ -257,6 +288,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         // The state the renderer draws the world passes in.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var speck = Make(new MeshData("speck", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [0, 1, 2]), [0, 1, 2]);
         void Specks()
         {
             Rlgl.SetMatrixProjection(ToRaylib(Matrix4x4.Identity));
@@ -269,6 +301,9 @@ public sealed class MeshPass : IWorldPass, IDisposable
                 SetBlending(alpha < 255);
                 Cull(MeshFacing.Winding.WithNormals, Matrix4x4.Identity);
                 Raylib.DrawMesh(sphere, material, ToRaylib(Matrix4x4.CreateScale(1e-3f)));
+                // Meshes made by code carry no texture coordinates: the driver builds its vertex
+                // code for that layout apart.
+                Raylib.DrawMesh(speck, material, ToRaylib(Matrix4x4.CreateScale(1e-3f)));
             }
             RestoreFacesAndBlending();
             Rlgl.DrawRenderBatchActive();
@@ -284,6 +319,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
             DrawSmoothed(new PixelRect(0, 0, MinBandRows, MinBandRows), texture);
             smoothing.Release();
         }
+        Raylib.UnloadMesh(speck);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -318,6 +354,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         if (cover.Width <= 0 || cover.Height <= 0) return; // every shape is outside the camera's rectangle
 
         Rlgl.DrawRenderBatchActive(); // what the renderer queued so far is drawn under the old matrices
+        Gpu.Finish(); // and is not the pass's time
         long started = Stopwatch.GetTimestamp();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -327,12 +364,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
 
         float scale = budget.Scale;
         int band = BandRows(cover.Width, cover.Height, scale);
-        if (budget.Direct || !smoothing.Begin(cover.Width, band, scale))
-        {
-            if (!budget.Direct) budget.Set(SampleBudget.Scales.Length - 1); // the driver refused the buffer: no use asking each frame
-            else smoothing.Release(); // not needed at this step; made again if the pass steps up
-            DrawStraight(projection, viewMatrix);
-        }
+        if (!smoothing.Begin(cover.Width, band, scale)) DrawStraight(projection, viewMatrix); // the driver refused the buffer
         else
         {
             // Band by band down the cover, each shape drawn only into the bands it reaches: the
@@ -351,8 +383,17 @@ public sealed class MeshPass : IWorldPass, IDisposable
         ReleaseUndrawn();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        budget.Observe(MeasuredMilliseconds?.Invoke() ?? Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        double ms = MeasuredMilliseconds?.Invoke() ?? Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (scene != observedScene) (observedScene, observedFrames) = (scene, 0);
+        // A scene's first frames share the machine with the collection after the change; the
+        // step the scene was opened at (measured under its cover) stands until they are past.
+        budget.WindowPixels = Screen.Width * Screen.Height;
+        if (++observedFrames > SettlingFrames) budget.Observe(ms);
     }
+
+    private Scene? observedScene;
+    private int observedFrames;
+    private const int SettlingFrames = 10;
 
     /// <summary>Rows of the window drawn at once off screen: as many as fit <see cref="BandBytes"/> at the cover's width, the whole cover when it is small.</summary>
     internal static int BandRows(int coverWidth, int coverHeight, float scale = SupersampledTarget.MostScale)
@@ -590,19 +631,48 @@ public sealed class MeshPass : IWorldPass, IDisposable
         }
     }
 
-    private unsafe (Mesh Mesh, bool Closed)? Upload(MeshData data)
+    /// <summary>Meshes first drawn while a scene plays, being wound on a worker; drawn with every face until that is done.</summary>
+    private readonly HashSet<MeshData> orientingLate = new(ReferenceEqualityComparer.Instance);
+
+    private (Mesh Mesh, bool Closed)? Upload(MeshData data)
     {
         drawnThisFrame.Add(data);
-        if (uploaded.TryGetValue(data, out var held)) return held.Mesh.VertexCount > 0 ? held : null;
+        if (uploaded.TryGetValue(data, out var held))
+        {
+            if (orientingLate.Contains(data) && oriented.TryRemove(data, out var late))
+            {
+                orientingLate.Remove(data);
+                if (late.Closed && held.Mesh.VertexCount > 0)
+                {
+                    Raylib.UnloadMesh(held.Mesh);
+                    uploaded[data] = held = (Make(data, late.Triangles), true);
+                }
+            }
+            return held.Mesh.VertexCount > 0 ? held : null;
+        }
         if (data.Vertices.Length > ushort.MaxValue + 1 || data.Triangles.Length == 0)
         {
             Log.Warning($"mesh '{data.Name}' has {data.Vertices.Length} vertices and {data.Triangles.Length / 3} triangles; it is not drawn");
             uploaded[data] = default;
             return null;
         }
-        // Wound with the normals throughout, so a closed shape's far side can be skipped.
-        var (triangles, closed) = oriented.TryRemove(data, out var ahead) ? ahead : Orient(data);
-        var mesh = new Mesh(data.Vertices.Length, data.Triangles.Length / 3);
+        // Wound with the normals throughout, so a closed shape's far side can be skipped: ahead,
+        // while the scene was covered, or, for a mesh a playing scene shows anew (a soap slice
+        // curling), on a worker while the frames draw every face of it, as is always right.
+        if (oriented.TryRemove(data, out var ahead)) held = (Make(data, ahead.Triangles), ahead.Closed);
+        else
+        {
+            held = (Make(data, data.Triangles), false);
+            orientingLate.Add(data);
+            Task.Run(() => oriented[data] = Orient(data));
+        }
+        uploaded[data] = held;
+        return held;
+    }
+
+    private static unsafe Mesh Make(MeshData data, int[] triangles)
+    {
+        var mesh = new Mesh(data.Vertices.Length, triangles.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
@@ -615,8 +685,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         }
         for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
         Raylib.UploadMesh(ref mesh, false);
-        uploaded[data] = (mesh, closed);
-        return (mesh, closed);
+        return mesh;
     }
 
     private static (int[] Triangles, bool Closed) Orient(MeshData data)
@@ -633,6 +702,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
             if (uploaded[data].Mesh.VertexCount > 0) Raylib.UnloadMesh(uploaded[data].Mesh);
             uploaded.Remove(data);
             customBounds.Remove(data);
+            if (orientingLate.Remove(data)) oriented.TryRemove(data, out _);
         }
     }
 

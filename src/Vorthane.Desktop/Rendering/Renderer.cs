@@ -116,6 +116,7 @@ public sealed partial class Renderer : IDisposable
             coverFrames = 0;
             chores = CoverChore.ForgetOldArt;
             preparingFrames = 0;
+            picturesIn = false;
         }
         else if (newScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
         drawnSize = (Screen.Width, Screen.Height);
@@ -127,6 +128,7 @@ public sealed partial class Renderer : IDisposable
         if (covering && whole)
         {
             FinishPainting();
+            picturesIn = true;
             coverRounds = MaxCoverRounds;
             // A pass readying on the workers is waited for, a moment at a time.
             long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
@@ -171,6 +173,7 @@ public sealed partial class Renderer : IDisposable
     {
         long deadline = Stopwatch.GetTimestamp() + UploadBudgetTicks;
         bool done = sprites.UploadPainted(deadline) & texts.UploadPainted(deadline);
+        picturesIn = done;
         if (!done || chores != CoverChore.Done) return false;
         if (coverRounds < MaxCoverRounds)
         {
@@ -217,6 +220,9 @@ public sealed partial class Renderer : IDisposable
                 chores = CoverChore.PreparePasses;
                 break;
             case CoverChore.PreparePasses:
+                // Once the pictures are in: while the workers paint, the software GL driver shares
+                // the processor with them, and a pass that times its drawing would misjudge it.
+                if (!picturesIn) break;
                 // A pass that never says it is ready must not hold the cover up for ever.
                 if (PreparePasses() || ++preparingFrames >= MaxPreparingFrames) chores = CoverChore.Done;
                 break;
@@ -224,6 +230,7 @@ public sealed partial class Renderer : IDisposable
     }
 
     private int preparingFrames;
+    private bool picturesIn;
     private const int MaxPreparingFrames = 30;
 
     /// <summary>

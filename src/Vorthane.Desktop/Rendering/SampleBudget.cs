@@ -5,8 +5,8 @@ namespace Vorthane.Desktop.Rendering;
 /// draws the meshes at four samples a pixel in a fraction of a millisecond and keeps the finest
 /// sampling; a software GL driver (llvmpipe) pays for every sample on the processor, and at a
 /// large window a frame of four samples a pixel no longer fits in a 60 Hz frame. Then the samples
-/// go down a step (two and a quarter a pixel, then one, drawn straight into the window) while the
-/// pass is measured over its budget, and come back up once the finer step is predicted to fit.
+/// go down a step (two and a quarter a pixel, then one) while the pass is measured over its
+/// budget, and come back up once the finer step is predicted to fit.
 /// <para>
 /// The prediction is the time at the current step times the ratio between the two steps, learnt
 /// from the frames on either side of the last step down (until then, a cautious guess). A step up
@@ -16,15 +16,22 @@ namespace Vorthane.Desktop.Rendering;
 /// </summary>
 internal sealed class SampleBudget
 {
-    /// <summary>Samples a pixel along each side, finest first; 1 is drawn straight into the window.</summary>
+    /// <summary>Samples a pixel along each side, finest first.</summary>
     public static readonly float[] Scales = [2f, 1.5f, 1f];
 
     /// <summary>
-    /// What the mesh pass may take of a 60 Hz frame (16.7 ms): the rest is the sprites, the UI,
-    /// the engine's step and the swap, about 2 ms at 540 × 960 and 4 ms at 1080 × 1920 under a
-    /// software driver.
+    /// What the mesh pass may take of a 60 Hz frame (16.7 ms), less a margin for a busy machine's
+    /// jitter and the rest of the frame: the camera's clear, the sprites, the UI, the engine's
+    /// step and the swap, which under a software driver grow with the window (about 2 ms at
+    /// 540 × 960, 4.5 ms at 1080 × 1920).
     /// </summary>
-    public const double BudgetMilliseconds = 12;
+    public double Budget => FrameMilliseconds - MarginMilliseconds - (1.2 + 1.6 * WindowPixels / 1e6);
+
+    private const double FrameMilliseconds = 16.7, MarginMilliseconds = 2.5;
+
+    /// <summary>The window's size in pixels, for <see cref="Budget"/>.</summary>
+    public long WindowPixels { get; set; }
+
     /// <summary>A step up must be predicted to leave this much of the budget free.</summary>
     private const double RoomToRise = 0.8;
     /// <summary>Frames over budget in a row before a step down: one slow frame is the machine, two are the pass.</summary>
@@ -35,10 +42,10 @@ internal sealed class SampleBudget
     /// <summary>
     /// Cost of each step over the next coarser one. Measured under llvmpipe on 切肥皂: four
     /// samples a pixel 1.25 (540 × 960) to 1.7 (1080 × 1920) times two and a quarter, which is
-    /// 1.3 to 1.7 times one sample drawn straight into the window (the triangles cost the same
-    /// at every step, and the buffer adds its clearing and averaging). Refined by every step down.
+    /// 1.3 to 1.7 times one (the triangles and the buffer's clearing and averaging cost much the
+    /// same at every step). Refined by every step down.
     /// </summary>
-    private readonly double[] ratio = [1.6, 1.6];
+    private readonly double[] ratio = [1.3, 1.6];
 
     private int slow, roomy;
     private double costBeforeFall = double.NaN;
@@ -48,8 +55,7 @@ internal sealed class SampleBudget
 
     public float Scale => Scales[Level];
 
-    /// <summary>True when the meshes are drawn straight into the window, one sample a pixel.</summary>
-    public bool Direct => Level == Scales.Length - 1;
+    private bool Coarsest => Level == Scales.Length - 1;
 
     /// <summary>
     /// Starts a new scene from what one frame of it cost at step <paramref name="level"/>: the
@@ -59,7 +65,13 @@ internal sealed class SampleBudget
     {
         level = Math.Clamp(level, 0, Scales.Length - 1);
         double predicted = milliseconds;
-        while (level > 0 && predicted * ratio[level - 1] <= BudgetMilliseconds * RoomToRise)
+        // Coarser while the measured step is near the budget, finer while the next one leaves room.
+        while (level < Scales.Length - 1 && predicted > Budget * 0.9)
+        {
+            predicted /= ratio[level];
+            level++;
+        }
+        while (level > 0 && predicted * ratio[level - 1] <= Budget * RoomToRise)
         {
             predicted *= ratio[level - 1];
             level--;
@@ -76,10 +88,10 @@ internal sealed class SampleBudget
             if (milliseconds > 0) ratio[Level - 1] = Math.Clamp(costBeforeFall / milliseconds, 1.1, 4);
             costBeforeFall = double.NaN;
         }
-        if (milliseconds > BudgetMilliseconds)
+        if (milliseconds > Budget)
         {
             roomy = 0;
-            if (++slow >= SlowFramesToFall && !Direct)
+            if (++slow >= SlowFramesToFall && !Coarsest)
             {
                 Set(Level + 1);
                 costBeforeFall = milliseconds;
@@ -87,7 +99,7 @@ internal sealed class SampleBudget
             return;
         }
         slow = 0;
-        if (Level > 0 && milliseconds * ratio[Level - 1] <= BudgetMilliseconds * RoomToRise)
+        if (Level > 0 && milliseconds * ratio[Level - 1] <= Budget * RoomToRise)
         {
             if (++roomy >= RoomyFramesToRise) Set(Level - 1);
         }
