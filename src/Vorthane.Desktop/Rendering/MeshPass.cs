@@ -103,7 +103,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>How finely the meshes are sampled, by what drawing them costs here; see <see cref="SampleBudget"/>.</summary>
     private readonly SampleBudget budget = new();
 
-    /// <summary>Samples a pixel along each side the next frame is drawn at: 2, 1.5 or 1.</summary>
+    /// <summary>Samples a pixel along each side the next frame is drawn at: 2, 1.5, or 1 (straight into the window).</summary>
     internal float SampleScale => budget.Scale;
 
     /// <summary>Fixes the sampling at a step of <see cref="SampleBudget.Scales"/> (0 the finest) until the pass measures otherwise.</summary>
@@ -113,7 +113,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
     internal Func<double>? MeasuredMilliseconds { get; set; }
 
     /// <summary>How far a new scene's pass has been readied while the window covers it.</summary>
-    private enum Readying { Start, Orienting, Probing, Done }
+    private enum Readying { Start, Orienting, Allocating, Probing, Sizing, Done }
     private Readying readying;
     private Scene? readiedScene;
     /// <summary>Meshes made by code, wound and checked for closing on the workers ahead of their upload.</summary>
@@ -123,10 +123,11 @@ public sealed class MeshPass : IWorldPass, IDisposable
     /// <summary>
     /// Readies a new scene a piece a frame while the window covers it: the frame after the build
     /// has the scene's meshes made by code wound and checked on the workers; the next uploads
-    /// them; once the scene's pictures are in, the next draws them twice at the middle step of
-    /// sampling under the cover, the second time timed, and that time chooses how finely the
-    /// scene's first frames are sampled (then the off-screen buffer they draw in is made). The
-    /// lighting shader itself was compiled at start (<see cref="WarmUp"/>).
+    /// them; the next makes the off-screen buffer at the middle step of sampling; once the
+    /// scene's pictures are in, the next draws the meshes into it under the cover, timed, and that
+    /// time chooses how finely the scene's first frames are sampled; the next makes the buffer
+    /// they draw in.
+    /// The lighting shader itself was compiled at start (<see cref="WarmUp"/>).
     /// </summary>
     public bool Prepare(in WorldView view)
     {
@@ -163,14 +164,20 @@ public sealed class MeshPass : IWorldPass, IDisposable
                     if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
                 foreach (var data in oriented.Keys)
                     if (!orientingLate.Contains(data)) oriented.TryRemove(data, out _); // what no renderer shows now is not kept for later
+                readying = Readying.Allocating;
+                return false;
+            case Readying.Allocating:
+                // The buffer the probe draws in, made a frame ahead: its memory's first touch is not the probe's time.
+                MakeBuffer(view, SampleBudget.Scales[ProbedLevel]);
                 readying = Readying.Probing;
                 return false;
-            default:
-                // The second of two drawings: the first meets the buffer's making and its memory's first touch.
+            case Readying.Probing:
                 budget.WindowPixels = Screen.Width * Screen.Height;
-                Probe(view);
                 if (Probe(view) is { } ms) budget.Choose(ProbedLevel, ms); // else no buffer is to be had: drawn straight into the window
-                MakeBuffer(view);
+                readying = Readying.Sizing;
+                return false;
+            default:
+                if (!budget.Direct) MakeBuffer(view, budget.Scale);
                 readying = Readying.Done;
                 return true;
         }
@@ -221,19 +228,20 @@ public sealed class MeshPass : IWorldPass, IDisposable
     }
 
     /// <summary>
-    /// The buffer the first frame draws in, at its step and size, made while the scene is still
-    /// covered: its memory is first touched as it is cleared, a few milliseconds at a large window.
+    /// The off-screen buffer at a step, at the size the scene's frames need, made while the scene
+    /// is still covered: its memory is first touched as it is cleared, a few milliseconds at a
+    /// large window.
     /// </summary>
-    private void MakeBuffer(in WorldView view)
+    private void MakeBuffer(in WorldView view, float scale)
     {
         bufferScene = SceneManager.ActiveScene;
         var camera = view.Camera;
         var cover = Cover(visible, camera.ViewMatrix * Projection(camera, view.WindowRect), view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
-        if (cover.Width > 0 && cover.Height > 0 && smoothing.Begin(cover.Width, BandRows(cover.Width, cover.Height, budget.Scale), budget.Scale))
+        if (cover.Width > 0 && cover.Height > 0 && smoothing.Begin(cover.Width, BandRows(cover.Width, cover.Height, scale), scale))
             smoothing.End();
     }
 
-    /// <summary>Every shape straight into the window, one sample a pixel (when the driver refuses the buffer), waited for (see <see cref="Gpu.Finish"/>).</summary>
+    /// <summary>Every shape straight into the window, one sample a pixel, waited for (see <see cref="Gpu.Finish"/>).</summary>
     private void DrawStraight(in Matrix4x4 projection, in Matrix4x4 viewMatrix)
     {
         Rlgl.SetMatrixProjection(ToRaylib(projection));
@@ -364,7 +372,12 @@ public sealed class MeshPass : IWorldPass, IDisposable
 
         float scale = budget.Scale;
         int band = BandRows(cover.Width, cover.Height, scale);
-        if (!smoothing.Begin(cover.Width, band, scale)) DrawStraight(projection, viewMatrix); // the driver refused the buffer
+        if (budget.Direct || !smoothing.Begin(cover.Width, band, scale))
+        {
+            // One sample a pixel needs no buffer: into the window is cheaper than through one.
+            if (budget.Direct) smoothing.Release(); // made again if the pass steps up
+            DrawStraight(projection, viewMatrix);
+        }
         else
         {
             // Band by band down the cover, each shape drawn only into the bands it reaches: the

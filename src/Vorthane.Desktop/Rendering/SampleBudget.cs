@@ -5,7 +5,8 @@ namespace Vorthane.Desktop.Rendering;
 /// draws the meshes at four samples a pixel in a fraction of a millisecond and keeps the finest
 /// sampling; a software GL driver (llvmpipe) pays for every sample on the processor, and at a
 /// large window a frame of four samples a pixel no longer fits in a 60 Hz frame. Then the samples
-/// go down a step (two and a quarter a pixel, then one) while the pass is measured over its
+/// go down a step (two and a quarter a pixel, then one, drawn straight into the window, which at
+/// 1080 × 1920 is half the cost of one through the buffer) while the pass is measured over its
 /// budget, and come back up once the finer step is predicted to fit.
 /// <para>
 /// The prediction is the time at the current step times the ratio between the two steps, learnt
@@ -16,7 +17,7 @@ namespace Vorthane.Desktop.Rendering;
 /// </summary>
 internal sealed class SampleBudget
 {
-    /// <summary>Samples a pixel along each side, finest first.</summary>
+    /// <summary>Samples a pixel along each side, finest first; 1 is drawn straight into the window.</summary>
     public static readonly float[] Scales = [2f, 1.5f, 1f];
 
     /// <summary>
@@ -42,8 +43,9 @@ internal sealed class SampleBudget
     /// <summary>
     /// Cost of each step over the next coarser one. Measured under llvmpipe on 切肥皂: four
     /// samples a pixel 1.25 (540 × 960) to 1.7 (1080 × 1920) times two and a quarter, which is
-    /// 1.3 to 1.7 times one (the triangles and the buffer's clearing and averaging cost much the
-    /// same at every step). Refined by every step down.
+    /// 1 to 2 times one sample straight into the window (the triangles cost the same at every
+    /// step; the buffer's clearing and averaging weigh more at a large window). Refined by every
+    /// step down.
     /// </summary>
     private readonly double[] ratio = [1.3, 1.6];
 
@@ -55,7 +57,8 @@ internal sealed class SampleBudget
 
     public float Scale => Scales[Level];
 
-    private bool Coarsest => Level == Scales.Length - 1;
+    /// <summary>True when the meshes are drawn straight into the window, one sample a pixel.</summary>
+    public bool Direct => Level == Scales.Length - 1;
 
     /// <summary>
     /// Starts a new scene from what one frame of it cost at step <paramref name="level"/>: the
@@ -91,7 +94,7 @@ internal sealed class SampleBudget
         if (milliseconds > Budget)
         {
             roomy = 0;
-            if (++slow >= SlowFramesToFall && !Coarsest)
+            if (++slow >= SlowFramesToFall && !Direct)
             {
                 Set(Level + 1);
                 costBeforeFall = milliseconds;
