@@ -650,14 +650,14 @@ public sealed class RendererTests : IDisposable
     [Fact]
     public void After_the_window_is_resized_the_mesh_pass_gives_the_whole_window_back_to_what_is_drawn_after_it()
     {
-        Raylib.SetWindowSize(400, 1000);
-        for (int i = 0; i < 10 && Raylib.GetScreenWidth() != 400; i++)
+        Raylib.SetWindowSize(1000, 600);
+        for (int i = 0; i < 10 && Raylib.GetScreenWidth() != 1000; i++)
         {
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
         }
-        Assert.Equal((400, 1000), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        Screen.SetSize(400, 1000);
+        Assert.Equal((1000, 600), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Screen.SetSize(1000, 600);
         renderer.WorldPasses.Add(meshes);
         void Sprite()
         {
@@ -668,8 +668,8 @@ public sealed class RendererTests : IDisposable
         (int Left, int Top, int Right, int Bottom) White(Frame f)
         {
             int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
-            for (int y = 0; y < 1000; y += 2)
-                for (int x = 0; x < 400; x += 2)
+            for (int y = 0; y < 600; y += 2)
+                for (int x = 0; x < 1000; x += 2)
                     if (f.At(x, y) == (255, 255, 255)) { left = Math.Min(left, x); right = Math.Max(right, x); top = Math.Min(top, y); bottom = Math.Max(bottom, y); }
             return (left, top, right, bottom);
         }
@@ -685,7 +685,7 @@ public sealed class RendererTests : IDisposable
         var expected = White(alone);
         Assert.True(expected.Right - expected.Left > 20 && expected.Bottom - expected.Top > 20, $"the sprite is drawn: {expected}");
         Assert.Equal(expected, White(over));
-        Assert.True(Enumerable.Range(0, 200).Any(x => over.At(x * 2, 500) is { R: > 60, G: < 20, B: < 20 }), "the post is drawn");
+        Assert.True(Enumerable.Range(0, 500).Any(x => over.At(x * 2, 300) is { R: > 60, G: < 20, B: < 20 }), "the post is drawn");
     }
 
     public void Dispose()

@@ -25,8 +25,8 @@ public static class Impacts
     public const int PerKindBurst = 3;
 
     /// <summary>Takes per material and brightness band: soft, medium, hard.</summary>
-    private const int Bands = 3;
-    private const int TakesPerBand = 4;
+    internal const int Bands = 3;
+    internal const int TakesPerBand = 4;
 
     private static readonly SoundSet[] sets = [.. Enum.GetValues<ImpactMaterial>().Select(m => new SoundSet($"impact-{m}", Bands * TakesPerBand, (r, i) => Make(m, i / TakesPerBand, r)))];
 
@@ -130,8 +130,8 @@ public static class Impacts
                 break;
             default:
                 b = Synth.Buffer(0.1f);
-                Synth.NoiseBurst(b, r, 2200f + 1500f * bright, 900f, 1.4f, 1f, r.Range(0.01f, 0.02f), 0.5f, sweepSeconds: 0.02f);
-                Synth.Modal(b, r.Range(420f, 560f), StoneRatios, 0.6f, r.Range(0.012f, 0.022f), bright, r);
+                Synth.NoiseBurst(b, r, 2200f + 1500f * bright, 900f + 950f * bright, 1.4f, 0.45f + 1.2f * bright, r.Range(0.01f, 0.02f), 0.5f, sweepSeconds: 0.02f);
+                Synth.Modal(b, r.Range(440f, 540f), StoneRatios, 0.6f, r.Range(0.014f, 0.02f), bright, r);
                 break;
         }
         return Synth.FadeOut(Synth.Normalize(b, 0.22f + 0.06f * bright), 6f);

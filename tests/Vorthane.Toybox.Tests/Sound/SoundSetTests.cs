@@ -107,4 +107,22 @@ public class SoundSetTests
         for (int i = 0; i < 20; i++) if (Impacts.Hit(ImpactMaterial.Brick, 0.8f, key: new object())) started++;
         Assert.Equal(Impacts.PerKindBurst, started);
     }
+
+    [Fact]
+    public void Every_hard_stone_knock_is_brighter_than_every_soft_one()
+    {
+        // A knock's take is drawn at random within its band, so the bands must not overlap: else a
+        // hard landing can sound duller than a soft one, whichever takes the draw picked.
+        var takes = Find($"{nameof(Impacts)}.sets[{(int)ImpactMaterial.Stone}]").Clips;
+        float Brightness(int take)
+        {
+            var x = takes[take].Samples.ToArray();
+            int at = Listening.Onset(x);
+            return Listening.Centroid(x.AsSpan(at, Math.Min(2400, x.Length - at)), 100, 10000);
+        }
+        int n = Impacts.TakesPerBand, hard = (Impacts.Bands - 1) * n;
+        float brightestSoft = Enumerable.Range(0, n).Max(Brightness);
+        float dullestHard = Enumerable.Range(hard, n).Min(Brightness);
+        Assert.True(dullestHard > 1.1f * brightestSoft, $"the dullest hard take ({dullestHard:0} Hz) is clearly brighter than the brightest soft one ({brightestSoft:0} Hz)");
+    }
 }
