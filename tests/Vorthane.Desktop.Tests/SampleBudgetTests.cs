@@ -67,6 +67,21 @@ public sealed class SampleBudgetTests
         Assert.Equal(2f, budget.Scale);
     }
 
+    [Fact]
+    public void A_step_up_taken_back_makes_the_next_try_wait_twice_as_long()
+    {
+        var budget = new SampleBudget();
+        budget.Set(1);
+        Frames(budget, 60, Quick);
+        Assert.Equal(2f, budget.Scale);
+        Frames(budget, 2, Slow); // the finer step does not fit after all
+        Assert.Equal(1.5f, budget.Scale);
+        Frames(budget, 119, Quick);
+        Assert.Equal(1.5f, budget.Scale);
+        budget.Observe(Quick);
+        Assert.Equal(2f, budget.Scale);
+    }
+
     [Theory]
     [InlineData(0.5, 2f)]
     [InlineData(6, 1.5f)]

@@ -10,9 +10,9 @@ namespace Vorthane.Desktop.Rendering;
 /// budget, and come back up once the finer step is predicted to fit.
 /// <para>
 /// The prediction is the time at the current step times the ratio between the two steps, learnt
-/// from the frames on either side of the last step down (until then, a cautious guess). A step up
-/// waits for a second of frames that all leave room, so a passing load does not make the
-/// sampling flicker up and down.
+/// from the frames on either side of each step down (until then, a cautious guess). A step up
+/// waits for a second of frames that all leave room, twice as long after each step up that had
+/// to be taken back, so a passing load does not make the sampling flicker up and down.
 /// </para>
 /// </summary>
 internal sealed class SampleBudget
@@ -49,7 +49,7 @@ internal sealed class SampleBudget
     /// </summary>
     private readonly double[] ratio = [1.3, 1.6];
 
-    private int slow, roomy;
+    private int slow, roomy, failedRises, sinceRise = int.MaxValue;
     private double costBeforeFall = double.NaN;
 
     /// <summary>The step in <see cref="Scales"/>.</summary>
@@ -85,10 +85,13 @@ internal sealed class SampleBudget
     public void Observe(double milliseconds)
     {
         if (!double.IsFinite(milliseconds) || milliseconds < 0) return;
+        if (sinceRise < int.MaxValue) sinceRise++;
         if (!double.IsNaN(costBeforeFall))
         {
             // The first frame after a step down tells what the step was worth on this scene.
-            if (milliseconds > 0) ratio[Level - 1] = Math.Clamp(costBeforeFall / milliseconds, 1.1, 4);
+            // It only grows: a step down says the finer step was dearer than thought, and a frame
+            // that happens to be slow at the coarser one must not make it look cheap.
+            if (milliseconds > 0) ratio[Level - 1] = Math.Clamp(Math.Max(ratio[Level - 1], costBeforeFall / milliseconds), 1.1, 4);
             costBeforeFall = double.NaN;
         }
         if (milliseconds > Budget)
@@ -96,6 +99,8 @@ internal sealed class SampleBudget
             roomy = 0;
             if (++slow >= SlowFramesToFall && !Direct)
             {
+                // Down again soon after a step up: the next try waits twice as long.
+                if (sinceRise < RoomyFramesToRise) failedRises = Math.Min(failedRises + 1, 4);
                 Set(Level + 1);
                 costBeforeFall = milliseconds;
             }
@@ -104,7 +109,11 @@ internal sealed class SampleBudget
         slow = 0;
         if (Level > 0 && milliseconds * ratio[Level - 1] <= Budget * RoomToRise)
         {
-            if (++roomy >= RoomyFramesToRise) Set(Level - 1);
+            if (++roomy >= RoomyFramesToRise << failedRises)
+            {
+                Set(Level - 1);
+                sinceRise = 0;
+            }
         }
         else roomy = 0;
     }
