@@ -596,8 +596,9 @@ public sealed class RendererTests : IDisposable
         cost = 40; // over any window's budget
         Frames(6);
         cost = 1;
-        Frames(130);
-        Assert.Equal(new[] { 2f, 1.5f, 1f, 1.5f, 2f }, seen);
+        Frames(70);
+        // The test's window is a phone's size, which keeps two and a quarter samples however slow.
+        Assert.Equal(new[] { 2f, 1.5f, 2f }, seen);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class SampleBudgetTests
 
     [Theory]
     [InlineData(0.5, 2f)]
-    [InlineData(6, 1.5f)]
+    [InlineData(7, 1.5f)]
     [InlineData(9, 1f)]
     [InlineData(40, 1f)]
     public void A_new_scene_starts_at_the_finest_step_its_first_drawing_predicts_to_fit(double coarsestMilliseconds, float scale)
@@ -106,6 +106,11 @@ public sealed class SampleBudgetTests
         Frames(small, 5, between);
         Frames(large, 5, between);
         Assert.Equal((2f, 1f), (small.Scale, large.Scale));
+        // However slow, a window of a phone's size keeps two and a quarter samples a pixel.
+        Frames(small, 10, Slow * 3);
+        Assert.Equal(1.5f, small.Scale);
+        small.Choose(SampleBudget.Scales.Length - 1, Slow * 3);
+        Assert.Equal(1.5f, small.Scale);
     }
 
     [Fact]

@@ -61,6 +61,16 @@ internal sealed class SampleBudget
     public bool Direct => Level == Scales.Length - 1;
 
     /// <summary>
+    /// The coarsest step the pass may fall to. A window of a phone's size in points (540 × 960
+    /// and thereabouts) keeps two and a quarter samples a pixel whatever the machine: there the
+    /// meshes' stepped edges and uneven strings show most, and two and a quarter samples cost a
+    /// software driver a few milliseconds even when it is busy.
+    /// </summary>
+    public int CoarsestAllowed => WindowPixels is > 0 and <= SmallWindowPixels ? Scales.Length - 2 : Scales.Length - 1;
+
+    private const long SmallWindowPixels = 640_000;
+
+    /// <summary>
     /// Starts a new scene from what one frame of it cost at step <paramref name="level"/>: the
     /// finest step predicted to fit, with room to spare.
     /// </summary>
@@ -68,17 +78,18 @@ internal sealed class SampleBudget
     {
         level = Math.Clamp(level, 0, Scales.Length - 1);
         double predicted = milliseconds;
-        // Coarser while the measured step is near the budget, finer while the next one leaves room.
-        while (level < Scales.Length - 1 && predicted > Budget * 0.9)
+        // Coarser while the measured step is over the budget, finer while the next one would fit it.
+        while (level < CoarsestAllowed && predicted > Budget)
         {
             predicted /= ratio[level];
             level++;
         }
-        while (level > 0 && predicted * ratio[level - 1] <= Budget * RoomToRise)
+        while (level > 0 && predicted * ratio[level - 1] <= Budget)
         {
             predicted *= ratio[level - 1];
             level--;
         }
+        level = Math.Min(level, CoarsestAllowed);
         Set(level);
     }
 
@@ -97,7 +108,7 @@ internal sealed class SampleBudget
         if (milliseconds > Budget)
         {
             roomy = 0;
-            if (++slow >= SlowFramesToFall && !Direct)
+            if (++slow >= SlowFramesToFall && Level < CoarsestAllowed)
             {
                 // Down again soon after a step up: the next try waits twice as long.
                 if (sinceRise < RoomyFramesToRise) failedRises = Math.Min(failedRises + 1, 4);
