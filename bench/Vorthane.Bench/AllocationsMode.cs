@@ -1,5 +1,6 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
+using Vorthane.Engine;
 
 namespace Vorthane.Bench;
 
@@ -25,13 +26,28 @@ internal static class AllocationsMode
         }
         Settle.Run(Frame);
         using var listener = new AllocationSamples();
+        var physics = stage.Host.Scene?.FindModule<Physics2DWorld>();
+        var work = LibraryWork.Of(physics);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) Frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(played ? "played" : "idle")}: {(double)bytes / frames:F1} B/frame over {frames} frames; samples by type:"));
+        // The 2D library's tests, a frame: what the world answered ahead or tested itself, and what it left to the library (each of those makes two arrays in it).
+        if (physics is not null && physics == stage.Host.Scene?.FindModule<Physics2DWorld>())
+        {
+            var d = LibraryWork.Of(physics) - work;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"2D, a frame: time-of-impact tests answered ahead {d.Spared / frames:F2}; left to the library: finding an impact {d.Impacts / frames:F2}, after an impact {d.AfterImpact / frames:F2}, with a body that slept through the step {d.Unknown / frames:F2}; trigger overlaps tested by the world {d.Triggers / frames:F2}"));
+        }
         foreach (var (type, count) in listener.Counts.OrderByDescending(kv => kv.Value))
             Console.WriteLine($"{count,8}  {type}");
         return 0;
+    }
+
+    private readonly record struct LibraryWork(double Spared, double Impacts, double AfterImpact, double Unknown, double Triggers)
+    {
+        public static LibraryWork Of(Physics2DWorld? w) => w is null ? default : new(w.SparedTests, w.LeftImpacts, w.LeftAfterImpact, w.LeftUnknown, w.TriggerTests);
+        public static LibraryWork operator -(LibraryWork a, LibraryWork b) => new(a.Spared - b.Spared, a.Impacts - b.Impacts, a.AfterImpact - b.AfterImpact, a.Unknown - b.Unknown, a.Triggers - b.Triggers);
     }
 
     private sealed class AllocationSamples : EventListener

@@ -18,16 +18,24 @@ namespace Vorthane.Bench;
 internal static class PhysicsMode
 {
     private const float Dt = 0.02f;
+    /// <summary>
+    /// --sweeps-by-library: the "raw" side is our own step with every time-of-impact test left to
+    /// the library, so the two columns tell what answering the empty tests ahead costs and saves.
+    /// </summary>
+    private static bool sweepsAlone;
 
     public static int Run(string[] args)
     {
         var scenes = Cli.Positional(args, "--steps", "--seed");
         bool copy = args.Contains("--copy");
+        sweepsAlone = args.Contains("--sweeps-by-library");
         int steps = Cli.Int(args, "--steps", 600);
         int seed = Cli.Int(args, "--seed", 7);
         bool listAll = scenes.Count == 0;
         if (listAll) scenes = Cli.AllScenes();
-        Console.WriteLine(copy
+        if (sweepsAlone)
+            Console.WriteLine($"Our 2D physics step, µs per step: time-of-impact tests that find nothing answered ahead (\"ours\") / every test left to the library (\"raw\"), the two in turn on the same world; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}");
+        else Console.WriteLine(copy
             ? $"2D physics step, µs per step: ours / the raw library stepping a copy of the same bodies, in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}"
             : $"2D physics step, µs per step: ours / the raw library stepping the same world, the two steps in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}");
         Console.WriteLine("| scene | state | bodies | awake | ours µs | toys' callbacks µs | raw µs | ratio | ratio with callbacks | ours B/step | raw B/step |");
@@ -68,12 +76,20 @@ internal static class PhysicsMode
     }
 
     /// <summary>One step of the library alone (untimed: the swept bodies our last step chose, given to a copy), in ticks; what it allocated is added to <paramref name="bytes"/>.</summary>
-    private static long RawStep(AetherWorld library, AetherWorld raw, ref long bytes)
+    private static long RawStep(Physics2DWorld ours, AetherWorld library, AetherWorld raw, ref long bytes)
     {
         if (raw != library) MirrorSweeps(library, raw);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        raw.Step(Dt);
+        if (sweepsAlone)
+        {
+            ours.AnswerSweepsAhead = false;
+            ListenerClock.Ticks = 0;
+            ours.PhysicsStep(Dt);
+            ours.AnswerSweepsAhead = true;
+            start += ListenerClock.Ticks;
+        }
+        else raw.Step(Dt);
         long ticks = Stopwatch.GetTimestamp() - start;
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return ticks;
@@ -111,7 +127,7 @@ internal static class PhysicsMode
             for (int i = 0; i < perRound; i++)
             {
                 bool oursFirst = copy || i % 2 == 0;
-                if (!oursFirst) rawTicks += RawStep(library, raw, ref rawBytes);
+                if (!oursFirst) rawTicks += RawStep(ours, library, raw, ref rawBytes);
                 ListenerClock.Ticks = 0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
@@ -120,7 +136,7 @@ internal static class PhysicsMode
                 oursBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 oursTicks += end - start - ListenerClock.Ticks;
                 callbackTicks += ListenerClock.Ticks;
-                if (oursFirst) rawTicks += RawStep(library, raw, ref rawBytes);
+                if (oursFirst) rawTicks += RawStep(ours, library, raw, ref rawBytes);
             }
             double perStep = 1e6 / Stopwatch.Frequency / perRound;
             oursByteRounds.Add((double)oursBytes / perRound);

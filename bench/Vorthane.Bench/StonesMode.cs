@@ -19,7 +19,13 @@ internal static class StonesMode
     {
         int drops = Cli.Int(args, "--drops", 60);
         int fingerFrames = Cli.Int(args, "--finger", 250_000);
-        Drops(40, null); // the runtime compiles and tiers up on a first pile
+        // The runtime compiles and tiers up on the scripted finger's pile first (the same code), then on a first pile of drops.
+        using (var warm = new Stage(7))
+        {
+            warm.Open("堆石头");
+            Settle.Run(() => warm.Step(true));
+        }
+        Drops(40, null);
         var table = new SortedDictionary<string, FrameStats>(StringComparer.Ordinal);
         Drops(drops, table);
         Console.WriteLine($"a player's drops, {drops} in all, {Cli.GcKind}: µs per frame; 'always swept' is a stone swept whenever it moves");
@@ -30,6 +36,9 @@ internal static class StonesMode
 
     private static IEnumerable<Rigidbody2D> Bodies(Stage stage) => stage.Host.Scene!.FindBehaviours<Rigidbody2D>();
 
+    /// <summary>Whether a stone waits at the top to be pressed: none does while the pile reaches into the spawn zone.</summary>
+    internal static bool StoneWaits() => PileStonesController.instance?.stone?.GetBehaviour<Rigidbody2D>() is { IsKinematic: true };
+
     private static void Drops(int drops, IDictionary<string, FrameStats>? table)
     {
         using var stage = new Stage(7);
@@ -37,6 +46,7 @@ internal static class StonesMode
         var random = new Random(3);
         for (int i = 0; i < 400; i++) stage.Step(false); // the opening fades
         var input = stage.Host.Input;
+        int unfed = 0;
         for (int k = 1; k <= drops; k++)
         {
             bool always = k % 2 == 0;
@@ -45,6 +55,7 @@ internal static class StonesMode
             for (int i = 0; i < 30; i++) stage.Step(false); // the next stone grows in
             Choose();
             int inTray = Bodies(stage).Count(b => b.bodyType == RigidbodyType2D.Dynamic);
+            if (!StoneWaits()) unfed++;
             var camera = Camera.Main!;
             var from = camera.WorldToScreenPoint(PileStonesController.SpawnPoint).XY();
             var to = camera.WorldToScreenPoint(new Vector3((float)(random.NextDouble() * 3.6 - 1.8), 1.5f, 0)).XY();
@@ -60,6 +71,7 @@ internal static class StonesMode
             Add(table, key + ", drop", drop);
             Add(table, key + ", rest", rest);
         }
+        if (table is not null && unfed > 0) Console.WriteLine($"  {unfed} of the {drops} drops found no stone waiting (the pile had grown into the spawn zone): their frames are a resting pile's");
     }
 
     private static void Add(IDictionary<string, FrameStats> table, string key, FrameStats stats)

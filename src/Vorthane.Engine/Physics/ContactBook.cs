@@ -171,21 +171,21 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         if ((Heard(self) & Bit(kind, trigger)) == 0) return; // nobody on its objects takes this callback
         told++;
         TCollision? collision = null;
-        foreach (var target in new ContactReceivers(self.SceneObject, self.BodyObject))
+        // The hearers as they stood when this began (a behaviour added by a callback is told from
+        // the next contact on, one destroyed by a callback is told no more), walked without a
+        // type test of every behaviour on the objects: a stirred pile tells its stays every step.
+        var hearers = self.hearers;
+        int bit = Bit(kind, trigger);
+        for (int i = 0, count = hearers.Count; i < count && i < hearers.Count; i++)
         {
-            var list = target.Behaviours;
-            int count = list.Count;
-            for (int i = 0; i < count && i < list.Count; i++)
+            var (b, bits) = hearers[i];
+            if ((bits & bit) == 0 || b.destroyed || !b.created) continue;
+            try
             {
-                var b = list[i];
-                if (b.destroyed || !b.created) continue;
-                try
-                {
-                    if (trigger) Trigger(b, other, kind);
-                    else Collide(b, self, other, kind, ref collision);
-                }
-                catch (Exception e) { b.LogFailure(trigger ? $"trigger {kind}" : $"collision {kind}", e); }
+                if (trigger) Trigger(b, other, kind);
+                else Collide(b, self, other, kind, ref collision);
             }
+            catch (Exception e) { b.LogFailure(trigger ? $"trigger {kind}" : $"collision {kind}", e); }
         }
     }
 
@@ -205,19 +205,23 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
             && self.heardBody == body && (body is null || self.heardBodyVersion == body.BehavioursVersion))
             return self.heard;
         int heard = 0;
+        var hearers = new List<(Behaviour, int)>();
         foreach (var target in new ContactReceivers(own, body))
             for (int i = 0; i < target.Behaviours.Count; i++)
             {
                 var behaviour = target.Behaviours[i];
-                if (behaviour is ITriggerEnterHandler<TCollider>) heard |= Bit(ContactKind.Enter, true);
-                if (behaviour is ITriggerStayHandler<TCollider>) heard |= Bit(ContactKind.Stay, true);
-                if (behaviour is ITriggerExitHandler<TCollider>) heard |= Bit(ContactKind.Exit, true);
-                if (behaviour is ICollisionEnterHandler<TCollision>) heard |= Bit(ContactKind.Enter, false);
-                if (behaviour is ICollisionStayHandler<TCollision>) heard |= Bit(ContactKind.Stay, false);
-                if (behaviour is ICollisionExitHandler<TCollision>) heard |= Bit(ContactKind.Exit, false);
+                int bits = 0;
+                if (behaviour is ITriggerEnterHandler<TCollider>) bits |= Bit(ContactKind.Enter, true);
+                if (behaviour is ITriggerStayHandler<TCollider>) bits |= Bit(ContactKind.Stay, true);
+                if (behaviour is ITriggerExitHandler<TCollider>) bits |= Bit(ContactKind.Exit, true);
+                if (behaviour is ICollisionEnterHandler<TCollision>) bits |= Bit(ContactKind.Enter, false);
+                if (behaviour is ICollisionStayHandler<TCollision>) bits |= Bit(ContactKind.Stay, false);
+                if (behaviour is ICollisionExitHandler<TCollision>) bits |= Bit(ContactKind.Exit, false);
+                if (bits != 0) hearers.Add((behaviour, bits));
+                heard |= bits;
             }
-        (self.heard, self.heardOwn, self.heardOwnVersion, self.heardBody, self.heardBodyVersion) =
-            (heard, own, own.BehavioursVersion, body, body?.BehavioursVersion ?? 0);
+        (self.heard, self.hearers, self.heardOwn, self.heardOwnVersion, self.heardBody, self.heardBodyVersion) =
+            (heard, hearers, own, own.BehavioursVersion, body, body?.BehavioursVersion ?? 0);
         return heard;
     }
 

@@ -36,6 +36,8 @@ public abstract class PhysicsCollider : Behaviour
     /// listener at all, and a pile reports its contacts every step.
     /// </summary>
     [NonSerialized] internal int heard;
+    /// <summary>The behaviours that take any of those callbacks, in the order they are told, with the bits of each.</summary>
+    [NonSerialized] internal List<(Behaviour Behaviour, int Bits)> hearers = [];
     [NonSerialized] internal SceneObject? heardOwn, heardBody;
     [NonSerialized] internal int heardOwnVersion, heardBodyVersion;
     /// <summary><see cref="SceneObject.BehaviourChanges"/> and the body joined when <see cref="heard"/> was last known to hold.</summary>

@@ -25,6 +25,8 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
                 contacts.Touch(a, b, a.isTrigger || b.isTrigger);
             }
         }
+        // Trigger overlaps are the world's own (see Physics2DWorld.Triggers.cs).
+        CollectTriggerPairs();
     }
 
     bool IContactWorld<Collider2D, Collision2D>.IsMoving(Collider2D c) =>

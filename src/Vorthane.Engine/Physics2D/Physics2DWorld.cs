@@ -27,7 +27,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     public Physics2DWorld()
     {
-        world = new World(Gravity.ToAether());
+        world = new World(new SweepingBroadPhase(this)) { Gravity = Gravity.ToAether() };
+        world.Add(new StepStart(this));
+        world.ContactManager.ContactFilter = FilterContact;
+        world.FixtureRemoved += OnFixtureRemoved;
+        world.BodyRemoved += OnBodyRemoved;
+        respare = Respare;
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
         noteStill = NoteStill;
@@ -74,6 +79,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshEnabled(Rigidbody2D rb)
     {
         if (rb.body is null) return;
+        if (rb.body.Enabled != rb.IsActiveAndEnabled) DropTriggerPairs(rb.body);
         rb.body.Enabled = rb.IsActiveAndEnabled;
         foreach (var c in colliders) if (c.attachedTo == rb) Build(c);
     }
@@ -81,7 +87,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     internal override void RefreshBody(Rigidbody2D rb)
     {
         if (rb.body is not { } body) return;
-        if (body.BodyType != ToAether(rb.bodyType)) { body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
+        if (body.BodyType != ToAether(rb.bodyType)) { DropTriggerPairs(body); rb.sweepFromStep = int.MinValue; body.BodyType = ToAether(rb.bodyType); body.IgnoreCCD = false; stillUnknown = true; }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.Awake = true;
         RefreshMass(rb);
@@ -91,6 +97,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     {
         if (rb.body is not { } body) return;
         var mass = rb.TakeMass();
+        rb.sweepFromStep = int.MinValue; // the library starts the sweep of a body whose mass is reset where it is
         if (rb.bodyType != RigidbodyType2D.Dynamic) return;
         // Spread the body's mass over its shapes by area, so turning follows the set mass too.
         float area = 0;
@@ -254,11 +261,11 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private void ApplySettings(Rigidbody2D rb, Body body)
     {
         var type = ToAether(rb.bodyType);
-        if (body.BodyType != type) { body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
+        if (body.BodyType != type) { DropTriggerPairs(body); rb.sweepFromStep = int.MinValue; body.BodyType = type; body.IgnoreCCD = false; stillUnknown = true; RefreshMass(rb); }
         body.IgnoreGravity = rb.gravityScale == 0;
         body.LinearDamping = rb.linearDrag;
         body.AngularDamping = rb.angularDrag;
-        if (body.FixedRotation != rb.freezeRotation) body.FixedRotation = rb.freezeRotation;
+        if (body.FixedRotation != rb.freezeRotation) { body.FixedRotation = rb.freezeRotation; rb.sweepFromStep = int.MinValue; }
         body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
         if (rb.MassPending) RefreshMass(rb);
     }
@@ -305,7 +312,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             // A quiet step moves nothing, so after one the poses before the next are the ones noted.
             if (!lastStepQuiet) links.NoteBeforeStep();
             lastStepQuiet = true;
-            world.Step(dt);
+            stepping = true;
+            try { world.Step(dt); }
+            finally { stepping = false; }
             contacts.RepeatTriggerStays();
             return;
         }
@@ -314,6 +323,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         RefreshShapes();
         SyncTransforms();
         fastUnswept.Clear();
+        bool anySwept = false;
+        sweepStep++;
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -329,6 +340,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
                 body.Awake = true;
             }
+            NoteSweepStart(rb, body);
             bool fast = body.Awake && body.BodyType != BodyType.Static && MovesFarInStep(rb, body, g, dt);
             // A swept (bullet) body gets a time-of-impact solve against every body it touches; for a
             // pile of them at rest that costs ten times the rest of the step, and the library makes
@@ -338,14 +350,17 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             // swept only while it moves faster. Swept, it is swept against the still bodies by its
             // own flag: they need not take part for the slow bodies around them.
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic)
-                body.IsBullet = fast;
+                anySwept |= body.IsBullet = fast;
             else if (fast)
                 fastUnswept.Add((body, Travel(rb, body, g, dt)));
         }
         SweepAgainstStill();
+        if (anySwept || sweptStill.Count > 0) WatchSweeps();
 
         links.NoteBeforeStep();
-        world.Step(dt);
+        stepping = true;
+        try { world.Step(dt); }
+        finally { stepping = false; EndSweepCheck(); }
         bool anyMoving = false;
         for (int i = 0; i < links.RiddenCount; i++)
         {
@@ -355,6 +370,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             rb.stepForce = Vector2.Zero;
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
+            if (body.Awake) rb.awakeAfterStep = sweepStep;
         }
         // The write-back moves and turns transforms; it never scales one.
         bool scalesSeen = Transform.Changes == scalesSeenAt;
@@ -461,6 +477,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     protected internal override void Dispose()
     {
         world.Clear();
+        triggerPairs.Clear();
+        triggerPairIndex.Clear();
+        shapeProxies.Clear();
         base.Dispose();
     }
 
@@ -502,7 +521,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             foreach (var p in points) vertices.Add(ToBody(p + offset).ToAether());
             if (MathF.Abs(vertices.GetArea()) < 1e-6f) return; // a flattened shape cannot collide
             vertices.ForceCounterClockWise();
-            if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && vertices.IsConvex())
+            if (vertices.Count <= MaxPieceCorners && vertices.IsConvex())
             {
                 Shapes.Add(new Built(vertices, null));
                 return;
@@ -510,5 +529,16 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             foreach (var part in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
                 if (part.Count >= 3) Shapes.Add(new Built(part, null));
         }
+
+        /// <summary>
+        /// The most corners a convex outline is kept whole with. Every pair of pieces of two
+        /// touching bodies is a contact the library tests and solves each step, so a round outline
+        /// cut into the four pieces of eight corners its general partition makes costs several
+        /// times what it costs whole (a stirred pile of sixteen-corner stones: about half its
+        /// step). The library's own limit (<c>Settings.MaxPolygonVertices</c>, eight) bounds only
+        /// its decomposition and its edge-against-polygon test's scratch; it keeps a polygon's
+        /// corners in lists, and this world makes no edge shapes.
+        /// </summary>
+        internal const int MaxPieceCorners = 16;
     }
 }

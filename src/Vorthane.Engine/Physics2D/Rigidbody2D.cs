@@ -21,6 +21,14 @@ public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
     [NonSerialized] internal Vector2 stepForce;
     /// <summary>How far the body's shapes reach from its origin, for the sweep of its far end as it turns.</summary>
     [NonSerialized] internal float reach;
+    /// <summary>Where the body's centre of mass and angle were before the step stamped <see cref="sweepFromStep"/>: the start of its sweep.</summary>
+    [NonSerialized] internal nkast.Aether.Physics2D.Common.Vector2 sweepFrom;
+    [NonSerialized] internal float sweepFromAngle;
+    [NonSerialized] internal int sweepFromStep = int.MinValue;
+    /// <summary>The last step after which the body was awake.</summary>
+    [NonSerialized] internal int awakeAfterStep = int.MinValue;
+    /// <summary>The last step in whose solve the library moved the body (it was awake at the solve's end, or fell asleep in it).</summary>
+    [NonSerialized] internal int solvedStep = int.MinValue;
 
     public Vector2 Velocity
     {

@@ -168,6 +168,66 @@ public class PileStonesTests
     }
 
     [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 0f)]
+    [InlineData(1, 90f)] // the one stone with a corner pushed in, resting on its side
+    [InlineData(2, 0f)]
+    [InlineData(3, 0f)]
+    public void A_stone_lies_on_the_sand_on_its_drawn_edge_and_its_collider_is_its_outline_made_convex(int kind, float angle)
+    {
+        var outline = StoneArt.Outline(kind);
+        var hull = StoneArt.Hull(outline);
+        // Convex (one piece to the physics), of the outline's own corners, and close to it.
+        for (int i = 0; i < hull.Length; i++)
+        {
+            Vector2 a = hull[i], b = hull[(i + 1) % hull.Length], c = hull[(i + 2) % hull.Length];
+            Assert.True((b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X) > 0, $"the hull turns outward at every corner (corner {i + 1})");
+        }
+        Assert.All(hull, p => Assert.Contains(p, outline));
+        Assert.All(outline, p => Assert.True(DistanceToEdge(hull, p) < 0.01f, $"{p} is {DistanceToEdge(hull, p):F4} from the collider's edge"));
+
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        var stone = SceneObject.Instantiate(Resources.LoadTemplate(PileStonesController.TemplatePath + kind)!);
+        stone.Transform.Position = new Vector3(1.5f, -2.5f, 0);
+        stone.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        var body = stone.GetBehaviour<Rigidbody2D>()!;
+        body.GravityScale = 1;
+        body.BodyType = RigidbodyType2D.Dynamic;
+        game.Host.StepSeconds(4f);
+        Assert.True(body.Velocity.Length() < 0.01f, $"the stone has come to rest ({body.Velocity})");
+
+        // The drawn edge runs through the middles of the outline's sides, bending toward its corners.
+        float lowest = float.MaxValue;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            Vector2 corner = outline[i], from = (outline[(i + outline.Length - 1) % outline.Length] + corner) / 2, to = (corner + outline[(i + 1) % outline.Length]) / 2;
+            for (float t = 0; t <= 1; t += 0.05f)
+            {
+                var p = (1 - t) * (1 - t) * from + 2 * (1 - t) * t * corner + t * t * to;
+                lowest = MathF.Min(lowest, stone.Transform.TransformPoint(new Vector3(p, 0)).Y);
+            }
+        }
+        // The sand's top is at -4.1; 0.03 units is under three pixels at 540 x 960, the most the
+        // outline's corners stand proud of the drawn edge.
+        Assert.InRange(lowest - SandTop, -0.01f, 0.03f);
+    }
+
+    private const float SandTop = -4.1f;
+
+    private static float DistanceToEdge(Vector2[] polygon, Vector2 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            Vector2 a = polygon[i], b = polygon[(i + 1) % polygon.Length];
+            float t = Math.Clamp(Vector2.Dot(p - a, b - a) / (b - a).LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + t * (b - a)));
+        }
+        return best;
+    }
+
+    [Theory]
     [InlineData(20f, 0f)]   // flung over a side
     [InlineData(0f, -30f)]  // fallen through under the sand
     [InlineData(0f, 60f)]   // thrown into the sky
@@ -237,6 +297,38 @@ public class PileStonesTests
         game.Step(6);
         float passed = (flung.Transform.Position.X - lying.Transform.Position.X) * side;
         Assert.True(passed < 0, $"the flung stone stays on its own side of the one it hit ({passed:F2} past it)");
+    }
+
+    [Fact]
+    public void A_stone_come_to_rest_in_the_spawn_zone_on_a_pile_grown_up_to_it_lets_the_oldest_stones_fade_until_it_leaves()
+    {
+        using var game = new HeadlessGame(SceneInfo.PILE_STONES);
+        FirstStone(game);
+        var oldest = DropOne(game, -1.5f);
+        var next = DropOne(game, 1.5f);
+        game.Host.StepSeconds(2f);
+        // The oldest stone stands for the pile's top, held just under the zone (which starts at 3.6).
+        var top = oldest.GetBehaviour<Rigidbody2D>()!;
+        top.BodyType = RigidbodyType2D.Kinematic;
+        oldest.Transform.Position = new Vector3(0, 3.0f, 0);
+        oldest.Transform.LocalEulerAngles = Vector3.Zero;
+        var caught = Controller().stone!;
+        game.Input.Press(HeadlessGame.ScreenOf(caught.Transform.Position));
+        game.Step();
+        game.Input.Release();
+
+        // It lands on the top stone inside the zone and rests there: no exit, so no next stone yet.
+        Assert.True(game.Host.StepUntil(() => caught.GetBehaviour<Rigidbody2D>()!.IsSleeping, 240), "the caught stone comes to rest");
+        Assert.True(caught.Transform.Position.Y > 3.2f, $"it rests in the zone, at {caught.Transform.Position}");
+        Assert.True(game.Host.StepUntil(() => oldest.GetBehaviour<Stone>()!.isRetiring, 30), "the oldest stone starts to fade");
+        Assert.False(next.GetBehaviour<Stone>()!.isRetiring, "one stone fades at a time");
+        Assert.Same(caught, Controller().stone);
+
+        // Once it has faded away the resting stone falls out of the zone, and the next stone comes.
+        Assert.True(game.Host.StepUntil(() => Controller().stone != caught, 300), $"the next stone comes (caught at {caught.Transform.Position})");
+        Assert.False(oldest.Exists());
+        Assert.True(next.Exists(), "only as many stones as it took went");
+        Assert.Equal(3, game.Log.Count("Trigger Exit:Player"));
     }
 
     [Fact]

@@ -136,6 +136,7 @@ public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>,
     {
         BringNextIfMissed();
         dropped.RemoveAll(s => !s.Exists());
+        LowerPileUnderRestingStone();
         int inPlay = 0;
         // From the newest back, so a stone taken out of the list leaves the ones still to look at where they were.
         for (int i = dropped.Count - 1; i >= 0; i--)
@@ -159,6 +160,27 @@ public class PileStonesController : Behaviour, ITriggerEnterHandler<Collider2D>,
             old.Retire();
             inPlay--;
         }
+    }
+
+    /// <summary>
+    /// A pile heaped up to the spawn zone can catch the stone let go last while it is still in the
+    /// zone: it comes to rest there, never leaves, and no next stone would ever come. Then the
+    /// oldest stone fades away, one at a time, until the pile has settled low enough for the
+    /// resting stone to leave the zone and bring the next.
+    /// </summary>
+    private void LowerPileUnderRestingStone()
+    {
+        if (!stoneEntered || !stone.Exists()) return;
+        if (stone.GetBehaviour<Rigidbody2D>() is not { IsKinematic: false, IsSleeping: true }) return;
+        if (stone.GetBehaviour<Pointer>() is { isClicked: true }) return;
+        SceneObject? oldest = null;
+        foreach (var s in dropped) // oldest first
+        {
+            if (s == stone || s.GetBehaviour<Stone>() is not { } fading) continue;
+            if (fading.isRetiring) return; // the pile is already going down
+            oldest ??= s;
+        }
+        oldest?.GetBehaviour<Stone>()!.Retire();
     }
 
     /// <summary>How far a stone reaches from its centre at most (the widest is 1.8 across, grown a little past full size).</summary>

@@ -70,6 +70,9 @@ public class Stone : Behaviour
         if (scaleX < originScale.X) scaleX += step;
         if (scaleY < originScale.Y) scaleY += step;
         if (scaleZ < originScale.Z) scaleZ += step;
-        Transform.LocalScale = new Vector3(scaleX, scaleY, scaleZ);
+        // Grown, the size no longer changes: setting it again anyway would mark every stone's
+        // transform moved each frame, and the physics would look at every one of them again.
+        var size = new Vector3(scaleX, scaleY, scaleZ);
+        if (Transform.LocalScale != size) Transform.LocalScale = size;
     }
 }

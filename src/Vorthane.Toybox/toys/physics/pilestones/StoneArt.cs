@@ -7,7 +7,8 @@ namespace Vorthane.Toys.Physics.PileStones;
 
 /// <summary>
 /// River stones: each an irregular rounded outline, the same points shaping the picture and the
-/// collider, painted with a soft light from the top left and a few speckles.
+/// collider (the collider takes their convex hull: see <see cref="Hull"/>), painted with a soft
+/// light from the top left and a few speckles.
 /// </summary>
 internal static class StoneArt
 {
@@ -48,7 +49,50 @@ internal static class StoneArt
         var k = Kinds[kind];
         var outline = Outline(kind);
         float w = k.Width * 1.12f * 100, h = k.Height * 1.12f * 100;
-        return new Sprite($"stone-{kind}", w, h, new SpriteArt(canvas => Paint(canvas, k, outline, w, h))) { Outline = outline };
+        return new Sprite($"stone-{kind}", w, h, new SpriteArt(canvas => Paint(canvas, k, outline, w, h))) { Outline = Hull(outline) };
+    }
+
+    /// <summary>
+    /// The outline without the corners its wobble pushed in, which leaves it convex: a convex
+    /// outline is one piece to the physics, where the general partition of one dented corner made
+    /// four, and every pair of pieces of two touching stones is a contact solved each step (a
+    /// stirred pile cost about twice as much). Of the four stones only one has such a corner, 0.008
+    /// units in (under a pixel at 540 × 960), where its drawn edge, a curve through the middles of
+    /// the outline's sides, lies 0.006 units inside the hull; elsewhere the outline's own corners
+    /// stand up to 0.026 units proud of the drawn edge.
+    /// </summary>
+    internal static Vector2[] Hull(Vector2[] outline)
+    {
+        var hull = new List<Vector2>(outline);
+        // The outline winds once round its middle, so taking away the corners that turn inward,
+        // until none does, leaves the hull in the outline's own order.
+        bool ccw = Area(hull) > 0;
+        for (int i = 0; hull.Count > 3 && i < hull.Count;)
+        {
+            var a = hull[(i + hull.Count - 1) % hull.Count];
+            var b = hull[i];
+            var c = hull[(i + 1) % hull.Count];
+            float turn = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (ccw ? turn <= 0 : turn >= 0)
+            {
+                hull.RemoveAt(i);
+                i = Math.Max(0, i - 1);
+            }
+            else i++;
+        }
+        return [.. hull];
+    }
+
+    private static float Area(List<Vector2> points)
+    {
+        float twice = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            var q = points[(i + 1) % points.Count];
+            twice += p.X * q.Y - q.X * p.Y;
+        }
+        return twice / 2;
     }
 
     private static void Paint(SKCanvas canvas, Kind k, Vector2[] outline, float w, float h)
