@@ -1,11 +1,54 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Vorthane.Engine;
+
+/// <summary>
+/// A transform's world pose as it reads, kept in the pieces it is worked out from: the world
+/// position, the transform's own rotation and (under a parent) the parent's world rotation, which
+/// together give the world rotation. What a transform was last seen at, to tell whether code has
+/// moved it since. Every body moved in a step is written back and seen again, and the transform is
+/// looked at again only when code touched it, so the rotation (a product and a normalising) and,
+/// in 2D, its turn about z (an arc tangent) are worked out only then.
+/// </summary>
+internal readonly struct SeenPose
+{
+    public readonly Vector3 Position;
+    private readonly Quaternion local, parentRotation;
+    private readonly bool parented;
+
+    /// <summary>A transform seen at the root, or at a world rotation already worked out.</summary>
+    public SeenPose(Vector3 position, Quaternion rotation) => (Position, local) = (position, rotation);
+
+    /// <summary>A transform seen under a parent turned by <paramref name="parentRotation"/>.</summary>
+    public SeenPose(Vector3 position, Quaternion local, Quaternion parentRotation) =>
+        (Position, this.local, this.parentRotation, parented) = (position, local, parentRotation, true);
+
+    /// <summary>The world rotation, as the transform's own getter reads it.</summary>
+    public Quaternion Rotation => parented ? Quaternion.Normalize(parentRotation * local) : local;
+
+    /// <summary>Whether the rotation is worked out from the very same values (bit for bit) as <paramref name="other"/>'s: then it is the same.</summary>
+    public bool SameRotationParts(in SeenPose other) =>
+        parented == other.parented && SameBits(local, other.local) && (!parented || SameBits(parentRotation, other.parentRotation));
+
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+}
 
 /// <summary>How one world reads and writes the poses of its bodies and of the transforms they follow.</summary>
 internal interface IPoseBridge<TBody, TPose>
 {
-    TPose ReadTransform(Transform transform);
-    /// <summary>Puts the transform at the pose and gives back what <see cref="ReadTransform"/> reads from it then.</summary>
-    TPose WriteTransform(Transform transform, TPose pose);
+    SeenPose ReadTransform(Transform transform);
+    /// <summary>
+    /// Puts the transform at the pose and gives back what <see cref="ReadTransform"/> reads from it
+    /// then, into <paramref name="seen"/> where it is kept (a returned copy of it is the larger part
+    /// of a write's cost: the written pieces are read back whole).
+    /// </summary>
+    void WriteTransform(Transform transform, TPose pose, out SeenPose seen);
+    /// <summary>Whether a transform seen at <paramref name="a"/> and at <paramref name="b"/> stands where its body would, both times, alike.</summary>
+    bool SameSeen(in SeenPose a, in SeenPose b);
+    /// <summary>The body's pose for a transform seen at <paramref name="seen"/>.</summary>
+    TPose PoseOf(in SeenPose seen);
     TPose ReadBody(TBody body);
     /// <summary>Places the body where its transform was moved to by code (and wakes it, where the world lets it sleep).</summary>
     void PlaceBody(TBody body, TPose pose);
@@ -23,7 +66,7 @@ internal sealed class BodyLink<TBody, TPose>(TBody body, Transform transform, Ph
     /// <summary>The rigidbody whose body this is; empty for a collider's own static body.</summary>
     public readonly PhysicsBody? Rigidbody = rigidbody;
     /// <summary>The transform's pose when it was last pushed into the body or written from it.</summary>
-    public TPose TransformPose = default!;
+    public SeenPose TransformPose;
     /// <summary>The body's pose when it was last written to the transform.</summary>
     public TPose BodyPose = default!;
     /// <summary>The transform's versions at the last exchange: while they match, code has not moved it.</summary>
@@ -106,10 +149,10 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     {
         if (link.Stamp.Matches(link.Transform) || link.Transform.SceneObject.IsDestroyed) return;
         link.Stamp.Take(link.Transform);
-        var pose = bridge.ReadTransform(link.Transform);
-        if (pose.Equals(link.TransformPose)) return;
-        link.TransformPose = pose;
-        bridge.PlaceBody(link.Body, pose);
+        var seen = bridge.ReadTransform(link.Transform);
+        if (bridge.SameSeen(seen, link.TransformPose)) return;
+        link.TransformPose = seen;
+        bridge.PlaceBody(link.Body, bridge.PoseOf(seen));
         link.BodyPose = bridge.ReadBody(link.Body);
         // Put there by code: drawn there at once, not slid to from where it was.
         link.Previous = link.BodyPose;
@@ -161,8 +204,11 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
             link.BodyPose = pose;
             // Read back, not the pose written: the transform rounds it (a rotation is normalised),
             // and a later look that found the rounding would take it for a move by code.
-            link.TransformPose = bridge.WriteTransform(link.Transform, pose);
-            link.Stamp.Take(link.Transform);
+            bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
+            // While every link matched and no transform written so far carries another, this one's
+            // stamp matched until the write, which changed its own values alone.
+            if (matched && !carried) link.Stamp.TakeOwn(link.Transform);
+            else link.Stamp.Take(link.Transform);
             carried |= link.Transform.ChildCount > 0;
         }
         if (matched && !carried) matchedAt = Transform.Changes;

@@ -84,7 +84,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         foreach (var pair in touchingBefore)
             if (!touching.Contains(pair)) Sort(pair, ContactKind.Exit);
         // Set order is not creation order; sort so callbacks come in a repeatable order.
-        CollectionsMarshal.AsSpan(events).Sort(InOrder.Comparison);
+        SortInOrder(CollectionsMarshal.AsSpan(events));
 
         told = 0;
         for (int i = 0; i < events.Count; i++)
@@ -103,7 +103,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
                 for (int r = 0; r < aside.Count; r++)
                     if (InOrder.Instance.Compare(aside[r], events[i]) > 0) events.Add(aside[r]);
                 aside.Clear();
-                CollectionsMarshal.AsSpan(events)[(i + 1)..].Sort(InOrder.Comparison);
+                SortInOrder(CollectionsMarshal.AsSpan(events)[(i + 1)..]);
             }
         }
     }
@@ -121,6 +121,31 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     }
 
     private bool Resting(Pair pair) => !pair.Trigger && !world.IsMoving(pair.A) && !world.IsMoving(pair.B);
+
+    /// <summary>The sort keys of <see cref="SortInOrder"/>, kept for the next step.</summary>
+    private ulong[] orderKeys = new ulong[16];
+
+    /// <summary>
+    /// Sorts the events <see cref="InOrder"/>: a moving pile tells most of its pairs every step,
+    /// and comparing them through a delegate, field by field, cost more than telling them. Each
+    /// event's place is packed into one number instead (its kind above its two colliders' ids,
+    /// which are positive and below 2^31), and the numbers are sorted with the events. No two
+    /// events of a step share a kind and both colliders, so the order is the same either way.
+    /// </summary>
+    private void SortInOrder(Span<(Pair Pair, ContactKind Kind)> span)
+    {
+        if (span.Length < 2) return;
+        if (orderKeys.Length < span.Length) orderKeys = new ulong[Math.Max(span.Length, orderKeys.Length * 2)];
+        var keys = orderKeys.AsSpan(0, span.Length);
+        for (int i = 0; i < span.Length; i++)
+        {
+            var (pair, kind) = span[i];
+            int a = pair.A.id, b = pair.B.id;
+            if (a < 0 || b < 0) { span.Sort(InOrder.Comparison); return; } // ids past the count's range
+            keys[i] = (ulong)kind << 62 | (ulong)(uint)a << 31 | (uint)b;
+        }
+        keys.Sort(span);
+    }
 
     /// <summary>Enters, then stays, then exits; each by the creation order of the two colliders.</summary>
     private sealed class InOrder : IComparer<(Pair Pair, ContactKind Kind)>

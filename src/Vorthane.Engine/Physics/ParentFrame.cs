@@ -27,41 +27,36 @@ internal sealed class ParentFrame
     private readonly Kept[] kept = new Kept[Keeps];
     private int count, next;
 
-    /// <summary>The transform's world position, read through the kept frame of its parent.</summary>
-    public Vector3 WorldPosition(Transform t)
+    /// <summary>The transform's world pose as it reads now, in the pieces <see cref="SeenPose"/> keeps.</summary>
+    public SeenPose Seen(Transform t)
     {
-        if (t.Parent is not { } p) return t.LocalPosition;
-        return Vector3.Transform(t.LocalPosition, Follow(p).World);
-    }
-
-    /// <summary>The transform's world rotation, read through the kept frame of its parent.</summary>
-    public Quaternion WorldRotation(Transform t)
-    {
-        if (t.Parent is not { } p) return t.LocalRotation;
-        return Quaternion.Normalize(Follow(p).Rotation * t.LocalRotation);
+        if (t.Parent is not { } p) return new(t.LocalPosition, t.LocalRotation);
+        var f = Follow(p);
+        return new(Vector3.Transform(t.LocalPosition, f.World), t.LocalRotation, f.Rotation);
     }
 
     /// <summary>
     /// Puts the transform at the world pose (its world depth kept when <paramref name="keepDepth"/>)
     /// and gives back the world pose it then reads, which the transform's rounding (a rotation is
-    /// normalised) may have moved a hair: what <see cref="WorldPosition"/> and
-    /// <see cref="WorldRotation"/> would read now, with the parent looked up once.
+    /// normalised) may have moved a hair: what <see cref="Seen"/> would give now, with the parent
+    /// looked up once.
     /// </summary>
-    public (Vector3 Position, Quaternion Rotation) Write(Transform t, Vector3 worldPosition, Quaternion worldRotation, bool keepDepth = false)
+    public void Write(Transform t, Vector3 worldPosition, Quaternion worldRotation, out SeenPose seen, bool keepDepth = false)
     {
         if (t.Parent is not { } p)
         {
             if (keepDepth) worldPosition.Z = t.LocalPosition.Z;
             t.LocalPosition = worldPosition;
             t.LocalRotation = worldRotation;
-            return (t.LocalPosition, t.LocalRotation);
+            seen = new(t.LocalPosition, t.LocalRotation);
+            return;
         }
         var f = Follow(p);
         if (keepDepth) worldPosition.Z = Vector3.Transform(t.LocalPosition, f.World).Z;
         t.LocalPosition = f.Invertible ? Vector3.Transform(worldPosition, f.Inverse) : worldPosition - f.Position;
         t.LocalRotation = f.InverseRotation * worldRotation;
         // The write touched this transform alone, so the parent's kept frame still holds.
-        return (Vector3.Transform(t.LocalPosition, f.World), Quaternion.Normalize(f.Rotation * t.LocalRotation));
+        seen = new(Vector3.Transform(t.LocalPosition, f.World), t.LocalRotation, f.Rotation);
     }
 
     private Kept Follow(Transform p)

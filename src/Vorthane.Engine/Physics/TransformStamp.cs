@@ -49,5 +49,15 @@ internal struct TransformStamp
         for (var x = t; x is not null; x = x.Parent) Set(i++, x.Version);
     }
 
+    /// <summary>
+    /// Takes the transform's own version again, for a stamp that matched it until its own values
+    /// (and nothing above it) were set: the same as <see cref="Take"/> then, without the walk up.
+    /// </summary>
+    public void TakeOwn(Transform t)
+    {
+        if (depth == 0) Take(t);
+        else v0 = t.Version;
+    }
+
     public void Forget() => depth = 0;
 }

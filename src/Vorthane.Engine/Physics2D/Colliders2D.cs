@@ -54,9 +54,34 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
         }
     }
 
-    private protected override Vector3 ShapeOffset => new(offset, 0);
+    private protected sealed override Vector3 ShapeOffset => new(offset, 0);
 
-    private protected override Vector4 Dimensions => default;
+    private protected sealed override Vector4 Dimensions => Sizes;
+
+    /// <summary>
+    /// The kind's own sizes, packed, told apart by type rather than by a virtual call: every whole
+    /// step looks at every collider's settings, and a call whose target changes from collider to
+    /// collider (a box, a ball, a box) costs more than the look.
+    /// </summary>
+    private Vector4 Sizes => this switch
+    {
+        CircleCollider2D circle => new(circle.radius, 0, 0, 0),
+        BoxCollider2D box => new(box.size, 0, 0),
+        _ => default,
+    };
+
+    /// <summary>
+    /// Whether <see cref="PhysicsCollider{TWorld, TRigidbody}.CurrentSettings"/> would differ
+    /// from the settings the shapes were made from, field by field, without a virtual call.
+    /// </summary>
+    internal bool SettingsChanged
+    {
+        get
+        {
+            ref readonly var built = ref builtSettings;
+            return built.Trigger != isTrigger || !built.Offset.Equals(new Vector3(offset, 0)) || !built.Dimensions.Equals(Sizes);
+        }
+    }
 
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);
@@ -71,8 +96,6 @@ public sealed class BoxCollider2D : Collider2D
         get => size;
         set { size = value; ShapeChanged(); }
     }
-
-    private protected override Vector4 Dimensions => new(size, 0, 0);
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Box(offset, size);
 }
@@ -92,8 +115,6 @@ public sealed class CircleCollider2D : Collider2D
             ShapeChanged();
         }
     }
-
-    private protected override Vector4 Dimensions => new(radius, 0, 0, 0);
 
     internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Circle(offset, radius);
 }

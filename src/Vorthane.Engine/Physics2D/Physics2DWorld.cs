@@ -224,15 +224,28 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
 
     // ---- keeping bodies and transforms in step ----
 
-    Pose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t).XY(), Convert2D.AngleZ(frame.WorldRotation(t)));
+    SeenPose IPoseBridge<Body, Pose>.ReadTransform(Transform t) => frame.Seen(t);
 
     private readonly ParentFrame frame = new();
 
-    Pose IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose)
+    void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose, out SeenPose seen) =>
+        frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), out seen, keepDepth: true);
+
+    /// <summary>
+    /// A 2D body follows its transform's point and turn about z, so two sightings are the same
+    /// where those are: rotations worked out from the same values, or the same quaternion (bit
+    /// for bit), turn the same, and only quaternions that differ need their turns worked out.
+    /// Depth is the transform's own.
+    /// </summary>
+    bool IPoseBridge<Body, Pose>.SameSeen(in SeenPose a, in SeenPose b)
     {
-        var (position, rotation) = frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), keepDepth: true);
-        return new(position.XY(), Convert2D.AngleZ(rotation));
+        if (!a.Position.XY().Equals(b.Position.XY())) return false;
+        if (a.SameRotationParts(b)) return true;
+        Quaternion ra = a.Rotation, rb = b.Rotation;
+        return SeenPose.SameBits(ra, rb) || Convert2D.AngleZ(ra).Equals(Convert2D.AngleZ(rb));
     }
+
+    Pose IPoseBridge<Body, Pose>.PoseOf(in SeenPose seen) => new(seen.Position.XY(), Convert2D.AngleZ(seen.Rotation));
 
     Pose IPoseBridge<Body, Pose>.ReadBody(Body body) => new(body.Position.ToNumerics(), body.Rotation);
 
@@ -273,8 +286,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private int builtMatrixVersion;
 
     /// <summary>
-    /// <see cref="Transform.Changes"/> when every shape was last known to be made at its
-    /// transform's scale: while it reads the same, no transform has changed, so no scale has.
+    /// <see cref="Transform.ScaleChanges"/> when every shape was last known to be made at its
+    /// transform's scale: while it reads the same, no scale has changed.
     /// </summary>
     private long scalesSeenAt = -1;
     /// <summary><see cref="SceneObject.LayerChanges"/> at the last look at every collider's layer.</summary>
@@ -285,7 +298,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         // Layers told to ignore each other (or to collide again) after shapes were made.
         bool matrixChanged = builtMatrixVersion != Physics2D.LayerMatrixVersion;
         builtMatrixVersion = Physics2D.LayerMatrixVersion;
-        long changes = Transform.Changes;
+        long changes = Transform.ScaleChanges;
         bool scalesMayDiffer = changes != scalesSeenAt;
         bool layersMayDiffer = matrixChanged || SceneObject.LayerChanges != layersSeenAt;
         layersSeenAt = SceneObject.LayerChanges;
@@ -293,14 +306,14 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if ((scalesMayDiffer && c.ScaleChanged()) || c.CurrentSettings != c.builtSettings) { Build(c); continue; }
+            if ((scalesMayDiffer && c.ScaleChanged()) || c.SettingsChanged) { Build(c); continue; }
             if (layersMayDiffer && (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion))
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
                 c.builtLayerVersion = c.SceneObject.LayerVersion;
             }
         }
-        if (Transform.Changes == changes) scalesSeenAt = changes;
+        if (Transform.ScaleChanges == changes) scalesSeenAt = changes;
     }
 
     protected internal override void PhysicsStep(float dt)
@@ -372,10 +385,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
             if (body.Awake) rb.awakeAfterStep = sweepStep;
         }
-        // The write-back moves and turns transforms; it never scales one.
-        bool scalesSeen = Transform.Changes == scalesSeenAt;
         links.WriteMovedBodies();
-        if (scalesSeen) scalesSeenAt = Transform.Changes;
         // Before the callbacks, so what they wake or move makes the next step a whole one.
         EndWholeStep(anyMoving);
 
@@ -459,7 +469,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     private static bool MovesFarInStep(Rigidbody2D rb, Body body, Vector2 gravity, float dt)
     {
         var now = body.LinearVelocity.ToNumerics();
-        var acceleration = rb.stepForce / MathF.Max(body.Mass, 1e-6f) + (body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale);
+        var pull = body.IgnoreGravity ? Vector2.Zero : gravity * rb.gravityScale;
+        // Most bodies are pushed by nothing in a step; the division is then left out (it would add a zero).
+        var acceleration = rb.stepForce == Vector2.Zero ? pull : rb.stepForce / MathF.Max(body.Mass, 1e-6f) + pull;
         var limit = SweptStepDistance / dt;
         bool far = MathF.Abs(body.AngularVelocity) * rb.reach > limit // its far end sweeps round
             || now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;

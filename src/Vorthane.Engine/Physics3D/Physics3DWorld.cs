@@ -281,15 +281,16 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     // ---- keeping bodies and transforms in step ----
 
-    Pose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => new(frame.WorldPosition(t), frame.WorldRotation(t));
+    SeenPose IPoseBridge<JBody, Pose>.ReadTransform(Transform t) => frame.Seen(t);
 
     private readonly ParentFrame frame = new();
 
-    Pose IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose)
-    {
-        var (position, rotation) = frame.Write(t, pose.Position, pose.Rotation);
-        return new(position, rotation);
-    }
+    void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose, out SeenPose seen) => frame.Write(t, pose.Position, pose.Rotation, out seen);
+
+    bool IPoseBridge<JBody, Pose>.SameSeen(in SeenPose a, in SeenPose b) =>
+        a.Position.Equals(b.Position) && (a.SameRotationParts(b) || a.Rotation.Equals(b.Rotation));
+
+    Pose IPoseBridge<JBody, Pose>.PoseOf(in SeenPose seen) => new(seen.Position, seen.Rotation);
 
     Pose IPoseBridge<JBody, Pose>.ReadBody(JBody body) => new(body.Position.ToNumerics(), body.Orientation.ToNumerics());
 

@@ -27,6 +27,13 @@ public class Transform
     /// <summary>Bumped on every change to any transform: a world whose bodies all rest can tell in one look that code moved nothing.</summary>
     internal static long Changes { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever a world scale may have changed: a scale set, or a transform hung elsewhere.
+    /// Moves and turns, which are most changes (physics writes every moving body back each
+    /// step), leave it alone, so a world can tell in one look that no collider's scale can differ.
+    /// </summary>
+    internal static long ScaleChanges { get; private set; }
+
     private void Bump()
     {
         Version++;
@@ -50,7 +57,7 @@ public class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Bump(); }
+        set { localScale = value; ScaleChanges++; Bump(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -163,6 +170,7 @@ public class Transform
         var oldParent = Parent;
         oldParent?.children.Remove(this);
         Parent = parent;
+        ScaleChanges++;
         parent?.children.Add(this);
         SceneObject.OnParentChanged(oldParent?.SceneObject, parent?.SceneObject);
 
@@ -210,7 +218,7 @@ public class Transform
         return current;
     }
 
-    internal void AddChildDirect(Transform child) { children.Add(child); child.Parent = this; }
+    internal void AddChildDirect(Transform child) { children.Add(child); child.Parent = this; ScaleChanges++; }
     internal void RemoveChildDirect(Transform child) { children.Remove(child); }
 
     /// <summary>Copies the local values of another transform (used when objects are copied).</summary>
@@ -219,6 +227,7 @@ public class Transform
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
+        ScaleChanges++;
         Bump();
     }
 

@@ -206,6 +206,51 @@ public class Physics2DTests
         Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1, 0)));
     }
 
+    /// <summary>
+    /// A shape is made at its transform's world scale; a scale changed by code, its own or one
+    /// up its hierarchy, or a new parent of another scale, remakes it at the next step, while
+    /// a body falls beside it (written back every step) and code moves other things about.
+    /// </summary>
+    [Theory]
+    [InlineData("its own scale")]
+    [InlineData("its parent's scale")]
+    [InlineData("hung under a scaled parent")]
+    public void A_colliders_shape_follows_a_scale_changed_by_code_at_the_next_step(string change)
+    {
+        SceneObject box = null!, holder = null!, big = null!, drifter = null!;
+        using var world = new World(_ =>
+        {
+            holder = new SceneObject("holder");
+            box = new SceneObject("box");
+            box.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            box.AddBehaviour<BoxCollider2D>().size = Vector2.One;
+            big = new SceneObject("big");
+            big.Transform.LocalScale = new Vector3(2, 2, 1);
+            big.Transform.Position = new Vector3(0, 0, 0);
+            drifter = new SceneObject("drifter");
+            var faller = new SceneObject("faller");
+            faller.Transform.Position = new Vector3(10, 5, 0);
+            faller.AddBehaviour<Rigidbody2D>();
+            faller.AddBehaviour<CircleCollider2D>();
+        });
+        world.Step(3);
+        var probe = new Vector2(0.8f, 0);
+        Assert.Null(Engine.Physics2D.OverlapPoint(probe));
+        switch (change)
+        {
+            case "its own scale": box.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            case "its parent's scale": holder.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            case "hung under a scaled parent": box.Transform.SetParent(big.Transform, worldPositionStays: false); break;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            drifter.Transform.Position += new Vector3(0.1f, 0, 0);
+            world.Step(1);
+        }
+        Assert.Equal("box", Engine.Physics2D.OverlapPoint(probe)?.SceneObject.Name);
+        Assert.Null(Engine.Physics2D.OverlapPoint(new Vector2(1.2f, 0)));
+    }
+
     [Fact]
     public void A_body_pose_is_written_to_its_transform_and_a_transform_moved_by_code_moves_the_body()
     {
@@ -224,6 +269,58 @@ public class Physics2DTests
         body.Transform.Position = new Vector3(10, 10, 0);
         world.Step(2); // at least one physics step
         Assert.True(body.Position.X > 10f && body.Position.Y == 10f, $"the body continues from where code put it: {body.Position}");
+    }
+
+    /// <summary>
+    /// A 2D body follows its transform's point and turn about z: code that touches a resting
+    /// body's transform without changing those (the same values again, the world setters'
+    /// rounding under a turned parent, a hair's tilt out of the plane) must not put the body
+    /// anywhere or wake it, and a real move must.
+    /// </summary>
+    [Theory]
+    [InlineData("the same position again", true, false)]
+    [InlineData("the same world position and rotation again", true, false)]
+    [InlineData("a hair's tilt out of the plane", false, false)]
+    [InlineData("a turn about z", true, true)]
+    [InlineData("a step aside", true, true)]
+    public void A_resting_bodys_transform_touched_by_code_wakes_it_only_when_its_flat_pose_changes(string touch, bool turnedParent, bool wakes)
+    {
+        Rigidbody2D body = null!;
+        using var world = new World(_ =>
+        {
+            var floor = new SceneObject("floor");
+            floor.Transform.Position = new Vector3(0, -1, 0);
+            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(20, 1);
+            // Under a moved (and turned) parent, so the body's pose is written through the parent's frame.
+            var holder = new SceneObject("holder");
+            holder.Transform.LocalPosition = new Vector3(0.3f, 0.1f, 2);
+            if (turnedParent) holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.37f);
+            var o = new SceneObject("box");
+            o.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            o.Transform.Position = new Vector3(0, 0.1f, 2);
+            body = o.AddBehaviour<Rigidbody2D>();
+            o.AddBehaviour<BoxCollider2D>();
+        });
+        Assert.True(world.Host.StepUntil(() => body.IsSleeping, 600), "the box comes to rest");
+        world.Step(5);
+        var t = body.Transform;
+        var before = (body.Position, body.Rotation);
+        var r = t.LocalRotation;
+        switch (touch)
+        {
+            case "the same position again": t.LocalPosition = t.LocalPosition; break;
+            case "the same world position and rotation again": t.Position = t.Position; t.Rotation = t.Rotation; break;
+            // Too small to change the turn about z as it reads, but a different quaternion.
+            case "a hair's tilt out of the plane":
+                t.LocalRotation = new Quaternion(1e-4f, 0, r.Z, r.W);
+                Assert.NotEqual(r, t.LocalRotation);
+                break;
+            case "a turn about z": t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f) * t.Rotation; break;
+            case "a step aside": t.Position += new Vector3(0.5f, 0, 0); break;
+        }
+        world.Step(1);
+        Assert.Equal(!wakes, body.IsSleeping);
+        if (!wakes) Assert.Equal(before, (body.Position, body.Rotation));
     }
 
     [Fact]
