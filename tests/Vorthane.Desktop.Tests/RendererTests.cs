@@ -507,6 +507,147 @@ public sealed class RendererTests : IDisposable
         using (var again = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(again);
     }
 
+    /// <summary>The scene on screen drawn again, one frame, read back.</summary>
+    private Frame Redraw()
+    {
+        host.Step(1f / 60);
+        Raylib.BeginDrawing();
+        renderer.Draw(host.Scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return new Frame(image, Screen.Height);
+    }
+
+    /// <summary>A post taller than the window and a blue ball, as in the test above.</summary>
+    private static void PostAndBall()
+    {
+        Mesh("post", PrimitiveMesh.Box, EngineColor.Red, new Vector3(-1.5f, 0, 0), new Vector3(1, 30, 1));
+        Mesh("ball", PrimitiveMesh.Sphere, EngineColor.Blue, new Vector3(1.5f, 0, 0), new Vector3(2, 2, 2));
+    }
+
+    /// <summary>The post red all the way down, the ball blue at its centre and nothing beside either; and how many pixels of the ball's outline blend it with the black behind.</summary>
+    private static int CheckPostAndBall(Frame f, string step)
+    {
+        foreach (float y in new[] { 3f, 150f, 300f, 479f, 480f, 481f, 640f, 800f, 956f })
+        {
+            var p = f.At(126, y);
+            Assert.True(p.R > 60 && p.G < 20 && p.B < 20, $"at {step}, the post is red at row {y}: {p}");
+            Assert.Equal((0, 0, 0), f.At(60, y));
+            Assert.Equal((0, 0, 0), f.At(190, y));
+        }
+        var ball = f.At(414, 480);
+        Assert.True(ball.B > 100 && ball.R < 30 && ball.G < 30, $"at {step}, the ball is blue at its centre: {ball}");
+        foreach (var (dx, dy) in new[] { (0, 94), (0, -94), (94, 0), (-94, 0) })
+            Assert.True(f.At(414 + dx, 480 + dy).B > 60, $"at {step}, the ball reaches {dx},{dy} from its centre");
+        foreach (var (dx, dy) in new[] { (0, 99), (0, -99), (99, 0), (-99, 0) })
+            Assert.Equal((0, 0, 0), f.At(414 + dx, 480 + dy));
+        int blended = 0;
+        for (int k = 0; k < 48; k++)
+        {
+            float a = k * MathF.Tau / 48;
+            for (float r = 90; r <= 102; r += 1)
+            {
+                var p = f.At(414 + r * MathF.Cos(a), 480 + r * MathF.Sin(a));
+                if (p.R < 10 && p.G < 10 && p.B is > 20 and < 170) { blended++; break; }
+            }
+        }
+        return blended;
+    }
+
+    [Fact]
+    public void At_every_step_of_sampling_the_meshes_land_whole_and_in_place_smoothed_at_the_finer_ones()
+    {
+        renderer.WorldPasses.Add(meshes);
+        meshes.MeasuredMilliseconds = () => 1; // a quick machine: nothing moves the step but the test
+        var smoothed = new Dictionary<float, int>();
+        using (var first = Draw(_ => { }, PostAndBall)) smoothed[2f] = CheckPostAndBall(first, "four samples a pixel");
+        foreach (int level in new[] { 1, 2, 0 })
+        {
+            meshes.SetSampleLevel(level);
+            float scale = meshes.SampleScale;
+            using var f = Redraw();
+            smoothed[scale] = Math.Min(smoothed.GetValueOrDefault(scale, int.MaxValue), CheckPostAndBall(f, $"{scale} samples a side"));
+        }
+        Assert.True(smoothed[2f] > 30, $"four samples a pixel smooth the outline: {smoothed[2f]} of 48 crossings");
+        Assert.True(smoothed[1.5f] > 30, $"two and a quarter smooth it too: {smoothed[1.5f]} of 48 crossings");
+        Assert.True(smoothed.ContainsKey(1f), "one sample a pixel was drawn too");
+    }
+
+    [Fact]
+    public void A_slow_pass_steps_the_sampling_down_and_room_brings_it_back_with_the_picture_whole_throughout()
+    {
+        renderer.WorldPasses.Add(meshes);
+        double cost = 1;
+        meshes.MeasuredMilliseconds = () => cost;
+        using (var first = Draw(_ => { }, PostAndBall)) CheckPostAndBall(first, "the start");
+        var seen = new List<float> { meshes.SampleScale };
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                using var f = Redraw();
+                if (meshes.SampleScale != seen[^1] || i == n - 1) CheckPostAndBall(f, $"{meshes.SampleScale} samples a side");
+                if (meshes.SampleScale != seen[^1]) seen.Add(meshes.SampleScale);
+            }
+        }
+        Frames(10); // a scene's first frames do not move the step
+        Assert.Equal(new[] { 2f }, seen);
+        cost = 40; // over any window's budget
+        Frames(6);
+        cost = 1;
+        Frames(70);
+        // The test's window is a phone's size, which keeps two and a quarter samples however slow.
+        Assert.Equal(new[] { 2f, 1.5f, 2f }, seen);
+    }
+
+    [Fact]
+    public void Closed_shapes_drawn_without_their_far_faces_look_as_with_every_face()
+    {
+        renderer.WorldPasses.Add(meshes);
+        meshes.MeasuredMilliseconds = () => 1;
+        void Shapes()
+        {
+            // A rounded slab made by code (wound both ways as made), the same turned and mirrored,
+            // a box mirrored on one axis, a cylinder, and a see-through ball over them, which
+            // keeps its far side.
+            var slab = MeshData.RoundedBox(new Vector3(1.2f, 3f, 1.6f), 0.3f, BoxSides.NegativeZ | BoxSides.PositiveZ | BoxSides.PositiveX, longestFlatEdge: 0.4f);
+            var a = Mesh("slab", PrimitiveMesh.Custom, EngineColor.FromBytes(230, 150, 190), new Vector3(-1.2f, 1.5f, 0), Vector3.One);
+            a.customMesh = slab;
+            a.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.5f, 0.2f);
+            var b = Mesh("mirrored slab", PrimitiveMesh.Custom, EngineColor.FromBytes(150, 230, 190), new Vector3(1.2f, 1.5f, 0), new Vector3(-1, 1, 1));
+            b.customMesh = slab;
+            b.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.4f, 0.1f);
+            var box = Mesh("box", PrimitiveMesh.Box, EngineColor.FromBytes(120, 160, 230), new Vector3(-1.2f, -2f, 0), new Vector3(1.5f, -1, 1));
+            box.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.6f, 0);
+            var can = Mesh("can", PrimitiveMesh.Cylinder, EngineColor.FromBytes(220, 200, 120), new Vector3(1.2f, -2f, 0), new Vector3(1, 0.8f, 1));
+            can.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.9f, 0);
+            Mesh("glass", PrimitiveMesh.Sphere, new EngineColor(0.6f, 0.8f, 1f, 0.4f), new Vector3(0, 0, -1), new Vector3(2.5f, 2.5f, 2.5f));
+        }
+        foreach (int level in new[] { 0, 2 })
+        {
+            meshes.SetSampleLevel(level);
+            meshes.DrawEveryFace = true;
+            using var every = Draw(_ => { }, Shapes);
+            // Meshes a playing scene shows anew are wound on a worker, and drawn with every face meanwhile.
+            Thread.Sleep(300);
+            meshes.DrawEveryFace = false;
+            using var near = Redraw();
+            int differ = 0, shapes = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    var p = near.At(x, y);
+                    if (p != (0, 0, 0)) shapes++;
+                    if (p != every.At(x, y)) differ++;
+                }
+            Assert.True(shapes > 40000, $"the shapes are drawn: {shapes} pixels");
+            // A face turned the wrong way would change thousands; a lone sample can fall exactly
+            // on an outline where a far face meets a near one, and the driver gives it to the far one.
+            Assert.True(differ <= shapes / 2000, $"at {meshes.SampleScale} samples a side, {differ} of {shapes} pixels differ");
+        }
+    }
+
     [Fact]
     public void After_the_window_is_resized_the_mesh_pass_gives_the_whole_window_back_to_what_is_drawn_after_it()
     {

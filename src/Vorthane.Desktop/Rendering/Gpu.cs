@@ -153,6 +153,28 @@ internal static class Gpu
         }
     }
 
+    private static unsafe delegate* unmanaged<void> finish;
+    private static bool lookedForFinish;
+
+    /// <summary>
+    /// Waits until the GPU has drawn everything asked of it so far (glFinish, which rlgl does not
+    /// offer: called through the entry point raylib's own loader found). A software driver draws
+    /// a window's triangles only when the frame is shown; waiting here makes their time part of
+    /// the drawing that asked for them, so it can be measured. Without the entry point it does nothing.
+    /// </summary>
+    public static unsafe void Finish()
+    {
+        if (Suppressed) return;
+        if (!lookedForFinish)
+        {
+            lookedForFinish = true;
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFinish", out var slot))
+                finish = (delegate* unmanaged<void>)*(nint*)slot;
+        }
+        if (finish != null) finish();
+    }
+
     public static SKBitmap NewBitmap(int width, int height) =>
         new(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
 }

@@ -25,9 +25,10 @@ public interface IWorldPass
 
     /// <summary>
     /// Called while the window still covers a new scene (its pictures are being painted), for each
-    /// camera: the pass readies what the scene's first drawn frame would otherwise have to make
-    /// (meshes to upload, a shader the driver compiles on first use), so that frame is no longer
-    /// than the next. Whatever it draws is covered before the frame is shown.
+    /// camera, once a frame until it says it is ready: the pass readies what the scene's first
+    /// drawn frame would otherwise have to make (meshes to upload, a measure of what drawing them
+    /// costs), a piece a frame, so that neither that frame nor a covered one is long. Whatever it
+    /// draws is covered before the frame is shown.
     /// </summary>
-    void Prepare(in WorldView view) { }
+    bool Prepare(in WorldView view) => true;
 }

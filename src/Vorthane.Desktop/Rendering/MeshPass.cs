@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vorthane.Engine;
@@ -78,9 +79,11 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private int highlightColorAt = -1, shininessAt = -1, wrapAt = -1, viewPosAt = -1, viewDirAt = -1, orthographicAt = -1;
     private readonly List<MeshRenderer> visible = [];
     /// <summary>Meshes made by code, uploaded once each; a mesh no renderer draws in a frame is let go.</summary>
-    private readonly Dictionary<MeshData, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, bool Closed)> uploaded = new(ReferenceEqualityComparer.Instance);
+    /// <summary>How the built-in shapes raylib made are wound; see <see cref="MeshFacing"/>.</summary>
+    private MeshFacing.Winding boxWinding, sphereWinding, cylinderWinding, capsuleWinding;
     private readonly HashSet<MeshData> drawnThisFrame = new(ReferenceEqualityComparer.Instance);
-    /// <summary>The meshes are drawn at twice the resolution off screen and laid over the window averaged; see <see cref="SupersampledTarget"/>.</summary>
+    /// <summary>The meshes are drawn at a finer resolution off screen and laid over the window averaged; see <see cref="SupersampledTarget"/>.</summary>
     private readonly SupersampledTarget smoothing = new();
     private Scene? bufferScene;
     /// <summary>The box round each mesh made by code, found once while the mesh is in use.</summary>
@@ -97,41 +100,239 @@ public sealed class MeshPass : IWorldPass, IDisposable
         };
     }
 
-    private bool shaderUsed;
+    /// <summary>How finely the meshes are sampled, by what drawing them costs here; see <see cref="SampleBudget"/>.</summary>
+    private readonly SampleBudget budget = new();
+
+    /// <summary>Samples a pixel along each side the next frame is drawn at: 2, 1.5, or 1 (straight into the window).</summary>
+    internal float SampleScale => budget.Scale;
+
+    /// <summary>Fixes the sampling at a step of <see cref="SampleBudget.Scales"/> (0 the finest) until the pass measures otherwise.</summary>
+    internal void SetSampleLevel(int level) => budget.Set(level);
+
+    /// <summary>Takes the pass's time for the frames that follow (a test's stand-in for a slow or fast machine); null measures it.</summary>
+    internal Func<double>? MeasuredMilliseconds { get; set; }
+
+    /// <summary>How far a new scene's pass has been readied while the window covers it.</summary>
+    private enum Readying { Start, Orienting, Allocating, Probing, Sizing, Done }
+    private Readying readying;
+    private Scene? readiedScene;
+    /// <summary>Meshes made by code, wound and checked for closing on the workers ahead of their upload.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<MeshData, (int[] Triangles, bool Closed)> oriented = new(ReferenceEqualityComparer.Instance);
+    private Task? orienting;
 
     /// <summary>
-    /// Uploads the meshes the scene shows and, once, draws a speck with the lighting shader: a
-    /// software driver compiles a shader's code for the screen's state on its first draw, which
-    /// would otherwise land on the first frame that shows a 3D toy.
+    /// Readies a new scene a piece a frame while the window covers it: the frame after the build
+    /// has the scene's meshes made by code wound and checked on the workers; the next uploads
+    /// them; the next makes the off-screen buffer at the middle step of sampling; once the
+    /// scene's pictures are in, the next draws the meshes into it under the cover, timed, and that
+    /// time chooses how finely the scene's first frames are sampled; the next makes the buffer
+    /// they draw in.
+    /// The lighting shader itself was compiled at start (<see cref="WarmUp"/>).
     /// </summary>
-    public void Prepare(in WorldView view)
+    public bool Prepare(in WorldView view)
     {
         var scene = SceneManager.ActiveScene;
-        if (scene is null) return;
+        if (scene is null) return true;
+        if (scene != readiedScene) (readiedScene, readying) = (scene, Readying.Start);
+        if (readying == Readying.Done) return true;
         visible.Clear();
         foreach (var r in scene.EnumerateBehaviours<MeshRenderer>())
             if (r.IsVisible) visible.Add(r);
-        if (visible.Count == 0) return;
+        if (visible.Count == 0)
+        {
+            readying = Readying.Done;
+            return true;
+        }
         EnsureLoaded();
-        foreach (var r in visible)
-            if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
-        if (shaderUsed) return;
-        shaderUsed = true;
+        switch (readying)
+        {
+            case Readying.Start:
+                var fresh = new List<MeshData>();
+                foreach (var r in visible)
+                    if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data && !uploaded.ContainsKey(data) && !oriented.ContainsKey(data) && !fresh.Contains(data))
+                        fresh.Add(data);
+                orienting = fresh.Count == 0 ? null : Task.Run(() =>
+                {
+                    foreach (var data in fresh) oriented.TryAdd(data, Orient(data));
+                });
+                readying = Readying.Orienting;
+                return false;
+            case Readying.Orienting:
+                if (orienting is { IsCompleted: false }) return false;
+                orienting = null;
+                foreach (var r in visible)
+                    if (r.mesh == PrimitiveMesh.Custom && r.customMesh is { } data) Upload(data);
+                foreach (var data in oriented.Keys)
+                    if (!orientingLate.Contains(data)) oriented.TryRemove(data, out _); // what no renderer shows now is not kept for later
+                readying = Readying.Allocating;
+                return false;
+            case Readying.Allocating:
+                // The buffer the probe draws in, made a frame ahead: its memory's first touch is not the probe's time.
+                MakeBuffer(view, SampleBudget.Scales[ProbedLevel]);
+                readying = Readying.Probing;
+                return false;
+            case Readying.Probing:
+                budget.WindowPixels = Screen.Width * Screen.Height;
+                if (Probe(view) is { } ms) budget.Choose(ProbedLevel, ms); // else no buffer is to be had: drawn straight into the window
+                readying = Readying.Sizing;
+                return false;
+            default:
+                if (!budget.Direct) MakeBuffer(view, budget.Scale);
+                readying = Readying.Done;
+                return true;
+        }
+    }
+
+    /// <summary>The step the probe draws at: the middle one, which measures the off-screen buffer's costs without the finest step's.</summary>
+    private const int ProbedLevel = 1;
+
+    /// <summary>
+    /// The scene's meshes drawn once into the off-screen buffer at the middle step and laid over
+    /// the covered window, timed, as a frame of it would draw them; null when the driver will not
+    /// make the buffer. Its time chooses the step the scene's first frames are drawn at.
+    /// </summary>
+    private double? Probe(in WorldView view)
+    {
         var camera = view.Camera;
+        var projection = Projection(camera, view.WindowRect);
+        var viewMatrix = camera.ViewMatrix;
+        var cover = Cover(visible, viewMatrix * projection, view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
+        if (cover.Width <= 0 || cover.Height <= 0) return 0;
+        bufferScene = SceneManager.ActiveScene;
+        Rlgl.DrawRenderBatchActive();
+        Gpu.Finish(); // what the frame drew before is not the meshes' time
+        long started = Stopwatch.GetTimestamp();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        SetViewer(camera);
+        drawnThisFrame.Clear();
+        float scale = SampleBudget.Scales[ProbedLevel];
+        int band = BandRows(cover.Width, cover.Height, scale);
+        bool whole = true;
+        for (int top = cover.Y, end = cover.Y + cover.Height; top < end; top += band)
+        {
+            var strip = new PixelRect(cover.X, top, cover.Width, Math.Min(band, end - top));
+            if (!smoothing.Begin(strip.Width, strip.Height, scale)) { whole = false; break; }
+            DrawBand(strip, projection, viewMatrix);
+            uint texture = smoothing.End();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            DrawSmoothed(strip, texture);
+        }
+        Gpu.Finish();
+        ReleaseUndrawn();
+        double ms = MeasuredMilliseconds?.Invoke() ?? Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        return whole ? ms : null;
+    }
+
+    /// <summary>
+    /// The off-screen buffer at a step, at the size the scene's frames need, made while the scene
+    /// is still covered: its memory is first touched as it is cleared, a few milliseconds at a
+    /// large window.
+    /// </summary>
+    private void MakeBuffer(in WorldView view, float scale)
+    {
+        bufferScene = SceneManager.ActiveScene;
+        var camera = view.Camera;
+        var cover = Cover(visible, camera.ViewMatrix * Projection(camera, view.WindowRect), view.WindowRect, Screen.Width, Screen.Height, boundsOfCustom, rows);
+        if (cover.Width > 0 && cover.Height > 0 && smoothing.Begin(cover.Width, BandRows(cover.Width, cover.Height, scale), scale))
+            smoothing.End();
+    }
+
+    /// <summary>Every shape straight into the window, one sample a pixel, waited for (see <see cref="Gpu.Finish"/>).</summary>
+    private void DrawStraight(in Matrix4x4 projection, in Matrix4x4 viewMatrix)
+    {
+        Rlgl.SetMatrixProjection(ToRaylib(projection));
+        Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
+        Rlgl.EnableDepthTest();
+        (cullState, blending) = (-1, true);
+        foreach (var r in visible) DrawOne(r);
+        RestoreFacesAndBlending();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        // A software driver draws the window's triangles only when asked to show it; waited
+        // for here, they are measured as the pass's, as the buffer's are.
+        Gpu.Finish();
+    }
+
+    /// <summary>The shapes that reach one strip of the cover drawn into the off-screen buffer, aimed at it.</summary>
+    private void DrawBand(PixelRect strip, in Matrix4x4 projection, in Matrix4x4 viewMatrix)
+    {
+        Rlgl.SetMatrixProjection(ToRaylib(projection * OntoCover(strip, Screen.Width, Screen.Height)));
+        Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
+        Rlgl.EnableDepthTest();
+        (cullState, blending) = (-1, true);
+        for (int i = 0; i < visible.Count; i++)
+            if (rows[i].Bottom > strip.Y && rows[i].Top < strip.Y + strip.Height) DrawOne(visible[i]);
+        Rlgl.DrawRenderBatchActive();
+        RestoreFacesAndBlending();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Has the software driver compile the lighting shader, once, for every state the pass draws
+    /// in: into the window and into the off-screen buffer, opaque and see-through, and the
+    /// buffer laid over the window. It compiles a shader's code for each such state on the first
+    /// draw in it (some 20 ms each under llvmpipe), which would otherwise fall on the frames of
+    /// the first 3D toy opened; at start, before the first frame, nobody waits on a frame for it.
+    /// Call with the window open, outside any frame's drawing.
+    /// </summary>
+    public unsafe void WarmUp()
+    {
+        // The pass's own code too, compiled ahead rather than on the first 3D toy's frames.
+        foreach (var type in (ReadOnlySpan<Type>)[typeof(MeshPass), typeof(MeshFacing), typeof(SampleBudget), typeof(SupersampledTarget)])
+            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                {
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                    catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException) { }
+                }
+        EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(ToRaylib(Projection(camera, view.WindowRect)));
-        Rlgl.SetMatrixModelView(ToRaylib(camera.ViewMatrix));
-        Rlgl.EnableDepthTest();
-        SetViewer(camera);
-        var t = camera.Transform;
-        var speck = Matrix4x4.CreateScale(1e-3f) * Matrix4x4.CreateTranslation(t.Position + t.Forward * (camera.nearClipPlane + 1f));
-        Raylib.DrawMesh(sphere, material, ToRaylib(speck));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        // The state the renderer draws the world passes in.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var speck = Make(new MeshData("speck", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [0, 1, 2]), [0, 1, 2]);
+        void Specks()
+        {
+            Rlgl.SetMatrixProjection(ToRaylib(Matrix4x4.Identity));
+            Rlgl.SetMatrixModelView(ToRaylib(Matrix4x4.Identity));
+            Rlgl.EnableDepthTest();
+            (cullState, blending) = (-1, true);
+            foreach (byte alpha in (ReadOnlySpan<byte>)[255, 128])
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(alpha, alpha, alpha, alpha);
+                SetBlending(alpha < 255);
+                Cull(MeshFacing.Winding.WithNormals, Matrix4x4.Identity);
+                Raylib.DrawMesh(sphere, material, ToRaylib(Matrix4x4.CreateScale(1e-3f)));
+                // Meshes made by code carry no texture coordinates: the driver builds its vertex
+                // code for that layout apart.
+                Raylib.DrawMesh(speck, material, ToRaylib(Matrix4x4.CreateScale(1e-3f)));
+            }
+            RestoreFacesAndBlending();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+        }
+        Specks();
+        if (smoothing.Begin(MinBandRows, MinBandRows))
+        {
+            Specks();
+            uint texture = smoothing.End();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            DrawSmoothed(new PixelRect(0, 0, MinBandRows, MinBandRows), texture);
+            smoothing.Release();
+        }
+        Raylib.UnloadMesh(speck);
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        Gpu.Finish();
     }
 
     public void Draw(in WorldView view)
@@ -161,20 +362,21 @@ public sealed class MeshPass : IWorldPass, IDisposable
         if (cover.Width <= 0 || cover.Height <= 0) return; // every shape is outside the camera's rectangle
 
         Rlgl.DrawRenderBatchActive(); // what the renderer queued so far is drawn under the old matrices
+        Gpu.Finish(); // and is not the pass's time
+        long started = Stopwatch.GetTimestamp();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         SetViewer(camera);
         drawnThisFrame.Clear();
+        (cullState, blending) = (-1, true); // as the renderer draws: every face, blended
 
-        int band = BandRows(cover.Width, cover.Height);
-        if (!smoothing.Begin(cover.Width, band))
+        float scale = budget.Scale;
+        int band = BandRows(cover.Width, cover.Height, scale);
+        if (budget.Direct || !smoothing.Begin(cover.Width, band, scale))
         {
-            Rlgl.SetMatrixProjection(ToRaylib(projection));
-            Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
-            Rlgl.EnableDepthTest();
-            foreach (var r in visible) DrawOne(r);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
+            // One sample a pixel needs no buffer: into the window is cheaper than through one.
+            if (budget.Direct) smoothing.Release(); // made again if the pass steps up
+            DrawStraight(projection, viewMatrix);
         }
         else
         {
@@ -183,14 +385,8 @@ public sealed class MeshPass : IWorldPass, IDisposable
             for (int top = cover.Y, end = cover.Y + cover.Height; top < end; top += band)
             {
                 var strip = new PixelRect(cover.X, top, cover.Width, Math.Min(band, end - top));
-                if (top != cover.Y && !smoothing.Begin(strip.Width, strip.Height)) break;
-                Rlgl.SetMatrixProjection(ToRaylib(projection * OntoCover(strip, Screen.Width, Screen.Height)));
-                Rlgl.SetMatrixModelView(ToRaylib(viewMatrix));
-                Rlgl.EnableDepthTest();
-                for (int i = 0; i < visible.Count; i++)
-                    if (rows[i].Bottom > strip.Y && rows[i].Top < strip.Y + strip.Height) DrawOne(visible[i]);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthTest();
+                if (top != cover.Y && !smoothing.Begin(strip.Width, strip.Height, scale)) break;
+                DrawBand(strip, projection, viewMatrix);
                 uint texture = smoothing.End();
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelview);
@@ -200,12 +396,22 @@ public sealed class MeshPass : IWorldPass, IDisposable
         ReleaseUndrawn();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        double ms = MeasuredMilliseconds?.Invoke() ?? Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (scene != observedScene) (observedScene, observedFrames) = (scene, 0);
+        // A scene's first frames share the machine with the collection after the change; the
+        // step the scene was opened at (measured under its cover) stands until they are past.
+        budget.WindowPixels = Screen.Width * Screen.Height;
+        if (++observedFrames > SettlingFrames) budget.Observe(ms);
     }
 
+    private Scene? observedScene;
+    private int observedFrames;
+    private const int SettlingFrames = 10;
+
     /// <summary>Rows of the window drawn at once off screen: as many as fit <see cref="BandBytes"/> at the cover's width, the whole cover when it is small.</summary>
-    internal static int BandRows(int coverWidth, int coverHeight)
+    internal static int BandRows(int coverWidth, int coverHeight, float scale = SupersampledTarget.MostScale)
     {
-        int bytesPerRow = Math.Max(1, coverWidth) * SupersampledTarget.Factor * SupersampledTarget.Factor * 8; // colour and depth, four bytes each a sample
+        int bytesPerRow = (int)MathF.Ceiling(Math.Max(1, coverWidth) * scale * scale * 8); // colour and depth, four bytes each a sample
         int rows = Math.Max(MinBandRows, BandBytes / bytesPerRow / 16 * 16);
         return Math.Clamp(coverHeight, 1, rows);
     }
@@ -215,15 +421,16 @@ public sealed class MeshPass : IWorldPass, IDisposable
     private const int MinBandRows = 32;
 
     /// <summary>
-    /// The meshes over the window, in place, at half the buffer's size through bilinear filtering
-    /// (each window pixel's centre falls between four samples, so it reads their mean). The
-    /// buffer's bottom-left corner holds the strip with GL's rows bottom up, so the strip's top
-    /// edge reads the texture's upper row. The picture is premultiplied and blended as every other
-    /// texture is.
+    /// The meshes over the window, in place, at the window's size through bilinear filtering (at
+    /// twice the resolution each window pixel's centre falls between four samples, so it reads
+    /// their mean). The buffer's bottom-left corner holds the strip with GL's rows bottom up, so
+    /// the strip's top edge reads the texture's upper row. The picture is premultiplied and
+    /// blended as every other texture is.
     /// </summary>
     private void DrawSmoothed(PixelRect strip, uint texture)
     {
-        float u = (float)strip.Width / smoothing.Width, v = (float)strip.Height / smoothing.Height;
+        float u = (float)SupersampledTarget.Samples(strip.Width, smoothing.Scale) / smoothing.SampleWidth;
+        float v = (float)SupersampledTarget.Samples(strip.Height, smoothing.Scale) / smoothing.SampleHeight;
         float x0 = strip.X, y0 = strip.Y, x1 = strip.X + strip.Width, y1 = strip.Y + strip.Height;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -334,43 +541,151 @@ public sealed class MeshPass : IWorldPass, IDisposable
 
     private unsafe void DrawOne(MeshRenderer r)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(r.DrawColor);
+        var color = r.DrawColor;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(color);
         SetSurface(r);
         var world = r.DrawMatrix;
+        // An opaque shape covers what is behind it whatever was drawn there: no blending, which
+        // spares reading every sample back. See-through ones blend, both their sides.
+        bool opaque = ToBytes(color).A == 255;
+        SetBlending(!opaque);
         switch (r.mesh)
         {
             case PrimitiveMesh.Custom:
-                if (r.customMesh is { } data && Upload(data) is { } custom) Raylib.DrawMesh(custom, material, ToRaylib(world));
+                if (r.customMesh is { } data && Upload(data) is { } custom)
+                {
+                    Cull(opaque && custom.Closed ? MeshFacing.Winding.WithNormals : MeshFacing.Winding.Unknown, world);
+                    Raylib.DrawMesh(custom.Mesh, material, ToRaylib(world));
+                }
                 break;
             case PrimitiveMesh.Sphere:
+                Cull(opaque ? sphereWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(sphere, material, ToRaylib(world));
                 break;
             case PrimitiveMesh.Cylinder:
                 // raylib's cylinder stands on y = 0; ours is centred.
+                Cull(opaque ? cylinderWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(cylinder, material, ToRaylib(Matrix4x4.CreateTranslation(0, -1, 0) * world));
                 break;
             case PrimitiveMesh.Capsule:
+                Cull(opaque ? capsuleWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(capsuleBody, material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                Cull(opaque ? sphereWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(sphere, material, ToRaylib(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
                 Raylib.DrawMesh(sphere, material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
                 break;
             default:
+                Cull(opaque ? boxWinding : MeshFacing.Winding.Unknown, world);
                 Raylib.DrawMesh(box, material, ToRaylib(world));
                 break;
         }
     }
 
-    private unsafe Mesh? Upload(MeshData data)
+    /// <summary>When set, every face is drawn and every shape blended, as before faces were skipped: for comparing the two.</summary>
+    internal bool DrawEveryFace { get; set; }
+
+    private int cullState = -1; // -1 none, else the GL face culled
+    private bool blending = true;
+
+    /// <summary>
+    /// Skips the faces of a closed shape that turn away from the camera. The engine's world is
+    /// left-handed, so a triangle wound counter-clockwise about its outward normal by the
+    /// right-hand rule shows clockwise from outside: GL's front face is then the far side. A
+    /// mirroring transform (an odd number of negative scales) turns that over.
+    /// </summary>
+    private void Cull(MeshFacing.Winding winding, in Matrix4x4 world)
+    {
+        int face = -1;
+        if (winding != MeshFacing.Winding.Unknown && !DrawEveryFace)
+        {
+            float det = world.M11 * (world.M22 * world.M33 - world.M23 * world.M32)
+                - world.M12 * (world.M21 * world.M33 - world.M23 * world.M31)
+                + world.M13 * (world.M21 * world.M32 - world.M22 * world.M31);
+            if (det != 0 && float.IsFinite(det))
+            {
+                bool farIsGlFront = (winding == MeshFacing.Winding.WithNormals) == (det > 0);
+                face = farIsGlFront ? CullGlFront : CullGlBack;
+            }
+        }
+        if (face == cullState) return;
+        if (face < 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(face);
+        }
+        cullState = face;
+    }
+
+    private const int CullGlFront = 0, CullGlBack = 1; // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
+
+    private void SetBlending(bool on)
+    {
+        on |= DrawEveryFace;
+        if (on == blending) return;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
+    }
+
+    /// <summary>Back to the state the renderer draws everything else in: every face drawn, blended.</summary>
+    private void RestoreFacesAndBlending()
+    {
+        if (cullState >= 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CullGlBack);
+            cullState = -1;
+        }
+        if (!blending)
+        {
+            Rlgl.EnableColorBlend();
+            blending = true;
+        }
+    }
+
+    /// <summary>Meshes first drawn while a scene plays, being wound on a worker; drawn with every face until that is done.</summary>
+    private readonly HashSet<MeshData> orientingLate = new(ReferenceEqualityComparer.Instance);
+
+    private (Mesh Mesh, bool Closed)? Upload(MeshData data)
     {
         drawnThisFrame.Add(data);
-        if (uploaded.TryGetValue(data, out var mesh)) return mesh.VertexCount > 0 ? mesh : null;
+        if (uploaded.TryGetValue(data, out var held))
+        {
+            if (orientingLate.Contains(data) && oriented.TryRemove(data, out var late))
+            {
+                orientingLate.Remove(data);
+                if (late.Closed && held.Mesh.VertexCount > 0)
+                {
+                    Raylib.UnloadMesh(held.Mesh);
+                    uploaded[data] = held = (Make(data, late.Triangles), true);
+                }
+            }
+            return held.Mesh.VertexCount > 0 ? held : null;
+        }
         if (data.Vertices.Length > ushort.MaxValue + 1 || data.Triangles.Length == 0)
         {
             Log.Warning($"mesh '{data.Name}' has {data.Vertices.Length} vertices and {data.Triangles.Length / 3} triangles; it is not drawn");
             uploaded[data] = default;
             return null;
         }
-        mesh = new Mesh(data.Vertices.Length, data.Triangles.Length / 3);
+        // Wound with the normals throughout, so a closed shape's far side can be skipped: ahead,
+        // while the scene was covered, or, for a mesh a playing scene shows anew (a soap slice
+        // curling), on a worker while the frames draw every face of it, as is always right.
+        if (oriented.TryRemove(data, out var ahead)) held = (Make(data, ahead.Triangles), ahead.Closed);
+        else
+        {
+            held = (Make(data, data.Triangles), false);
+            orientingLate.Add(data);
+            Task.Run(() => oriented[data] = Orient(data));
+        }
+        uploaded[data] = held;
+        return held;
+    }
+
+    private static unsafe Mesh Make(MeshData data, int[] triangles)
+    {
+        var mesh = new Mesh(data.Vertices.Length, triangles.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
@@ -381,10 +696,15 @@ public sealed class MeshPass : IWorldPass, IDisposable
             mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
         }
-        for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)data.Triangles[i];
+        for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
         Raylib.UploadMesh(ref mesh, false);
-        uploaded[data] = mesh;
         return mesh;
+    }
+
+    private static (int[] Triangles, bool Closed) Orient(MeshData data)
+    {
+        var triangles = data.Triangles.ToArray();
+        return (triangles, MeshFacing.OrientWithNormals(data.Vertices, data.Normals, triangles));
     }
 
     private void ReleaseUndrawn()
@@ -392,9 +712,10 @@ public sealed class MeshPass : IWorldPass, IDisposable
         if (uploaded.Count == drawnThisFrame.Count) return;
         foreach (var data in uploaded.Keys.Where(d => !drawnThisFrame.Contains(d)).ToList())
         {
-            if (uploaded[data].VertexCount > 0) Raylib.UnloadMesh(uploaded[data]);
+            if (uploaded[data].Mesh.VertexCount > 0) Raylib.UnloadMesh(uploaded[data].Mesh);
             uploaded.Remove(data);
             customBounds.Remove(data);
+            if (orientingLate.Remove(data)) oriented.TryRemove(data, out _);
         }
     }
 
@@ -457,6 +778,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
         // A hair inside the spheres' polygon, so the joins show no teeth where the two facet differently.
         capsuleBody = Raylib.GenMeshCylinder(0.5f * MathF.Cos(MathF.PI / 24), 1f, 24);
+        (boxWinding, sphereWinding, cylinderWinding, capsuleWinding) = (WindingOf(box), WindingOf(sphere), WindingOf(cylinder), WindingOf(capsuleBody));
         material = Raylib.LoadMaterialDefault();
         var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (shader.Id == Rlgl.GetShaderIdDefault())
@@ -476,6 +798,22 @@ public sealed class MeshPass : IWorldPass, IDisposable
         orthographicAt = Raylib.GetShaderLocation(shader, "orthographic");
     }
 
+    /// <summary>How raylib wound one of its shapes, read from the copy it keeps in memory.</summary>
+    private static unsafe MeshFacing.Winding WindingOf(Mesh mesh)
+    {
+        if (mesh.Vertices == null || mesh.Normals == null || mesh.VertexCount <= 0) return MeshFacing.Winding.Unknown;
+        var vertices = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+            normals[i] = new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]);
+        }
+        var triangles = new int[mesh.TriangleCount * 3];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = mesh.Indices != null ? mesh.Indices[i] : i;
+        return MeshFacing.Classify(vertices, normals, triangles);
+    }
+
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
@@ -486,7 +824,7 @@ public sealed class MeshPass : IWorldPass, IDisposable
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(capsuleBody);
-        foreach (var mesh in uploaded.Values)
+        foreach (var (mesh, _) in uploaded.Values)
             if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
         customBounds.Clear();

@@ -115,6 +115,8 @@ public sealed partial class Renderer : IDisposable
             coverRounds = 0;
             coverFrames = 0;
             chores = CoverChore.ForgetOldArt;
+            preparingFrames = 0;
+            picturesIn = false;
         }
         else if (newScene || (Screen.Width, Screen.Height) != drawnSize) Prepaint();
         drawnSize = (Screen.Width, Screen.Height);
@@ -126,8 +128,20 @@ public sealed partial class Renderer : IDisposable
         if (covering && whole)
         {
             FinishPainting();
+            picturesIn = true;
             coverRounds = MaxCoverRounds;
-            while (chores != CoverChore.Done) DoChore();
+            // A pass readying on the workers is waited for, a moment at a time.
+            long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+            while (chores != CoverChore.Done)
+            {
+                DoChore();
+                if (chores == CoverChore.PreparePasses)
+                {
+                    preparingFrames = 0;
+                    if (Stopwatch.GetTimestamp() > giveUp) chores = CoverChore.Done;
+                    else Thread.Sleep(1);
+                }
+            }
         }
         if (covering && !UploadWithinBudget())
         {
@@ -159,6 +173,7 @@ public sealed partial class Renderer : IDisposable
     {
         long deadline = Stopwatch.GetTimestamp() + UploadBudgetTicks;
         bool done = sprites.UploadPainted(deadline) & texts.UploadPainted(deadline);
+        picturesIn = done;
         if (!done || chores != CoverChore.Done) return false;
         if (coverRounds < MaxCoverRounds)
         {
@@ -205,15 +220,26 @@ public sealed partial class Renderer : IDisposable
                 chores = CoverChore.PreparePasses;
                 break;
             case CoverChore.PreparePasses:
-                PreparePasses();
-                chores = CoverChore.Done;
+                // Once the pictures are in: while the workers paint, the software GL driver shares
+                // the processor with them, and a pass that times its drawing would misjudge it.
+                if (!picturesIn) break;
+                // A pass that never says it is ready must not hold the cover up for ever.
+                if (PreparePasses() || ++preparingFrames >= MaxPreparingFrames) chores = CoverChore.Done;
                 break;
         }
     }
 
-    /// <summary>The world passes ready the scene's first drawn frame, in the drawing's own state, so what they ready is what the real frames use.</summary>
-    private void PreparePasses()
+    private int preparingFrames;
+    private bool picturesIn;
+    private const int MaxPreparingFrames = 30;
+
+    /// <summary>
+    /// The world passes ready the scene's first drawn frame, in the drawing's own state, so what
+    /// they ready is what the real frames use; true once every one is ready.
+    /// </summary>
+    private bool PreparePasses()
     {
+        bool ready = true;
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var camera in cameras)
@@ -224,12 +250,13 @@ public sealed partial class Renderer : IDisposable
             var view = new WorldView(camera, rect, new Rectangle(topLeft.X, topLeft.Y, rect.Width, rect.Height));
             foreach (var pass in WorldPasses)
             {
-                try { pass.Prepare(view); }
+                try { ready &= pass.Prepare(view); }
                 catch (Exception ex) { Log.Error($"world pass {pass.GetType().Name} failed to prepare: {ex.Message}"); }
             }
         }
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+        return ready;
     }
 
     /// <summary>

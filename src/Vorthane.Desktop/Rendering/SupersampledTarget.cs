@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Vorthane.Desktop.Rendering;
 
 /// <summary>
-/// An off-screen colour and depth buffer at twice the window's resolution each way, for the lit
-/// meshes alone, sized to the part of the window drawn at a time; drawn back over the window at
-/// half size with bilinear filtering, each window pixel gets the mean of its four samples, which
-/// smooths the meshes' edges (and their highlights) as four samples a pixel would.
+/// An off-screen colour and depth buffer at a finer resolution than the window's (twice each way
+/// at most), for the lit meshes alone, sized to the part of the window drawn at a time; drawn back
+/// over the window at the window's size with bilinear filtering. At twice the resolution each
+/// window pixel gets the mean of its four samples, which smooths the meshes' edges (and their
+/// highlights) as four samples a pixel would; at one and a half, each pixel blends the samples
+/// nearest its centre, smoothing less.
 /// <para>
 /// The window itself is single-sampled: a multisampled window pays four samples for every pixel
 /// of every frame, sprites and text included, which a software GL driver keeps in the process
@@ -20,8 +22,8 @@ namespace Vorthane.Desktop.Rendering;
 /// </summary>
 internal sealed class SupersampledTarget : IDisposable
 {
-    /// <summary>Samples a pixel along each side.</summary>
-    public const int Factor = 2;
+    /// <summary>Samples a pixel along each side at most.</summary>
+    public const float MostScale = 2f;
     /// <summary>Sizes grow in steps, so beads swinging a little wider do not reallocate every frame.</summary>
     private const int SizeStep = 64;
 
@@ -29,24 +31,33 @@ internal sealed class SupersampledTarget : IDisposable
     private bool refused;
     private readonly int[] windowViewport = new int[4];
 
-    /// <summary>The window pixels the buffer holds (0 × 0 when it holds none); it has <see cref="Factor"/> times as many each way.</summary>
+    /// <summary>The window pixels the buffer holds (0 × 0 when it holds none), at <see cref="Scale"/> samples each way.</summary>
     public int Width { get; private set; }
     public int Height { get; private set; }
+    /// <summary>Samples a window pixel along each side.</summary>
+    public float Scale { get; private set; } = MostScale;
+    /// <summary>The buffer's own size, in samples.</summary>
+    public int SampleWidth { get; private set; }
+    public int SampleHeight { get; private set; }
+
+    /// <summary>Samples across <paramref name="pixels"/> window pixels at <paramref name="scale"/>.</summary>
+    public static int Samples(int pixels, float scale) => (int)MathF.Ceiling(pixels * scale - 1e-3f);
 
     /// <summary>
     /// Aims drawing at the buffer, which holds at least <paramref name="width"/> × <paramref name="height"/>
-    /// window pixels, cleared to transparent, with that many filling its bottom-left corner.
-    /// False when the buffer cannot be had; nothing has changed then.
+    /// window pixels at <paramref name="scale"/> samples each way, cleared to transparent, with
+    /// that many filling its bottom-left corner. False when the buffer cannot be had; nothing has
+    /// changed then.
     /// </summary>
-    public bool Begin(int width, int height)
+    public bool Begin(int width, int height, float scale = MostScale)
     {
-        if (refused || width <= 0 || height <= 0) return false;
-        if ((width > Width || height > Height) && !Allocate(Grow(width, Width), Grow(height, Height))) return false;
+        if (refused || width <= 0 || height <= 0 || !(scale >= 1 && scale <= MostScale)) return false;
+        if ((width > Width || height > Height || scale != Scale) && !Allocate(Grow(width, Width), Grow(height, Height), scale)) return false;
         Rlgl.DrawRenderBatchActive();
         ReadViewport(windowViewport);
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.DisableScissorTest(); // the window's clip is in window pixels, not the buffer's
-        Rlgl.Viewport(0, 0, width * Factor, height * Factor);
+        Rlgl.Viewport(0, 0, Samples(width, scale), Samples(height, scale));
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
         return true;
@@ -72,7 +83,7 @@ internal sealed class SupersampledTarget : IDisposable
         Rlgl.UnloadFramebuffer(framebuffer); // and the depth buffer attached to it
         Rlgl.UnloadTexture(colour);
         framebuffer = colour = 0;
-        Width = Height = 0;
+        Width = Height = SampleWidth = SampleHeight = 0;
     }
 
     public void Dispose() => Release();
@@ -106,10 +117,10 @@ internal sealed class SupersampledTarget : IDisposable
     /// <summary>The next size up in steps of <see cref="SizeStep"/>, never smaller than what is held.</summary>
     internal static int Grow(int needed, int held) => Math.Max(held, (needed + SizeStep - 1) / SizeStep * SizeStep);
 
-    private unsafe bool Allocate(int width, int height)
+    private unsafe bool Allocate(int width, int height, float scale)
     {
         Release();
-        int w = width * Factor, h = height * Factor;
+        int w = Samples(width, scale), h = Samples(height, scale);
         framebuffer = Rlgl.LoadFramebuffer();
         colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         uint depth = Rlgl.LoadTextureDepth(w, h, true);
@@ -121,8 +132,11 @@ internal sealed class SupersampledTarget : IDisposable
             complete = Rlgl.FramebufferComplete(framebuffer);
             Rlgl.TextureParameters(colour, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
             Rlgl.TextureParameters(colour, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            // Clamped, as every painted picture is: a software driver then draws it back with the
+            // code it already made for those, instead of compiling its own.
+            Raylib.SetTextureWrap(new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, TextureWrap.Clamp);
         }
-        (Width, Height) = (width, height);
+        (Width, Height, Scale, SampleWidth, SampleHeight) = (width, height, scale, w, h);
         if (complete) return true;
         Release();
         refused = true;

@@ -79,6 +79,7 @@ internal static class GameWindow
         var renderer = new Renderer { PaintAhead = true };
         var meshes = new MeshPass();
         renderer.WorldPasses.Add(meshes);
+        meshes.WarmUp();
         try
         {
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));

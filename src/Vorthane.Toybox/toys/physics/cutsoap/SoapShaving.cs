@@ -21,7 +21,9 @@ internal static class SoapShaving
     {
         var flat = MeshData.RoundedBox(size, radius, sides, longestFlatEdge: Piece);
         var stages = new MeshData[Stages];
-        stages[0] = flat;
+        // Flat, the same shape needs no cuts along its flat faces: a quarter of the triangles,
+        // the same pixels, for the slices that stand in the bar, which are most of them.
+        stages[0] = MeshData.RoundedBox(size, radius, sides);
         for (int i = 1; i < Stages; i++) stages[i] = Bend(flat, FullCurl * i / (Stages - 1), size.Z);
         return stages;
     }
