@@ -57,6 +57,12 @@ public sealed class RendererTests : IDisposable
         });
         Assert.True(host.Start(name));
         host.Step(1);
+        return Shot();
+    }
+
+    /// <summary>The scene on screen drawn as it stands, one frame, read back.</summary>
+    private Frame Shot()
+    {
         Raylib.BeginDrawing();
         renderer.Draw(host.Scene);
         Rlgl.DrawRenderBatchActive();
@@ -507,16 +513,11 @@ public sealed class RendererTests : IDisposable
         using (var again = Draw(_ => { }, Post, new Rect(0, 0.25f, 1, 0.5f))) Check(again);
     }
 
-    /// <summary>The scene on screen drawn again, one frame, read back.</summary>
+    /// <summary>The scene on screen a frame later, drawn and read back.</summary>
     private Frame Redraw()
     {
         host.Step(1f / 60);
-        Raylib.BeginDrawing();
-        renderer.Draw(host.Scene);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return new Frame(image, Screen.Height);
+        return Shot();
     }
 
     /// <summary>A post taller than the window and a blue ball, as in the test above.</summary>

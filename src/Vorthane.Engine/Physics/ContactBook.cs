@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vorthane.Engine;
@@ -276,19 +275,19 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     }
 
     // The hearers' bits say which handlers each behaviour implements (worked out by type tests
-    // when the hearers were listed), so each is called as the handler it is known to be, without
-    // testing its type again at every contact.
+    // when the hearers were listed), so each is called as the handler it is known to be: a plain
+    // cast, which a wrong bit would turn into a clear error rather than a call into the wrong method.
 
     private static void Trigger(Behaviour b, TCollider other, ContactKind kind)
     {
         switch (kind)
         {
             case ContactKind.Enter:
-                { var h = Unsafe.As<ITriggerEnterHandler<TCollider>>(b); long t = ListenerClock.Start(); h.OnTriggerEnter(other); ListenerClock.Stop(t); break; }
+                { var h = (ITriggerEnterHandler<TCollider>)b; long t = ListenerClock.Start(); h.OnTriggerEnter(other); ListenerClock.Stop(t); break; }
             case ContactKind.Stay:
-                { var h = Unsafe.As<ITriggerStayHandler<TCollider>>(b); long t = ListenerClock.Start(); h.OnTriggerStay(other); ListenerClock.Stop(t); break; }
+                { var h = (ITriggerStayHandler<TCollider>)b; long t = ListenerClock.Start(); h.OnTriggerStay(other); ListenerClock.Stop(t); break; }
             case ContactKind.Exit:
-                { var h = Unsafe.As<ITriggerExitHandler<TCollider>>(b); long t = ListenerClock.Start(); h.OnTriggerExit(other); ListenerClock.Stop(t); break; }
+                { var h = (ITriggerExitHandler<TCollider>)b; long t = ListenerClock.Start(); h.OnTriggerExit(other); ListenerClock.Stop(t); break; }
         }
     }
 
@@ -299,11 +298,11 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         switch (kind)
         {
             case ContactKind.Enter:
-                { var h = Unsafe.As<ICollisionEnterHandler<TCollision>>(b); long t = ListenerClock.Start(); h.OnCollisionEnter(collision); ListenerClock.Stop(t); break; }
+                { var h = (ICollisionEnterHandler<TCollision>)b; long t = ListenerClock.Start(); h.OnCollisionEnter(collision); ListenerClock.Stop(t); break; }
             case ContactKind.Stay:
-                { var h = Unsafe.As<ICollisionStayHandler<TCollision>>(b); long t = ListenerClock.Start(); h.OnCollisionStay(collision); ListenerClock.Stop(t); break; }
+                { var h = (ICollisionStayHandler<TCollision>)b; long t = ListenerClock.Start(); h.OnCollisionStay(collision); ListenerClock.Stop(t); break; }
             case ContactKind.Exit:
-                { var h = Unsafe.As<ICollisionExitHandler<TCollision>>(b); long t = ListenerClock.Start(); h.OnCollisionExit(collision); ListenerClock.Stop(t); break; }
+                { var h = (ICollisionExitHandler<TCollision>)b; long t = ListenerClock.Start(); h.OnCollisionExit(collision); ListenerClock.Stop(t); break; }
         }
     }
 }

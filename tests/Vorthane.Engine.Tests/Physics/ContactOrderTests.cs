@@ -26,6 +26,20 @@ public class ContactOrderTests
         public Collision2D Describe(Collider2D self, Collider2D other, ContactKind kind) => throw new InvalidOperationException("triggers are not described");
     }
 
+    /// <summary>Triggers c1, c2, … into <paramref name="c"/>, each keeping its journal in <paramref name="lines"/>.</summary>
+    private static World Triggers(BoxCollider2D[] c, List<string> lines) => new(_ =>
+    {
+        for (int i = 1; i < c.Length; i++)
+        {
+            // Far apart: the world's own physics finds no contact between them.
+            var o = new SceneObject($"c{i}");
+            o.Transform.Position = new Vector3(i * 10, 0, 0);
+            c[i] = o.AddBehaviour<BoxCollider2D>();
+            c[i].isTrigger = true;
+            o.AddBehaviour<Journal>().lines = lines;
+        }
+    });
+
     [Theory]
     [InlineData(0)]
     [InlineData(int.MaxValue - 10)]
@@ -33,18 +47,7 @@ public class ContactOrderTests
     {
         var lines = new List<string>();
         var c = new BoxCollider2D[6];
-        using var world = new World(_ =>
-        {
-            for (int i = 1; i < c.Length; i++)
-            {
-                // Far apart: the world's own physics finds no contact between them.
-                var o = new SceneObject($"c{i}");
-                o.Transform.Position = new Vector3(i * 10, 0, 0);
-                c[i] = o.AddBehaviour<BoxCollider2D>();
-                c[i].isTrigger = true;
-                o.AddBehaviour<Journal>().lines = lines;
-            }
-        });
+        using var world = Triggers(c, lines);
         for (int i = 1; i < c.Length; i++) c[i].id = firstId + i;
         var book = new ContactBook<Collider2D, Collision2D>(new Moving());
 
@@ -74,17 +77,7 @@ public class ContactOrderTests
     {
         var lines = new List<string>();
         var c = new BoxCollider2D[3];
-        using var world = new World(_ =>
-        {
-            for (int i = 1; i < c.Length; i++)
-            {
-                var o = new SceneObject($"c{i}");
-                o.Transform.Position = new Vector3(i * 10, 0, 0);
-                c[i] = o.AddBehaviour<BoxCollider2D>();
-                c[i].isTrigger = true;
-                o.AddBehaviour<Journal>().lines = lines;
-            }
-        });
+        using var world = Triggers(c, lines);
         var book = new ContactBook<Collider2D, Collision2D>(new Moving());
         void Step(params (int A, int B)[] touching)
         {
