@@ -305,12 +305,7 @@ public sealed class RendererTests : IDisposable
     private Frame NextFrame()
     {
         host.Step(1);
-        Raylib.BeginDrawing();
-        renderer.Draw(host.Scene);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return new Frame(image, Screen.Height);
+        return Shot();
     }
 
     /// <summary>A world sprite filled with one colour, whose painter waits for <paramref name="gate"/> (when given) before it paints.</summary>

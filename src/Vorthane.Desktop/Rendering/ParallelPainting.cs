@@ -95,26 +95,58 @@ internal static class ParallelPainting
         }
     }
     /// <summary>
-    /// One cache's paintings under way: painted on the workers by <c>paint</c>, each uploaded piece by
-    /// piece on the GPU thread and handed to the cache by <c>keep</c> once it is all up, its bitmap
+    /// One cache's paintings: noted under their cache key while the cache defers (<see cref="Note"/>),
+    /// then painted on the workers by <c>paint</c> (in <c>order</c>, when given), each uploaded piece
+    /// by piece on the GPU thread and handed to the cache by <c>keep</c> once it is all up, its bitmap
     /// then let go. <typeparamref name="TExtra"/> is what a painting yields beside its bitmap that the
     /// cache keeps with the texture. One batch at a time: starting one finishes the one under way.
     /// </summary>
-    internal sealed class Uploads<TItem, TExtra>
+    internal sealed class Uploads<TKey, TItem, TExtra> where TKey : notnull
     {
         private readonly Func<TItem, (SKBitmap? Bitmap, TExtra Extra)> paint;
         private readonly Action<TItem, TExtra, Texture2D> keep;
+        private readonly Comparison<TItem>? order;
         private readonly Func<int, long, bool> uploadOne;
+        private readonly List<TItem> noted = [];
+        private readonly HashSet<TKey> notedKeys = [];
         private Batch? batch;
         private TItem[] items = [];
         private (SKBitmap? Bitmap, TExtra Extra)[] painted = [];
         private Gpu.PieceUpload? piece;
 
-        public Uploads(Func<TItem, (SKBitmap? Bitmap, TExtra Extra)> paint, Action<TItem, TExtra, Texture2D> keep)
+        public Uploads(Func<TItem, (SKBitmap? Bitmap, TExtra Extra)> paint, Action<TItem, TExtra, Texture2D> keep, Comparison<TItem>? order = null)
         {
             this.paint = paint;
             this.keep = keep;
+            this.order = order;
             uploadOne = UploadOne;
+        }
+
+        /// <summary>Notes a picture to paint with the next batch; one noted twice under its key is painted once.</summary>
+        public void Note(TKey key, TItem item)
+        {
+            if (notedKeys.Add(key)) noted.Add(item);
+        }
+
+        /// <summary>Starts painting what was noted on the workers and returns at once; false when nothing was noted.</summary>
+        public bool StartNoted()
+        {
+            Finish();
+            if (noted.Count == 0) return false;
+            if (order is not null) noted.Sort(order);
+            Start([.. noted]);
+            noted.Clear();
+            notedKeys.Clear();
+            return true;
+        }
+
+        /// <summary>Paints what was noted and waits until it is all up; how many pictures that was.</summary>
+        public int PaintNoted()
+        {
+            int count = noted.Count;
+            if (!StartNoted()) return 0;
+            Finish();
+            return count;
         }
 
         /// <summary>True while paintings started by <see cref="Start"/> are still to be uploaded.</summary>

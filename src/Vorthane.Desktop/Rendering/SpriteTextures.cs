@@ -26,8 +26,6 @@ internal sealed class SpriteTextures : IDisposable
     private readonly TextureCache<(Sprite Sprite, int Step)> cache = new(ForgetAfterFrames, sweepEveryFrames: 120);
     private readonly TextureCache<int> rounded = new(ForgetAfterFrames, sweepEveryFrames: 120);
     private readonly HashSet<string> warned = [];
-    private readonly List<(Sprite Sprite, SpriteArt Art, int Step, float Scale)> deferred = [];
-    private readonly HashSet<(Sprite, int)> deferredKeys = [];
 
     /// <summary>Paintings held, pictures and rounded corners.</summary>
     public int Count => cache.Count + rounded.Count;
@@ -59,7 +57,7 @@ internal sealed class SpriteTextures : IDisposable
             scale = MathF.Min(scale, MaxSide / MathF.Max(sprite.Width, sprite.Height));
             if (Deferring)
             {
-                if (deferredKeys.Add((sprite, step))) deferred.Add((sprite, art, step, scale));
+                uploads.Note((sprite, step), (sprite, art, step, scale));
                 return default;
             }
             paintedThisFrame++;
@@ -96,24 +94,19 @@ internal sealed class SpriteTextures : IDisposable
     /// each as soon as it is done: only the upload needs the GPU's thread. The painters draw into
     /// canvases of their own and share nothing that changes.
     /// </summary>
-    public void PaintDeferred()
-    {
-        int count = deferred.Count;
-        if (!BeginDeferred()) return;
-        paintedThisFrame += count;
-        FinishPainting();
-    }
+    public void PaintDeferred() => paintedThisFrame += uploads.PaintNoted();
 
     private int paintedThisFrame;
 
     /// <summary>Pictures the last frame painted itself, waiting for them, rather than having them painted ahead on the workers.</summary>
     public int PaintedLastFrame { get; private set; }
 
-    private readonly ParallelPainting.Uploads<(Sprite Sprite, SpriteArt Art, int Step, float Scale), ValueTuple> uploads;
+    private readonly ParallelPainting.Uploads<(Sprite, int), (Sprite Sprite, SpriteArt Art, int Step, float Scale), ValueTuple> uploads;
 
     public SpriteTextures() => uploads = new(
         item => (Paint(item.Sprite, item.Art, item.Scale), default),
-        (item, _, texture) => cache.Add((item.Sprite, item.Step), texture));
+        (item, _, texture) => cache.Add((item.Sprite, item.Step), texture),
+        static (a, b) => (b.Sprite.Width * b.Sprite.Height * b.Scale * b.Scale).CompareTo(a.Sprite.Width * a.Sprite.Height * a.Scale * a.Scale));
 
     /// <summary>True while paintings started by <see cref="BeginDeferred"/> are still to be uploaded.</summary>
     public bool Painting => uploads.Busy;
@@ -122,16 +115,7 @@ internal sealed class SpriteTextures : IDisposable
     /// Starts painting every sprite noted while <see cref="Deferring"/> on the workers and returns
     /// at once (false when nothing was noted); <see cref="UploadPainted"/> then takes them as they are done.
     /// </summary>
-    public bool BeginDeferred()
-    {
-        uploads.Finish();
-        if (deferred.Count == 0) return false;
-        deferred.Sort(static (a, b) => (b.Sprite.Width * b.Sprite.Height * b.Scale * b.Scale).CompareTo(a.Sprite.Width * a.Sprite.Height * a.Scale * a.Scale));
-        uploads.Start([.. deferred]);
-        deferred.Clear();
-        deferredKeys.Clear();
-        return true;
-    }
+    public bool BeginDeferred() => uploads.StartNoted();
 
     /// <summary>Uploads the paintings done so far, until <paramref name="deadline"/> (a stopwatch timestamp); true once none is left.</summary>
     public bool UploadPainted(long deadline) => uploads.Upload(deadline);

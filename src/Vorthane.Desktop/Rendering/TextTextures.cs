@@ -27,8 +27,6 @@ internal sealed class TextTextures : IDisposable
         HorizontalWrapMode Horizontal, VerticalWrapMode Vertical, bool Rich, Color Color, int Width, int Height, int Scale);
 
     private readonly TextureCache<Key> cache = new(ForgetAfterFrames, sweepEveryFrames: 60);
-    private readonly List<(Key Key, Text Label, Color Color, float PixelsPerUnit)> deferred = [];
-    private readonly HashSet<Key> deferredKeys = [];
 
     /// <summary>Labels held.</summary>
     public int Count => cache.Count;
@@ -39,10 +37,8 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Paints the labels noted while <see cref="Deferring"/> side by side on the machine's cores, uploading each as it is done.</summary>
     public void PaintDeferred()
     {
-        int count = deferred.Count;
-        if (!BeginDeferred()) return;
-        paintedThisFrame += count;
-        FinishPainting();
+        _ = GameFont.Typeface; // loaded once here, not raced for by the painters
+        paintedThisFrame += uploads.PaintNoted();
     }
 
     private int paintedThisFrame;
@@ -50,7 +46,7 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Pictures the last frame painted itself, waiting for them, rather than having them painted ahead on the workers.</summary>
     public int PaintedLastFrame { get; private set; }
 
-    private readonly ParallelPainting.Uploads<(Key Key, Text Label, Color Color, float PixelsPerUnit), SKRect> uploads;
+    private readonly ParallelPainting.Uploads<Key, (Key Key, Text Label, Color Color, float PixelsPerUnit), SKRect> uploads;
 
     public TextTextures() => uploads = new(
         d => Paint(d.Label, d.Color, d.Key.Width, d.Key.Height, d.PixelsPerUnit),
@@ -62,13 +58,8 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Starts painting the labels noted while <see cref="Deferring"/> on the workers and returns at once (false when none was noted).</summary>
     public bool BeginDeferred()
     {
-        uploads.Finish();
-        if (deferred.Count == 0) return false;
         _ = GameFont.Typeface; // loaded once here, not raced for by the painters
-        uploads.Start([.. deferred]);
-        deferred.Clear();
-        deferredKeys.Clear();
-        return true;
+        return uploads.StartNoted();
     }
 
     /// <summary>Uploads the labels painted so far, until <paramref name="deadline"/> (a stopwatch timestamp); true once none is left.</summary>
@@ -91,7 +82,7 @@ internal sealed class TextTextures : IDisposable
         {
             if (Deferring)
             {
-                if (deferredKeys.Add(key)) deferred.Add((key, label, paintColor, pixelsPerUnit));
+                uploads.Note(key, (key, label, paintColor, pixelsPerUnit));
                 return default;
             }
             paintedThisFrame++;

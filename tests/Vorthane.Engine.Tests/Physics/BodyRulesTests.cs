@@ -35,22 +35,7 @@ public class BodyRulesTests
             StayCounter box = null!;
             world = new World(_ =>
             {
-                var floor = new SceneObject("Floor");
-                floor.Transform.LocalPosition = new Vector3(0, -1, 0);
-                var o = new SceneObject("Box");
-                o.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
-                if (flat)
-                {
-                    floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
-                    body = o.AddBehaviour<Rigidbody2D>();
-                    o.AddBehaviour<BoxCollider2D>().size = Vector2.One;
-                }
-                else
-                {
-                    floor.AddBehaviour<BoxCollider>().size = new Vector3(6, 1, 6);
-                    body = o.AddBehaviour<Rigidbody>();
-                    o.AddBehaviour<BoxCollider>().size = Vector3.One;
-                }
+                body = FloorAndBox.Build(flat, 0.2f, out var o);
                 box = o.AddBehaviour<StayCounter>();
             });
             Body = body;

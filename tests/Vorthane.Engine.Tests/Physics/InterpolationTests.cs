@@ -46,24 +46,10 @@ public class InterpolationTests
         PhysicsBody body = null!;
         using var world = new World(_ =>
         {
-            var floor = new SceneObject("Floor");
-            floor.Transform.LocalPosition = new Vector3(0, -1, 0);
-            var o = new SceneObject("Box");
-            o.Transform.LocalPosition = new Vector3(0, 2, 0); // it falls a long way before it rests
+            if (kind == Kind.Flat) Vorthane.Engine.Physics2D.Gravity = new Vector2(0, -10);
+            // High above the floor: it falls a long way before it rests.
+            body = FloorAndBox.Build(kind == Kind.Flat, 2, out var o);
             box = o.Transform;
-            if (kind == Kind.Flat)
-            {
-                Vorthane.Engine.Physics2D.Gravity = new Vector2(0, -10);
-                floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
-                body = o.AddBehaviour<Rigidbody2D>();
-                o.AddBehaviour<BoxCollider2D>().size = Vector2.One;
-            }
-            else
-            {
-                floor.AddBehaviour<BoxCollider>().size = new Vector3(6, 1, 6);
-                body = o.AddBehaviour<Rigidbody>();
-                o.AddBehaviour<BoxCollider>().size = Vector3.One;
-            }
         });
         world.Host.FrameTime = 1f / 60;
         bool Asleep() => body is Rigidbody2D flat ? flat.IsSleeping : ((Rigidbody)body).IsSleeping;
