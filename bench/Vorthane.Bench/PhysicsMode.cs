@@ -212,7 +212,11 @@ internal static class PhysicsMode
         return null;
     }
 
-    /// <summary>Every dynamic body woken and sent off in a random direction, as a tilt or a throw would.</summary>
+    /// <summary>
+    /// Every dynamic body woken and sent off in a random direction, as a tilt or a throw would. A
+    /// body whose rotation is held (a bead, a tile) is not spun: the library would turn it all the
+    /// same, which nothing in the game can make it do.
+    /// </summary>
     private static void Stir(AetherWorld world, Random random)
     {
         foreach (var b in world.BodyList)
@@ -220,7 +224,8 @@ internal static class PhysicsMode
             if (b.BodyType != BodyType.Dynamic || !b.Enabled) continue;
             b.Awake = true;
             b.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2((float)(random.NextDouble() * 6 - 3), (float)(random.NextDouble() * 6 - 3));
-            b.AngularVelocity = (float)(random.NextDouble() * 4 - 2);
+            float spin = (float)(random.NextDouble() * 4 - 2); // drawn all the same, so the other bodies' draws stay as they were
+            if (!b.FixedRotation) b.AngularVelocity = spin;
         }
     }
 

@@ -97,6 +97,8 @@ internal sealed class BodyLink<TBody, TPose>(TBody body, Transform transform, Ph
     /// for <see cref="BodyPose"/>'s turn (not one code gave it, which a write-back replaces).
     /// </summary>
     public bool Written;
+    /// <summary>Whether another link's transform hangs under this one's, so writing this one moves that one too.</summary>
+    public bool Carries;
 }
 
 /// <summary>
@@ -136,6 +138,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         link.Stamp.Take(transform);
         links.Add(link);
         if (rigidbody is not null) ridden.Add(link);
+        carriesAt = -1;
         return link;
     }
 
@@ -145,6 +148,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
             if (links[i].Body == body) links.RemoveAt(i);
         for (int i = ridden.Count - 1; i >= 0; i--)
             if (ridden[i].Body == body) ridden.RemoveAt(i);
+        carriesAt = -1;
     }
 
     public void Clear()
@@ -152,6 +156,32 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
         links.Clear();
         ridden.Clear();
         matchedAt = -1;
+        carriesAt = -1;
+    }
+
+    /// <summary><see cref="Transform.ScaleChanges"/> (which every re-hanging bumps) when <see cref="BodyLink{TBody, TPose}.Carries"/> was last worked out; -1 once links came or went.</summary>
+    private long carriesAt = -1;
+    private readonly Dictionary<Transform, BodyLink<TBody, TPose>> riddenByTransform = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Works out again which rigidbodies' transforms carry another link's, after links came or went
+    /// or something was hung elsewhere. A sprite's glow or a label under a body carries nothing, so
+    /// writing that body leaves every other link matching.
+    /// </summary>
+    private void KnowCarries()
+    {
+        if (carriesAt == Transform.ScaleChanges) return;
+        carriesAt = Transform.ScaleChanges;
+        riddenByTransform.Clear();
+        foreach (var link in ridden)
+        {
+            link.Carries = false;
+            riddenByTransform[link.Transform] = link;
+        }
+        foreach (var link in links)
+            for (var up = link.Transform.Parent; up is not null; up = up.Parent)
+                if (riddenByTransform.TryGetValue(up, out var above)) above.Carries = true;
+        riddenByTransform.Clear();
     }
 
     /// <summary>Pushes transforms moved by code since the last exchange into their bodies.</summary>
@@ -216,7 +246,8 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     public void WriteMovedBodies()
     {
         // Every link matched before, and each write is taken at once: they still all match after,
-        // unless a written transform carries others (a body hung under a body), whose world poses moved too.
+        // unless a written transform carries another link's (a body hung under a body), whose world pose moved too.
+        KnowCarries();
         bool matched = Transform.Changes == matchedAt, carried = false;
         for (int i = 0; i < ridden.Count; i++)
         {
@@ -238,7 +269,7 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
             // stamp matched until the write, which changed its own values alone.
             if (matched && !carried) link.Stamp.TakeOwn(link.Transform);
             else link.Stamp.Take(link.Transform);
-            carried |= link.Transform.ChildCount > 0;
+            carried |= link.Carries;
         }
         if (matched && !carried) matchedAt = Transform.Changes;
     }

@@ -272,6 +272,45 @@ public class Physics2DTests
     }
 
     /// <summary>
+    /// A body hung under a moving body is carried with it: writing the moving one moves the other's
+    /// transform, whose body must be put there too (while a plain child, a glow or a label, carries
+    /// nothing and leaves every other body as it was). Also when it is hung there in play.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_hung_under_a_moving_body_is_carried_with_it(bool hungInPlay)
+    {
+        Rigidbody2D mover = null!, rider = null!;
+        using var world = new World(_ =>
+        {
+            var m = new SceneObject("mover");
+            mover = m.AddBehaviour<Rigidbody2D>();
+            mover.gravityScale = 0;
+            mover.freezeRotation = true;
+            m.AddBehaviour<CircleCollider2D>().IsTrigger = true;
+            new SceneObject("glow", m.Transform);
+            var r = new SceneObject("rider");
+            if (!hungInPlay) r.Transform.SetParent(m.Transform, worldPositionStays: false);
+            r.Transform.Position = new Vector3(0, 3, 0);
+            rider = r.AddBehaviour<Rigidbody2D>();
+            rider.gravityScale = 0;
+            r.AddBehaviour<CircleCollider2D>().IsTrigger = true;
+        });
+        world.Step(3);
+        if (hungInPlay) rider.Transform.SetParent(mover.Transform, worldPositionStays: true);
+        mover.Velocity = new Vector2(2, 0);
+        world.Step(20);
+        // Carried, its body follows its transform a step behind; stopped, the two meet.
+        Assert.True(mover.Position.X > 0.5f, $"the mover moved: {mover.Position}");
+        Assert.Equal(mover.Position.X, rider.Transform.Position.X, 3);
+        Assert.Equal(mover.Position.X - 0.04f, rider.Position.X, 3);
+        mover.Velocity = Vector2.Zero;
+        world.Step(2);
+        Assert.Equal(mover.Position.X, rider.Position.X, 3);
+    }
+
+    /// <summary>
     /// A body that slides without turning has only its position written back step after step;
     /// its rotation must still be the one its turn gives under its parent, and a rotation code gave
     /// its transform (here a tilt that reads as no turn about z, so the body is not moved) is
