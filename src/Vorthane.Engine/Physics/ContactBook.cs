@@ -329,12 +329,16 @@ internal static class ListenerClock
 {
     internal static bool On;
     internal static long Ticks;
+    /// <summary>How many callbacks were timed: each costs the benchmark clock readings outside <see cref="Ticks"/> too.</summary>
+    internal static long Count;
 
     public static long Start() => On ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
     public static void Stop(long start)
     {
-        if (On) Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (!On) return;
+        Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        Count++;
     }
 }
 
