@@ -12,6 +12,7 @@ var modes = new Dictionary<string, (string Usage, Func<string[], int> Run)>(Stri
     ["first-touch"] = ("first-touch [SCENE...] [--runs N]: each toy opened from the menu and touched, in fresh processes: its worst frames", FirstTouchMode.Run),
     ["stones"] = ("stones [--drops N] [--finger FRAMES]: the stone pile as a player builds it, drop by drop, by stones in the tray; then what the scripted finger makes of it", StonesMode.Run),
     ["stones-profile"] = ("stones-profile [drops] [--frames N] [--drops N]: where the stone pile's frames go (the library's phases, callbacks, our step, the rest), the slowest 1 % against all", StonesProfile.Run),
+    ["paths"] = ("paths [SCENE...] [--frames N] [--seed N] [--out DIR]: where each scene's bodies go under the scripted finger, bit for bit, with the info log: one fingerprint a scene", PathsMode.Run),
     ["audio"] = ("audio [frames]: what the sound costs a frame in the toys that use it most", AudioBench.Run),
     ["first-touch-one"] = ("first-touch-one SCENE: the measurement first-touch runs in each fresh process", FirstTouchMode.RunOne),
 };

@@ -44,8 +44,9 @@ public sealed class MeshTests(Display display) : IDisposable
     public void Meshes_made_by_code_are_drawn_and_the_soap_takes_a_sheen_the_plain_lit_colour_cannot_give()
     {
         var shot = Path.Combine(folder, "soap.png");
+        // Seeded: the bar takes a random pastel, and a pale cyan one would pass for the table behind.
         var run = GameProcess.Run(display.Name, "--scene", "切肥皂", "--size", $"{Width}x{Height}",
-            "--data-dir", Path.Combine(folder, "data"), "--frames", "3", "--screenshot", shot);
+            "--data-dir", Path.Combine(folder, "data"), "--seed", "5", "--frames", "3", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"the game exits cleanly: {run.ExitCode}\n{run.Errors}");
         using var image = SKBitmap.Decode(shot);
         Assert.NotNull(image);

@@ -62,7 +62,7 @@ public sealed class ColliderPointerEvents : SceneModule
 
     private static bool IsAbove(Collider2D a, Collider2D b)
     {
-        if (a.isTrigger != b.isTrigger) return !a.isTrigger;
+        if (a.IsTrigger != b.IsTrigger) return !a.IsTrigger;
         int orderA = DrawOrder(a), orderB = DrawOrder(b);
         if (orderA != orderB) return orderA > orderB;
         return CompareHierarchy(a.Transform, b.Transform) > 0;

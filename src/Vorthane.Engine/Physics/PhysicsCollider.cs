@@ -22,11 +22,12 @@ internal interface IPhysicsMembers
 /// <summary>
 /// The shape of an object for physics, in either world. On an object with a rigidbody (or under
 /// one) it is part of that body; alone it is a static body that follows its transform. A trigger
-/// reports overlaps but does not push.
+/// reports overlaps but does not push. Its settings are properties: set on a collider in the
+/// world, they remake its shapes at once, so a world never has to look for a changed setting.
 /// </summary>
 public abstract class PhysicsCollider : Behaviour
 {
-    public bool isTrigger;
+    private bool isTrigger;
 
     /// <summary>Creation order, which keeps contact callbacks in a repeatable order.</summary>
     [NonSerialized] internal int id;
@@ -49,7 +50,7 @@ public abstract class PhysicsCollider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set { isTrigger = value; members?.Rebuild(this); }
+        set { if (isTrigger != value) { isTrigger = value; members?.Rebuild(this); } }
     }
 
     /// <summary>Whether the collider has shapes in its world now.</summary>
@@ -109,20 +110,6 @@ public abstract class PhysicsCollider<TWorld, TRigidbody> : PhysicsCollider
     /// and a body written back each step would fail that check every step.
     /// </summary>
     internal bool ScaleChanged() => Transform.LossyScale != builtScale;
-
-    /// <summary>Everything the shape is made from, so a size field changed by code is noticed at the next whole step.</summary>
-    internal readonly record struct ShapeSettings(System.Numerics.Vector3 Offset, bool Trigger, System.Numerics.Vector4 Dimensions);
-
-    /// <summary>The settings the shapes were last made from.</summary>
-    [NonSerialized] internal ShapeSettings builtSettings;
-
-    internal ShapeSettings CurrentSettings => new(ShapeOffset, isTrigger, Dimensions);
-
-    /// <summary>Where the shape sits in its object's own space.</summary>
-    private protected abstract System.Numerics.Vector3 ShapeOffset { get; }
-
-    /// <summary>The collider's own sizes, packed; a change remakes the shape.</summary>
-    private protected abstract System.Numerics.Vector4 Dimensions { get; }
 
     internal TWorld? World => members as TWorld;
 

@@ -74,8 +74,9 @@ public abstract class PhysicsWorld<TCollider, TRigidbody, TBody, TPose, TCollisi
     // back and read contacts would cost many times that, and find nothing. So a step after which
     // every body was still, with nothing woken, moved or changed by code since, is left to the
     // library alone, and the trigger overlaps, which go on at rest, are told their stays again.
-    // Fields written by code on a resting body have no effect until it moves; a
-    // whole step every so often still reads them (and remade shapes) within a fraction of a second.
+    // A rigidbody's fields written by code on a resting body have no effect until it moves; a
+    // whole step every so often still reads them within a fraction of a second. (A collider's
+    // setting remakes its shapes as it is set, and that stirs the world.)
 
     /// <summary>How many quiet steps in a row at most, before a whole one looks at every field again.</summary>
     private const int WholeStepEvery = 25;

@@ -9,7 +9,7 @@ namespace Vorthane.Engine;
 /// </summary>
 public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
 {
-    public Vector2 offset;
+    private Vector2 offset;
     public PhysicsMaterial2D? sharedMaterial;
 
     [NonSerialized] internal List<Fixture>? fixtures;
@@ -18,6 +18,13 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
     [NonSerialized] internal int builtLayerVersion;
 
     internal override bool InWorld => fixtures is not null;
+
+    /// <summary>Where the shape sits in its object's own space.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set { if (offset != value) { offset = value; ShapeChanged(); } }
+    }
 
     /// <summary>Whether the world point lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 point)
@@ -54,75 +61,49 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Rigidbody2D>
         }
     }
 
-    private protected sealed override Vector3 ShapeOffset => new(offset, 0);
-
-    private protected sealed override Vector4 Dimensions => Sizes;
-
-    /// <summary>
-    /// The kind's own sizes, packed, told apart by type rather than by a virtual call: every whole
-    /// step looks at every collider's settings, and a call whose target changes from collider to
-    /// collider (a box, a ball, a box) costs more than the look.
-    /// </summary>
-    private Vector4 Sizes => this switch
-    {
-        CircleCollider2D circle => new(circle.radius, 0, 0, 0),
-        BoxCollider2D box => new(box.size, 0, 0),
-        _ => default,
-    };
-
-    /// <summary>
-    /// Whether <see cref="PhysicsCollider{TWorld, TRigidbody}.CurrentSettings"/> would differ
-    /// from the settings the shapes were made from, field by field, without a virtual call.
-    /// </summary>
-    internal bool SettingsChanged
-    {
-        get
-        {
-            ref readonly var built = ref builtSettings;
-            return built.Trigger != isTrigger || !built.Offset.Equals(new Vector3(offset, 0)) || !built.Dimensions.Equals(Sizes);
-        }
-    }
-
     /// <summary>The outlines of the shape in the body's space, before the transform's scale.</summary>
     internal abstract void AddShapes(Physics2DWorld.ShapeBuilder builder);
 }
 
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    private Vector2 size = Vector2.One;
 
     public Vector2 Size
     {
         get => size;
-        set { size = value; ShapeChanged(); }
+        set { if (size != value) { size = value; ShapeChanged(); } }
     }
 
-    internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Box(offset, size);
+    internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Box(Offset, size);
 }
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    private float radius = 0.5f;
 
-    /// <summary>Changing the radius of a live collider remakes its shape in place.</summary>
     public float Radius
     {
         get => radius;
         set
         {
             if (value <= 0 || !float.IsFinite(value)) throw new ArgumentException("a radius must be positive", nameof(value));
+            if (radius == value) return;
             radius = value;
             ShapeChanged();
         }
     }
 
-    internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Circle(offset, radius);
+    internal override void AddShapes(Physics2DWorld.ShapeBuilder builder) => builder.Circle(Offset, radius);
 }
 
 /// <summary>A polygon; with no points of its own it takes the outline of its object's sprite.</summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    public List<Vector2> points = [];
+    private List<Vector2> points = [];
+
+    /// <summary>The outline's own points; fewer than three take the sprite's outline.</summary>
+    public IReadOnlyList<Vector2> Points => points;
 
     public void SetPath(IEnumerable<Vector2> path)
     {
@@ -141,6 +122,6 @@ public sealed class PolygonCollider2D : Collider2D
             Log.Warning($"PolygonCollider2D on '{Name}' has no outline (no points and no sprite)");
             return;
         }
-        builder.Polygon(offset, outline);
+        builder.Polygon(Offset, outline);
     }
 }

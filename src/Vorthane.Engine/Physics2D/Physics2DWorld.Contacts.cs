@@ -17,7 +17,7 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) continue;
-            contacts.Touch(a, b, a.isTrigger || b.isTrigger);
+            contacts.Touch(a, b, a.IsTrigger || b.IsTrigger);
         }
         // Trigger overlaps are the world's own (see Physics2DWorld.Triggers.cs).
         CollectTriggerPairs();

@@ -19,7 +19,7 @@ public sealed partial class Physics2DWorld
 
     private bool Accepts(Fixture f) =>
         f.Tag is Collider2D c && !c.IsDestroyed && (queryMask & (1 << c.SceneObject.Layer)) != 0 &&
-        (Physics2D.QueriesHitTriggers || !c.isTrigger) && f.Body.Enabled;
+        (Physics2D.QueriesHitTriggers || !c.IsTrigger) && f.Body.Enabled;
 
     private float OnRayHit(Fixture f, AVector2 point, AVector2 normal, float fraction)
     {

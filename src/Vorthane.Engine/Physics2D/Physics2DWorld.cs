@@ -100,6 +100,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         if (rb.body is not { } body) return;
         var mass = rb.TakeMass();
         rb.sweepFromStep = int.MinValue; // the library starts the sweep of a body whose mass is reset where it is
+        rb.solid = false;
+        foreach (var f in body.FixtureList) rb.solid |= !f.IsSensor;
         if (rb.bodyType != RigidbodyType2D.Dynamic) return;
         // Spread the body's mass over its shapes by area, so turning follows the set mass too.
         float area = 0;
@@ -193,7 +195,6 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             c.ownLink = links.Add(own, t, null);
             stillUnknown = true;
         }
-        c.builtSettings = c.CurrentSettings;
         c.NoteBuiltScale();
         c.builtLayerVersion = c.SceneObject.LayerVersion;
     }
@@ -209,7 +210,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             var f = shape.Circle is { } circle
                 ? body.CreateCircle(circle.Radius, 1f, circle.Center.ToAether())
                 : body.CreatePolygon(shape.Polygon!, 1f);
-            f.IsSensor = c.isTrigger;
+            f.IsSensor = c.IsTrigger;
             f.Friction = material?.friction ?? 0.4f;
             f.Restitution = material?.bounciness ?? 0f;
             f.Tag = c;
@@ -295,6 +296,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     /// <summary><see cref="SceneObject.LayerChanges"/> at the last look at every collider's layer.</summary>
     private long layersSeenAt = -1;
 
+    /// <summary>
+    /// Remakes the shapes whose transform's scale changed, and refilters those whose layer (or the
+    /// layers' matrix) changed since. A changed setting remakes its collider's shapes when it is
+    /// set, so while no scale and no layer anywhere changed there is nothing to look at: a maze
+    /// of a hundred walls is not gone over every step.
+    /// </summary>
     private void RefreshShapes()
     {
         // Layers told to ignore each other (or to collide again) after shapes were made.
@@ -304,11 +311,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         bool scalesMayDiffer = changes != scalesSeenAt;
         bool layersMayDiffer = matrixChanged || SceneObject.LayerChanges != layersSeenAt;
         layersSeenAt = SceneObject.LayerChanges;
+        if (!scalesMayDiffer && !layersMayDiffer) return;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.fixtures is null) continue;
-            if ((scalesMayDiffer && c.ScaleChanged()) || c.SettingsChanged) { Build(c); continue; }
+            if (scalesMayDiffer && c.ScaleChanged()) { Build(c); continue; }
             if (layersMayDiffer && (matrixChanged || c.SceneObject.LayerVersion != c.builtLayerVersion))
             {
                 foreach (var f in c.fixtures) ApplyFilter(f, c.SceneObject.Layer);
@@ -559,15 +567,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         var limit = SweptStepDistance / dt;
         bool far = MathF.Abs(body.AngularVelocity) * rb.reach > limit // its far end sweeps round
             || now.LengthSquared() > limit * limit || (now + acceleration * dt).LengthSquared() > limit * limit;
-        return far && HasSolidShape(body);
-    }
-
-    /// <summary>Whether any of the body's shapes collides: the library sweeps no trigger, so a body of triggers alone needs no sweeping.</summary>
-    private static bool HasSolidShape(Body body)
-    {
-        foreach (var f in body.FixtureList)
-            if (!f.IsSensor) return true;
-        return false;
+        // The library sweeps no trigger, so a body of triggers alone needs no sweeping.
+        return far && rb.solid;
     }
 
     protected internal override void Dispose()

@@ -21,6 +21,8 @@ public sealed class Rigidbody2D : PhysicsBody<Vector2, float>
     [NonSerialized] internal Vector2 stepForce;
     /// <summary>How far the body's shapes reach from its origin, for the sweep of its far end as it turns.</summary>
     [NonSerialized] internal float reach;
+    /// <summary>Whether any of the body's shapes collides (is no trigger): worked out with the mass, which every change of its shapes resets.</summary>
+    [NonSerialized] internal bool solid;
     /// <summary>Where the body's centre of mass and angle were before the step stamped <see cref="sweepFromStep"/>: the start of its sweep.</summary>
     [NonSerialized] internal nkast.Aether.Physics2D.Common.Vector2 sweepFrom;
     [NonSerialized] internal float sweepFromAngle;

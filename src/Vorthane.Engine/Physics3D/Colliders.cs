@@ -10,8 +10,7 @@ namespace Vorthane.Engine;
 /// </summary>
 public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
 {
-    /// <summary>The shape's centre in the object's own space.</summary>
-    public Vector3 center;
+    private Vector3 center;
     public PhysicsMaterial? sharedMaterial;
 
     [NonSerialized] internal RigidBodyShape? shape;
@@ -20,10 +19,11 @@ public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
 
     internal override bool InWorld => shape is not null;
 
+    /// <summary>The shape's centre in the object's own space.</summary>
     public Vector3 Center
     {
         get => center;
-        set { center = value; ShapeChanged(); }
+        set { if (center != value) { center = value; ShapeChanged(); } }
     }
 
     /// <summary>The collider's world bounds at its current pose (empty when it has no shape in the world).</summary>
@@ -42,9 +42,7 @@ public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
         }
     }
 
-    private protected override Vector3 ShapeOffset => center;
-
-    /// <summary>The shape at unit scale around the origin of the collider's own space, before <see cref="center"/>.</summary>
+    /// <summary>The shape at unit scale around the origin of the collider's own space, before <see cref="Center"/>.</summary>
     internal abstract RigidBodyShape? MakeShape(Vector3 scale);
 
     protected static float Positive(float value, string name) =>
@@ -53,7 +51,7 @@ public abstract class Collider : PhysicsCollider<Physics3DWorld, Rigidbody>
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    private Vector3 size = Vector3.One;
 
     public Vector3 Size
     {
@@ -61,12 +59,11 @@ public sealed class BoxCollider : Collider
         set
         {
             Positive(value.X, nameof(value)); Positive(value.Y, nameof(value)); Positive(value.Z, nameof(value));
+            if (size == value) return;
             size = value;
             ShapeChanged();
         }
     }
-
-    private protected override Vector4 Dimensions => new(size, 0);
 
     internal override RigidBodyShape? MakeShape(Vector3 scale)
     {
@@ -78,15 +75,13 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    private float radius = 0.5f;
 
     public float Radius
     {
         get => radius;
-        set { radius = Positive(value, nameof(value)); ShapeChanged(); }
+        set { if (radius != Positive(value, nameof(value))) { radius = value; ShapeChanged(); } }
     }
-
-    private protected override Vector4 Dimensions => new(radius, 0, 0, 0);
 
     internal override RigidBodyShape? MakeShape(Vector3 scale)
     {
@@ -99,21 +94,21 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along one of its object's axes: 0 is x, 1 is y (the default), 2 is z.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    /// <summary>Whole length, end cap to end cap.</summary>
-    public float height = 2f;
-    public int direction = 1;
+    private float radius = 0.5f;
+    private float height = 2f;
+    private int direction = 1;
 
     public float Radius
     {
         get => radius;
-        set { radius = Positive(value, nameof(value)); ShapeChanged(); }
+        set { if (radius != Positive(value, nameof(value))) { radius = value; ShapeChanged(); } }
     }
 
+    /// <summary>Whole length, end cap to end cap.</summary>
     public float Height
     {
         get => height;
-        set { height = Positive(value, nameof(value)); ShapeChanged(); }
+        set { if (height != Positive(value, nameof(value))) { height = value; ShapeChanged(); } }
     }
 
     public int Direction
@@ -122,6 +117,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if (value is < 0 or > 2) throw new ArgumentException("a capsule runs along x (0), y (1) or z (2)", nameof(value));
+            if (direction == value) return;
             direction = value;
             ShapeChanged();
         }
@@ -134,8 +130,6 @@ public sealed class CapsuleCollider : Collider
         2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
         _ => Quaternion.Identity,
     };
-
-    private protected override Vector4 Dimensions => new(radius, height, direction, 0);
 
     internal override RigidBodyShape? MakeShape(Vector3 scale)
     {

@@ -19,7 +19,7 @@ public sealed partial class Physics3DWorld : IContactWorld<Collider, Collision>
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (owner.shapeOwners.TryGetValue(shapeA, out var a) && owner.shapeOwners.TryGetValue(shapeB, out var b) && (a.isTrigger || b.isTrigger))
+            if (owner.shapeOwners.TryGetValue(shapeA, out var a) && owner.shapeOwners.TryGetValue(shapeB, out var b) && (a.IsTrigger || b.IsTrigger))
             {
                 owner.triggersSeen.Add(a.id < b.id ? (a, b) : (b, a));
                 return false;

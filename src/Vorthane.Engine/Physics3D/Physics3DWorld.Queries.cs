@@ -14,7 +14,7 @@ public sealed partial class Physics3DWorld
 
     private bool AcceptsProxy(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && shapeOwners.TryGetValue(s, out var c) && !c.IsDestroyed &&
-        (queryMask & (1 << c.SceneObject.Layer)) != 0 && (Physics.QueriesHitTriggers || !c.isTrigger);
+        (queryMask & (1 << c.SceneObject.Layer)) != 0 && (Physics.QueriesHitTriggers || !c.IsTrigger);
 
     /// <summary>A ray that starts inside a collider does not hit that collider (Jitter reports a zero normal there).</summary>
     private static bool AcceptsHit(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;

@@ -210,7 +210,6 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
     private protected override void MakeShapes(Collider c, Rigidbody? rb)
     {
         c.NoteBuiltScale();
-        c.builtSettings = c.CurrentSettings;
         JBody body;
         Transform bodyTransform;
         if (rb is not null)
@@ -267,7 +266,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
         if (raw is null) return null;
         var bodyRotation = bodyTransform.Rotation;
         var inverse = Quaternion.Inverse(bodyRotation);
-        var worldCentre = t.TransformPoint(c.center);
+        var worldCentre = t.TransformPoint(c.Center);
         var offset = Vector3.Transform(worldCentre - bodyTransform.Position, inverse);
         var turn = inverse * t.Rotation;
         if (c is CapsuleCollider capsule) turn *= capsule.AxisTurn;
@@ -305,7 +304,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
         body.Orientation = pose.Rotation.ToJitter();
     }
 
-    /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale or size changed.</summary>
+    /// <summary>Pushes transforms moved by code into their bodies, and remakes shapes whose scale changed (a changed setting remakes its shape at once).</summary>
     public override void SyncTransforms()
     {
         if (orphans.Count > 0)
@@ -320,7 +319,7 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
     }
 
     private static bool ShapeChanged(Collider c) =>
-        c.shape is not null && (c.ScaleChanged() || c.CurrentSettings != c.builtSettings);
+        c.shape is not null && c.ScaleChanged();
 
     /// <summary>Brings one collider's shape and its body's pose up to date with what code changed.</summary>
     internal void BringUpToDate(Collider c)

@@ -52,8 +52,8 @@ public class BodyRulesTests
 
         public void AddCollider(SceneObject o, float size, bool trigger = false)
         {
-            if (flat) { var c = o.AddBehaviour<BoxCollider2D>(); c.size = new Vector2(size); c.isTrigger = trigger; }
-            else { var c = o.AddBehaviour<BoxCollider>(); c.size = new Vector3(size); c.isTrigger = trigger; }
+            if (flat) { var c = o.AddBehaviour<BoxCollider2D>(); c.Size = new Vector2(size); c.IsTrigger = trigger; }
+            else { var c = o.AddBehaviour<BoxCollider>(); c.Size = new Vector3(size); c.IsTrigger = trigger; }
         }
 
         public void Push()

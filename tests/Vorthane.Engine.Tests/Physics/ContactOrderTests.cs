@@ -35,7 +35,7 @@ public class ContactOrderTests
             var o = new SceneObject($"c{i}");
             o.Transform.Position = new Vector3(i * 10, 0, 0);
             c[i] = o.AddBehaviour<BoxCollider2D>();
-            c[i].isTrigger = true;
+            c[i].IsTrigger = true;
             o.AddBehaviour<Journal>().lines = lines;
         }
     });

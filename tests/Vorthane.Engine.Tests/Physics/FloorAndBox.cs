@@ -15,14 +15,14 @@ public static class FloorAndBox
         box.Transform.LocalPosition = new Vector3(0, height, 0);
         if (flat)
         {
-            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
+            floor.AddBehaviour<BoxCollider2D>().Size = new Vector2(6, 1);
             var body = box.AddBehaviour<Rigidbody2D>();
-            box.AddBehaviour<BoxCollider2D>().size = Vector2.One;
+            box.AddBehaviour<BoxCollider2D>().Size = Vector2.One;
             return body;
         }
-        floor.AddBehaviour<BoxCollider>().size = new Vector3(6, 1, 6);
+        floor.AddBehaviour<BoxCollider>().Size = new Vector3(6, 1, 6);
         var solid = box.AddBehaviour<Rigidbody>();
-        box.AddBehaviour<BoxCollider>().size = Vector3.One;
+        box.AddBehaviour<BoxCollider>().Size = Vector3.One;
         return solid;
     }
 }

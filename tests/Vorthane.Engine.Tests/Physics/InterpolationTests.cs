@@ -21,14 +21,14 @@ public class InterpolationTests
         if (kind == Kind.Flat)
         {
             Vorthane.Engine.Physics2D.Gravity = Vector2.Zero;
-            o.AddBehaviour<CircleCollider2D>().radius = 0.5f;
+            o.AddBehaviour<CircleCollider2D>().Radius = 0.5f;
             var rb = o.AddBehaviour<Rigidbody2D>();
             rb.interpolation = interpolation;
             rb.Velocity = new Vector2(3, 0);
         }
         else
         {
-            o.AddBehaviour<SphereCollider>().radius = 0.5f;
+            o.AddBehaviour<SphereCollider>().Radius = 0.5f;
             var rb = o.AddBehaviour<Rigidbody>();
             rb.useGravity = false;
             rb.interpolation = interpolation;

@@ -20,11 +20,11 @@ public class CollisionReportTests
             Engine.Physics2D.Gravity = new Vector2(0, -10);
             var floor = new SceneObject("Floor") { Tag = "Floor" };
             floor.Transform.LocalPosition = new Vector3(0, -1, 0);
-            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
+            floor.AddBehaviour<BoxCollider2D>().Size = new Vector2(6, 1);
 
             var o = new SceneObject("Box");
             o.AddBehaviour<Rigidbody2D>();
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(1, 1);
             box = o.AddBehaviour<Landing>();
         });
 
@@ -74,10 +74,10 @@ public class SleepingContactTests
             Engine.Physics2D.Gravity = new Vector2(0, -10);
             var floor = new SceneObject("Floor");
             floor.Transform.LocalPosition = new Vector3(0, -1, 0);
-            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 1);
+            floor.AddBehaviour<BoxCollider2D>().Size = new Vector2(6, 1);
             var o = new SceneObject("Box");
             madeBody = o.AddBehaviour<Rigidbody2D>();
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(1, 1);
             madeBox = o.AddBehaviour<Stays>();
         });
         (box, body) = (madeBox!, madeBody!);
@@ -95,7 +95,7 @@ public class SleepingContactTests
         var ball = new SceneObject("Ball");
         ball.Transform.Position = new Vector3(-2.5f, -0.3f, 0);
         ball.AddBehaviour<Rigidbody2D>();
-        ball.AddBehaviour<CircleCollider2D>().radius = 0.15f;
+        ball.AddBehaviour<CircleCollider2D>().Radius = 0.15f;
         var waker = ball.AddBehaviour<WakerOnLanding>();
         waker.wake = body;
         waker.box = box;

@@ -18,13 +18,13 @@ public class ContinuousCollisionTests
             Engine.Physics2D.Gravity = Vector2.Zero;
             var plank = new SceneObject("Plank");
             plank.AddBehaviour<Rigidbody2D>().mass = 100;
-            plank.AddBehaviour<BoxCollider2D>().size = new Vector2(4, 0.1f);
+            plank.AddBehaviour<BoxCollider2D>().Size = new Vector2(4, 0.1f);
 
             var o = new SceneObject("Shot");
             o.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
             shot = o.AddBehaviour<Rigidbody2D>();
             shot.collisionDetectionMode = mode;
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.3f, 0.3f);
         });
         world.Host.FrameTime = Time.FixedDeltaTime;
 
@@ -62,14 +62,14 @@ public class StaticWallSweepTests
             {
                 var post = new SceneObject($"Post {i}");
                 post.Transform.LocalPosition = new Vector3(10 + i, 0, 0);
-                post.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f, 0.5f);
+                post.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
                 posts.Add(post);
             }
 
             var o = new SceneObject("Shot");
             o.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
             shot = o.AddBehaviour<Rigidbody2D>(); // discrete: only the walls are swept against
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.3f, 0.3f);
         });
         world.Host.FrameTime = Time.FixedDeltaTime;
         if (wallMadeLate)
@@ -91,7 +91,7 @@ public class StaticWallSweepTests
 
         Assert.True(shot.Position.Y < 0, $"stopped by the wall: {shot.Position}");
 
-        static void Wall() => new SceneObject("Wall").AddBehaviour<BoxCollider2D>().size = new Vector2(4, 0.1f);
+        static void Wall() => new SceneObject("Wall").AddBehaviour<BoxCollider2D>().Size = new Vector2(4, 0.1f);
     }
 }
 
@@ -123,14 +123,14 @@ public class SweepLimitTests
             using var world = new World(_ =>
             {
                 Engine.Physics2D.Gravity = Vector2.Zero;
-                new SceneObject("Wall").AddBehaviour<BoxCollider2D>().size = new Vector2(4, wall);
+                new SceneObject("Wall").AddBehaviour<BoxCollider2D>().Size = new Vector2(4, wall);
 
                 var o = new SceneObject("Shot");
                 o.Transform.LocalPosition = new Vector3(0, -0.4f - step * phase, 0);
                 shot = o.AddBehaviour<Rigidbody2D>();
                 shot.collisionDetectionMode = mode;
-                if (round) o.AddBehaviour<CircleCollider2D>().radius = half;
-                else o.AddBehaviour<BoxCollider2D>().size = new Vector2(2 * half, 2 * half);
+                if (round) o.AddBehaviour<CircleCollider2D>().Radius = half;
+                else o.AddBehaviour<BoxCollider2D>().Size = new Vector2(2 * half, 2 * half);
             });
             world.Host.FrameTime = Time.FixedDeltaTime;
 

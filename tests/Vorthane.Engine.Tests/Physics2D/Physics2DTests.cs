@@ -20,7 +20,7 @@ public class Physics2DTests
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.Position = new Vector3(at, 0);
-        o.AddBehaviour<BoxCollider2D>().size = size;
+        o.AddBehaviour<BoxCollider2D>().Size = size;
         return o;
     }
 
@@ -65,7 +65,7 @@ public class Physics2DTests
         using var world = new World(_ =>
         {
             ball = new SceneObject("ball");
-            ball.AddBehaviour<CircleCollider2D>().radius = 0.25f;
+            ball.AddBehaviour<CircleCollider2D>().Radius = 0.25f;
             ball.AddBehaviour<Rigidbody2D>();
         });
         world.Step(30);
@@ -102,7 +102,7 @@ public class Physics2DTests
             Box("floor", new Vector2(0, -2), new Vector2(10, 1), layer: 9);
             ball = new SceneObject("ball") { Layer = 8 };
             ball.AddBehaviour<Rigidbody2D>();
-            ball.AddBehaviour<CircleCollider2D>().radius = 0.5f;
+            ball.AddBehaviour<CircleCollider2D>().Radius = 0.5f;
         });
         world.Host.StepSeconds(1f);
         Assert.True(ball.Transform.Position.Y > -1.1f, "the floor holds the ball while the layers collide");
@@ -123,7 +123,7 @@ public class Physics2DTests
             var b = new SceneObject("ball");
             b.Transform.Position = new Vector3(0, 0, 0);
             b.AddBehaviour<Rigidbody2D>();
-            b.AddBehaviour<CircleCollider2D>().radius = 0.5f;
+            b.AddBehaviour<CircleCollider2D>().Radius = 0.5f;
             ball = b.AddBehaviour<Contacts>();
         });
         world.Host.StepSeconds(1.5f);
@@ -141,13 +141,13 @@ public class Physics2DTests
         using var world = new World(_ =>
         {
             var z = Box("zone", Vector2.Zero, new Vector2(2, 2));
-            z.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            z.GetBehaviour<BoxCollider2D>()!.IsTrigger = true;
             zone = z.AddBehaviour<Contacts>();
             var m = new SceneObject("mover");
             m.Transform.Position = new Vector3(-3, 0, 0);
             body = m.AddBehaviour<Rigidbody2D>();
             body.gravityScale = 0;
-            m.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f);
+            m.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f);
             mover = m.AddBehaviour<Contacts>();
         });
         body.Velocity = new Vector2(3, 0);
@@ -223,7 +223,7 @@ public class Physics2DTests
             holder = new SceneObject("holder");
             box = new SceneObject("box");
             box.Transform.SetParent(holder.Transform, worldPositionStays: false);
-            box.AddBehaviour<BoxCollider2D>().size = Vector2.One;
+            box.AddBehaviour<BoxCollider2D>().Size = Vector2.One;
             big = new SceneObject("big");
             big.Transform.LocalScale = new Vector3(2, 2, 1);
             big.Transform.Position = new Vector3(0, 0, 0);
@@ -290,7 +290,7 @@ public class Physics2DTests
         {
             var floor = new SceneObject("floor");
             floor.Transform.Position = new Vector3(0, -1, 0);
-            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(20, 1);
+            floor.AddBehaviour<BoxCollider2D>().Size = new Vector2(20, 1);
             // Under a moved (and turned) parent, so the body's pose is written through the parent's frame.
             var holder = new SceneObject("holder");
             holder.Transform.LocalPosition = new Vector3(0.3f, 0.1f, 2);
@@ -335,7 +335,7 @@ public class Physics2DTests
     }
 
     [Fact]
-    public void Settings_written_as_fields_after_creation_take_effect_at_the_next_step()
+    public void Settings_written_after_creation_take_effect()
     {
         Rigidbody2D body = null!;
         BoxCollider2D box = null!;
@@ -343,11 +343,76 @@ public class Physics2DTests
         var o = new SceneObject("late"); // made at run time: created at once, with default values
         body = o.AddBehaviour<Rigidbody2D>();
         box = o.AddBehaviour<BoxCollider2D>();
-        body.gravityScale = 0;
-        box.size = new Vector2(3, 3);
+        body.gravityScale = 0; // a body's fields are read before every step
+        box.Size = new Vector2(3, 3);
         world.Step(10);
         Assert.Equal(0f, body.Velocity.Y, 3);
         Assert.NotNull(Engine.Physics2D.OverlapPoint(new Vector2(1.2f, 0)));
+    }
+
+    /// <summary>
+    /// A collider's setting, set while it is in the world, remakes its shape at once (the world
+    /// does not look for changed settings step after step).
+    /// </summary>
+    [Theory]
+    [InlineData("size")]
+    [InlineData("offset")]
+    [InlineData("outline")]
+    public void A_setting_changed_in_play_reshapes_the_collider_at_once(string setting)
+    {
+        Collider2D shape = null!;
+        using var world = new World(_ =>
+        {
+            var o = new SceneObject("shape");
+            shape = setting == "outline" ? o.AddBehaviour<PolygonCollider2D>() : o.AddBehaviour<BoxCollider2D>();
+            if (shape is PolygonCollider2D p) p.SetPath([new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)]);
+        });
+        world.Step(2);
+        var probe = new Vector2(1.5f, 0);
+        Assert.Null(Engine.Physics2D.OverlapPoint(probe));
+        switch (setting)
+        {
+            case "size": ((BoxCollider2D)shape).Size = new Vector2(4, 1); break;
+            case "offset": shape.Offset = new Vector2(1.5f, 0); break;
+            default: ((PolygonCollider2D)shape).SetPath([new(-0.5f, -0.5f), new(2, -0.5f), new(2, 0.5f), new(-0.5f, 0.5f)]); break;
+        }
+        Assert.Same(shape, Engine.Physics2D.OverlapPoint(probe));
+    }
+
+    /// <summary>
+    /// The same value set again remakes nothing: a remade shape wakes what rests on it, so a toy
+    /// that sets a size every frame would keep its pile awake and told of its contacts.
+    /// </summary>
+    [Fact]
+    public void Setting_a_collider_to_what_it_is_leaves_what_rests_on_it_asleep()
+    {
+        BoxCollider2D floor = null!;
+        Rigidbody2D body = null!;
+        Contacts heard = null!;
+        using var world = new World(_ =>
+        {
+            floor = Box("floor", new Vector2(0, -1), new Vector2(6, 1)).GetBehaviour<BoxCollider2D>()!;
+            var box = Box("box", new Vector2(0, 0.2f), Vector2.One);
+            body = box.AddBehaviour<Rigidbody2D>();
+            heard = box.AddBehaviour<Contacts>();
+        });
+        world.Step(120);
+        Assert.Contains("collision-enter floor", heard.journal);
+        Assert.True(body.IsSleeping, "the box has come to rest");
+        heard.journal.Clear();
+        for (int i = 0; i < 30; i++)
+        {
+            floor.Size = new Vector2(6, 1);
+            floor.Offset = Vector2.Zero;
+            floor.IsTrigger = false;
+            world.Step();
+        }
+        Assert.True(body.IsSleeping, "the box still sleeps");
+        Assert.Empty(heard.journal);
+        floor.IsTrigger = true; // a real change remakes it: the box now falls into it
+        world.Step(30);
+        Assert.Contains("collision-exit floor", heard.journal);
+        Assert.Contains("trigger-enter floor", heard.journal);
     }
 
     [Fact]
@@ -356,7 +421,7 @@ public class Physics2DTests
         using var world = new World(_ =>
         {
             var zone = Box("zone", Vector2.Zero, new Vector2(4, 4));
-            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            zone.GetBehaviour<BoxCollider2D>()!.IsTrigger = true;
             Box("thing", Vector2.Zero, Vector2.One);
         });
         Assert.Equal("thing", Engine.Physics2D.OverlapPoint(Vector2.Zero)?.SceneObject.Name);

@@ -28,12 +28,12 @@ public class PolygonPiecesTests
         {
             var floor = new SceneObject("floor");
             floor.Transform.Position = new Vector3(0, FloorTop - 0.5f, 0);
-            floor.AddBehaviour<BoxCollider2D>().size = new Vector2(8, 1);
+            floor.AddBehaviour<BoxCollider2D>().Size = new Vector2(8, 1);
             var stone = new SceneObject("stone");
             stone.Transform.Position = new Vector3(0, 0, 0);
             stone.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
             collider = stone.AddBehaviour<PolygonCollider2D>();
-            collider.points = outline;
+            collider.SetPath(outline);
             stone.AddBehaviour<Rigidbody2D>().freezeRotation = true; // it rests on the corner it was turned to
         });
         return (world, collider!);

@@ -49,7 +49,7 @@ public class TriggersAndSweepsTests
             (j.lines, j.step) = (lines, () => frame);
             return o;
         }
-        void Wall(string name, Vector2 at, Vector2 size) => Thing(name, at).AddBehaviour<BoxCollider2D>().size = size;
+        void Wall(string name, Vector2 at, Vector2 size) => Thing(name, at).AddBehaviour<BoxCollider2D>().Size = size;
         Vector2 Somewhere(float minX, float maxX) => new(minX + (float)random.NextDouble() * (maxX - minX), -3 + (float)random.NextDouble() * 6);
         Vector2 Fling(float speed) => new Vector2((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1) * speed;
 
@@ -63,21 +63,21 @@ public class TriggersAndSweepsTests
             Wall("right", new Vector2(4, 0), new Vector2(0.15f, 8));
             Wall("blade", new Vector2(0, 0), new Vector2(0.1f, 2));
             zone = Thing("zone", new Vector2(2, -2));
-            zone.AddBehaviour<BoxCollider2D>().size = new Vector2(2, 2);
-            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            zone.AddBehaviour<BoxCollider2D>().Size = new Vector2(2, 2);
+            zone.GetBehaviour<BoxCollider2D>()!.IsTrigger = true;
             for (int i = 0; i < 6; i++)
             {
                 var o = Thing($"brick{i}", Somewhere(-3.5f, -0.5f));
                 var rb = o.AddBehaviour<Rigidbody2D>();
                 rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
-                o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.6f, 0.3f);
+                o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.6f, 0.3f);
                 bodies.Add(rb);
             }
             for (int i = 0; i < 6; i++)
             {
                 var o = Thing($"ball{i}", Somewhere(0.5f, 3.5f));
                 bodies.Add(o.AddBehaviour<Rigidbody2D>());
-                o.AddBehaviour<CircleCollider2D>().radius = 0.2f;
+                o.AddBehaviour<CircleCollider2D>().Radius = 0.2f;
             }
             for (int i = 0; i < 3; i++)
             {
@@ -85,14 +85,14 @@ public class TriggersAndSweepsTests
                 var rb = o.AddBehaviour<Rigidbody2D>();
                 rb.gravityScale = 0;
                 var c = o.AddBehaviour<CircleCollider2D>();
-                (c.radius, c.isTrigger) = (0.25f, true);
+                (c.Radius, c.IsTrigger) = (0.25f, true);
                 bodies.Add(rb);
             }
             var s = Thing("sweeper", new Vector2(-3, 1));
             sweeper = s.AddBehaviour<Rigidbody2D>();
             sweeper.bodyType = RigidbodyType2D.Kinematic;
             var sc = s.AddBehaviour<CircleCollider2D>();
-            (sc.radius, sc.isTrigger) = (0.6f, true);
+            (sc.Radius, sc.IsTrigger) = (0.6f, true);
             bodies.Add(sweeper);
         });
         world.Host.FrameTime = Time.FixedDeltaTime;
@@ -106,8 +106,8 @@ public class TriggersAndSweepsTests
             if (frame == 60)
             {
                 var made = Thing("new-zone", new Vector2(-2, -3));
-                made.AddBehaviour<BoxCollider2D>().size = new Vector2(3, 2);
-                made.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+                made.AddBehaviour<BoxCollider2D>().Size = new Vector2(3, 2);
+                made.GetBehaviour<BoxCollider2D>()!.IsTrigger = true;
             }
             if (frame == 140) zone.Destroy();
             if (frame == 170) sweeper.Enabled = false;
@@ -161,14 +161,14 @@ public class TriggersAndSweepsTests
             o.Transform.Position = new Vector3(at, 0);
             var rb = o.AddBehaviour<Rigidbody2D>();
             rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f);
             return rb;
         }
         using var world = new World(scene =>
         {
             physics = scene.GetModule<Physics2DWorld>();
             physics.LibraryAlone = libraryAlone;
-            new SceneObject("floor").AddBehaviour<BoxCollider2D>().size = new Vector2(24, 0.5f);
+            new SceneObject("floor").AddBehaviour<BoxCollider2D>().Size = new Vector2(24, 0.5f);
             for (int column = 0; column < 3; column++)
                 for (int row = 0; row < 4; row++)
                     boxes.Add(Box($"box{column}{row}", new Vector2(column * 0.9f, 0.6f + row * 0.52f)));
@@ -182,7 +182,7 @@ public class TriggersAndSweepsTests
             o.Transform.Position = new Vector3(x, y, 0);
             var rb = o.AddBehaviour<Rigidbody2D>();
             rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.4f, 0.2f);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.4f, 0.2f);
             rb.Velocity = velocity;
             return rb;
         }
@@ -230,15 +230,15 @@ public class TriggersAndSweepsTests
         using var world = new World(scene =>
         {
             scene.GetModule<Physics2DWorld>().LibraryAlone = libraryAlone;
-            new SceneObject("floor").AddBehaviour<BoxCollider2D>().size = new Vector2(10, 0.5f);
+            new SceneObject("floor").AddBehaviour<BoxCollider2D>().Size = new Vector2(10, 0.5f);
             zone = new SceneObject("zone");
             zone.Transform.Position = new Vector3(0, 1, 0);
-            zone.AddBehaviour<BoxCollider2D>().size = new Vector2(3, 2);
-            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            zone.AddBehaviour<BoxCollider2D>().Size = new Vector2(3, 2);
+            zone.GetBehaviour<BoxCollider2D>()!.IsTrigger = true;
             var o = new SceneObject("box");
             o.Transform.Position = new Vector3(0, 3, 0);
             box = o.AddBehaviour<Rigidbody2D>();
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f);
             var j = o.AddBehaviour<Journal>();
             (j.lines, j.step) = (lines, () => frame);
         });
@@ -270,13 +270,13 @@ public class TriggersAndSweepsTests
             scene.GetModule<Physics2DWorld>().LibraryAlone = libraryAlone;
             Engine.Physics2D.Gravity = Vector2.Zero;
             var zone = new SceneObject("zone");
-            zone.AddBehaviour<BoxCollider2D>().size = new Vector2(3, 3);
-            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            zone.AddBehaviour<BoxCollider2D>().Size = new Vector2(3, 3);
+            zone.GetBehaviour<BoxCollider2D>()!.IsTrigger = true;
             var o = new SceneObject("box");
             o.Transform.Position = new Vector3(-6, 0, 0);
             body = o.AddBehaviour<Rigidbody2D>();
             body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
-            o.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f);
+            o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f);
             var j = o.AddBehaviour<Journal>();
             (j.lines, j.step) = (lines, () => frame);
         });
@@ -309,12 +309,12 @@ public class TriggersAndSweepsTests
             Engine.Physics2D.Gravity = Vector2.Zero;
             if (!byMatrix) Engine.Physics2D.IgnoreLayerCollision(12, 14);
             var zone = new SceneObject("zone") { Layer = 12 };
-            zone.AddBehaviour<BoxCollider2D>().size = new Vector2(6, 2);
-            zone.GetBehaviour<BoxCollider2D>()!.isTrigger = true;
+            zone.AddBehaviour<BoxCollider2D>().Size = new Vector2(6, 2);
+            zone.GetBehaviour<BoxCollider2D>()!.IsTrigger = true;
             mover = new SceneObject("mover") { Layer = 13 };
             mover.Transform.Position = new Vector3(-2, 0, 0);
             body = mover.AddBehaviour<Rigidbody2D>();
-            mover.AddBehaviour<CircleCollider2D>().radius = 0.3f;
+            mover.AddBehaviour<CircleCollider2D>().Radius = 0.3f;
             var j = mover.AddBehaviour<Journal>();
             (j.lines, j.step) = (lines, () => frame);
         });
@@ -348,17 +348,17 @@ public class TriggersAndSweepsTests
         using var world = new World(scene =>
         {
             scene.GetModule<Physics2DWorld>().LibraryAlone = libraryAlone;
-            new SceneObject("floor").AddBehaviour<BoxCollider2D>().size = new Vector2(20, 0.5f);
+            new SceneObject("floor").AddBehaviour<BoxCollider2D>().Size = new Vector2(20, 0.5f);
             var box = new SceneObject("box");
             box.Transform.Position = new Vector3(0, 0.5f, 0);
             resting = box.AddBehaviour<Rigidbody2D>();
-            box.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f);
+            box.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f);
             var k = new SceneObject("carrier");
             k.Transform.Position = new Vector3(-5, 0.6f, 0);
             carrier = k.AddBehaviour<Rigidbody2D>();
             carrier.bodyType = RigidbodyType2D.Kinematic;
             var c = k.AddBehaviour<CircleCollider2D>();
-            (c.radius, c.isTrigger) = (0.5f, true);
+            (c.Radius, c.IsTrigger) = (0.5f, true);
             var j = k.AddBehaviour<Journal>();
             (j.lines, j.step) = (lines, () => frame);
         });

@@ -19,7 +19,7 @@ public class Physics3DTests
     {
         var o = new SceneObject(name) { Tag = tag };
         o.Transform.Position = at;
-        o.AddBehaviour<BoxCollider>().size = size;
+        o.AddBehaviour<BoxCollider>().Size = size;
         if (body) o.AddBehaviour<Rigidbody>();
         return o;
     }
@@ -172,7 +172,7 @@ public class Physics3DTests
         {
             bead = new SceneObject("bead");
             bead.Transform.Position = new Vector3(2, 0, 0); // level with the pivot: it will swing down
-            bead.AddBehaviour<SphereCollider>().radius = 0.25f;
+            bead.AddBehaviour<SphereCollider>().Radius = 0.25f;
             bead.AddBehaviour<Rigidbody>();
             var hinge = bead.AddBehaviour<HingeJoint>();
             hinge.anchor = new Vector3(-2, 0, 0); // the pivot at the world origin
@@ -199,13 +199,13 @@ public class Physics3DTests
         {
             var upper = new SceneObject("upper");
             upper.Transform.Position = new Vector3(0, 2, 0);
-            upper.AddBehaviour<SphereCollider>().radius = 0.2f;
+            upper.AddBehaviour<SphereCollider>().Radius = 0.2f;
             var upperBody = upper.AddBehaviour<Rigidbody>();
             upperBody.constraints = RigidbodyConstraints.FreezeAll;
 
             lower = new SceneObject("lower");
             lower.Transform.Position = new Vector3(1, 2, 0);
-            lower.AddBehaviour<SphereCollider>().radius = 0.2f;
+            lower.AddBehaviour<SphereCollider>().Radius = 0.2f;
             lower.AddBehaviour<Rigidbody>();
             var hinge = lower.AddBehaviour<HingeJoint>();
             hinge.connectedBody = upperBody;
@@ -268,8 +268,8 @@ public class Physics3DTests
             o.Transform.Position = new Vector3(1, 2, 3);
             o.Transform.LocalScale = new Vector3(2, 1, 1);
             var box = o.AddBehaviour<BoxCollider>();
-            box.size = new Vector3(1, 0.5f, 2);
-            box.center = new Vector3(0, 1, 0);
+            box.Size = new Vector3(1, 0.5f, 2);
+            box.Center = new Vector3(0, 1, 0);
         });
         var b = o.GetBehaviour<Collider>()!.Bounds;
         Assert.Equal(new Vector3(1, 3, 3), b.Center);
@@ -292,9 +292,9 @@ public class Physics3DTests
         {
             o = new SceneObject("capsule");
             var c = o.AddBehaviour<CapsuleCollider>();
-            c.radius = 0.5f;
-            c.height = 4f;
-            c.direction = direction;
+            c.Radius = 0.5f;
+            c.Height = 4f;
+            c.Direction = direction;
         });
         var size = o.GetBehaviour<Collider>()!.Bounds.Size;
         Assert.Equal(x, size.X, 2);
@@ -310,10 +310,10 @@ public class Physics3DTests
         using var world = new World(_ =>
         {
             var gate = Box("gate", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4));
-            gate.GetBehaviour<BoxCollider>()!.isTrigger = true;
+            gate.GetBehaviour<BoxCollider>()!.IsTrigger = true;
             ball = new SceneObject("ball");
             ball.Transform.Position = new Vector3(0, 2, 0);
-            ball.AddBehaviour<SphereCollider>().radius = 0.2f;
+            ball.AddBehaviour<SphereCollider>().Radius = 0.2f;
             ball.AddBehaviour<Rigidbody>();
             onBall = ball.AddBehaviour<Contacts>();
         });
@@ -383,7 +383,7 @@ public class Physics3DTests
         world.Step(10);
         Assert.Equal(0f, rb.Transform.Position.Y, 3);
 
-        ball.radius = 2f;
+        ball.Radius = 2f;
         rb.constraints = RigidbodyConstraints.None;
         rb.useGravity = false;
         rb.Velocity = new Vector3(0, 1, 0);
@@ -416,7 +416,7 @@ public class Physics3DTests
             pivotBody.constraints = RigidbodyConstraints.FreezeAll;
             var bead = new SceneObject("bead", pivot.Transform);
             bead.Transform.LocalPosition = new Vector3(1, 0, 0);
-            bead.AddBehaviour<SphereCollider>().radius = 0.2f;
+            bead.AddBehaviour<SphereCollider>().Radius = 0.2f;
             bead.AddBehaviour<Rigidbody>();
             var hinge = bead.AddBehaviour<HingeJoint>();
             hinge.connectedBody = pivotBody;
@@ -464,7 +464,7 @@ public class Physics3DTests
         {
             bead = new SceneObject("bead");
             bead.Transform.Position = new Vector3(2, 0, 0);
-            bead.AddBehaviour<SphereCollider>().radius = 0.25f;
+            bead.AddBehaviour<SphereCollider>().Radius = 0.25f;
             bead.AddBehaviour<Rigidbody>();
             hinge = bead.AddBehaviour<HingeJoint>();
             hinge.anchor = new Vector3(-2, 0, 0);
@@ -498,7 +498,7 @@ public class Physics3DTests
             camera.orthographic = false;
             var b = new SceneObject("bead");
             b.Transform.Position = new Vector3(2, 1, 0);
-            b.AddBehaviour<SphereCollider>().radius = 0.5f;
+            b.AddBehaviour<SphereCollider>().Radius = 0.5f;
             bead = b.AddBehaviour<Pokes>();
             other = Box("far", new Vector3(-2, 0, 0), Vector3.One).AddBehaviour<Pokes>();
         });

@@ -21,7 +21,7 @@ public class InputSanityTests
             cam.Transform.LocalPosition = new Vector3(0, 0, -10);
             cam.AddBehaviour<Camera>();
             var box = new SceneObject("Box");
-            box.AddBehaviour<BoxCollider2D>().size = new Vector2(2, 2);
+            box.AddBehaviour<BoxCollider2D>().Size = new Vector2(2, 2);
             p = box.AddBehaviour<Poked>();
         });
         poked = p;

@@ -22,7 +22,7 @@ public class ColliderPointerTests
             cam.Transform.LocalPosition = new Vector3(0, 0, -10);
             cam.AddBehaviour<Camera>();
             var box = new SceneObject("Box");
-            box.AddBehaviour<BoxCollider2D>().size = new Vector2(2, 2);
+            box.AddBehaviour<BoxCollider2D>().Size = new Vector2(2, 2);
             p = box.AddBehaviour<Poked>();
             if (panel) UiScene.ImageBox("Panel", UiScene.Canvas().Transform, 0, 0, 540, 1920);
         });
@@ -100,8 +100,8 @@ public class ColliderPointerTests
         {
             var box = new SceneObject(name, pile.Transform);
             var collider = box.AddBehaviour<BoxCollider2D>();
-            collider.size = new Vector2(2, 2);
-            collider.isTrigger = trigger;
+            collider.Size = new Vector2(2, 2);
+            collider.IsTrigger = trigger;
             if (order is { } o)
             {
                 var sprite = box.AddBehaviour<SpriteRenderer>();

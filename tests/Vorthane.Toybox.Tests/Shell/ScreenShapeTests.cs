@@ -315,7 +315,7 @@ public class VisibleWallsTests
             {
                 foreach (var shape in SceneManager.ActiveScene!.EnumerateBehaviours<Collider2D>())
                 {
-                    if (!shape.IsActiveAndEnabled || shape.isTrigger || shape.AttachedRigidbody is not { BodyType: RigidbodyType2D.Dynamic } body) continue;
+                    if (!shape.IsActiveAndEnabled || shape.IsTrigger || shape.AttachedRigidbody is not { BodyType: RigidbodyType2D.Dynamic } body) continue;
                     var b = shape.Bounds;
                     const float slack = 0.05f;
                     bool within = b.X >= world.X - slack && b.XMax <= world.XMax + slack && b.Y >= world.Y - slack && b.YMax <= world.YMax + slack;

@@ -94,10 +94,10 @@ public class BasicToolTests
         using var stage = new Stage(_ =>
         {
             var box = new SceneObject("crate") { Tag = "Player" };
-            box.AddBehaviour<BoxCollider2D>().size = new Vector2(1, 1);
+            box.AddBehaviour<BoxCollider2D>().Size = new Vector2(1, 1);
             var wall = new SceneObject("wall") { Tag = "Wall" };
             wall.Transform.LocalPosition = new Vector3(0, 3, 0);
-            wall.AddBehaviour<BoxCollider2D>().size = new Vector2(4, 1);
+            wall.AddBehaviour<BoxCollider2D>().Size = new Vector2(4, 1);
         });
         int calls = 0;
         void Cast() => BasicTool.RayCast2D(Vector2.UnitY, "Player", () => calls++);
@@ -129,10 +129,10 @@ public class BasicToolTests
         {
             var soap = new SceneObject("soap") { Tag = "Finish" };
             soap.Transform.LocalPosition = new Vector3(0, 0, 5);
-            soap.AddBehaviour<BoxCollider>().size = new Vector3(2, 2, 2);
+            soap.AddBehaviour<BoxCollider>().Size = new Vector3(2, 2, 2);
             var wall = new SceneObject("wall") { Tag = "Wall" };
             wall.Transform.LocalPosition = new Vector3(3, 0, 5);
-            wall.AddBehaviour<BoxCollider>().size = new Vector3(1, 1, 1);
+            wall.AddBehaviour<BoxCollider>().Size = new Vector3(1, 1, 1);
         });
         Camera.Main!.orthographic = false; // the 3D toys look through a perspective camera
         int calls = 0;

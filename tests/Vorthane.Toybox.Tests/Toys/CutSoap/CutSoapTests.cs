@@ -263,19 +263,19 @@ public class CutSoapTests
         static Vector3 Extent(Soap s) { var (min, max) = s.meshRenderer!.customMesh!.Bounds(); return max - min; }
         Assert.All(Layer(bar, 0), s =>
         {
-            var size = s.GetBehaviour<BoxCollider>()!.size;
+            var size = s.GetBehaviour<BoxCollider>()!.Size;
             var bent = Extent(s);
             Assert.True(bent.X > size.X * 1.6f, $"{s.Name} is {bent.X:0.00} thick across, not curled");
             Assert.Equal(size.Y, bent.Y, 3); // curled along its depth, not squashed
         });
-        Assert.All(Layer(bar, 1), s => Assert.Equal(s.GetBehaviour<BoxCollider>()!.size, Extent(s)));
+        Assert.All(Layer(bar, 1), s => Assert.Equal(s.GetBehaviour<BoxCollider>()!.Size, Extent(s)));
     }
 
     /// <summary>The least and greatest corners, in the bar's own space, of a slice's box as it stands now.</summary>
     private static (Vector3 Min, Vector3 Max) BarBounds(SoapModel bar, Soap slice)
     {
         Matrix4x4.Invert(bar.Transform.WorldMatrix, out var toBar);
-        var half = slice.GetBehaviour<BoxCollider>()!.size / 2;
+        var half = slice.GetBehaviour<BoxCollider>()!.Size / 2;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int c = 0; c < 8; c++)

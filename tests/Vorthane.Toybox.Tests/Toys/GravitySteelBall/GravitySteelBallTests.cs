@@ -22,14 +22,14 @@ public class GravitySteelBallTests
             var p = b.Transform.LocalPosition;
             Assert.InRange(p.X, -1.5f, 1.5f);
             Assert.InRange(p.Y, 0f, 2.5f);
-            Assert.Equal(0.5f, b.GetBehaviour<CircleCollider2D>()!.radius);
+            Assert.Equal(0.5f, b.GetBehaviour<CircleCollider2D>()!.Radius);
         });
         Assert.False(GravityMarbles.instance!.isFinished);
         Assert.False(GravityMarbles.instance.marble!.ActiveSelf, "the template is hidden");
 
         game.Host.StepSeconds(0.15f);
         Assert.True(GravityMarbles.instance.isFinished);
-        Assert.All(Balls(), b => Assert.Equal(GravityMarbles.GrownRadius, b.GetBehaviour<CircleCollider2D>()!.radius));
+        Assert.All(Balls(), b => Assert.Equal(GravityMarbles.GrownRadius, b.GetBehaviour<CircleCollider2D>()!.Radius));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ internal sealed class BrickWorld : IDisposable
         body.freezeRotation = true;
         body.angularDrag = 0;
         var box = o.AddBehaviour<BoxCollider2D>();
-        box.size = size ?? new Vector2(1f, 0.3f);
+        box.Size = size ?? new Vector2(1f, 0.3f);
         box.sharedMaterial = new PhysicsMaterial2D(0f, bounciness);
         return o.AddBehaviour<Pointer>();
     }
@@ -57,8 +57,8 @@ internal sealed class BrickWorld : IDisposable
         var o = new SceneObject(tag) { Tag = tag };
         o.Transform.LocalPosition = at.ToVector3();
         var box = o.AddBehaviour<BoxCollider2D>();
-        box.size = size;
-        box.isTrigger = trigger;
+        box.Size = size;
+        box.IsTrigger = trigger;
         box.sharedMaterial = new PhysicsMaterial2D(0f, 0f);
         return box;
     }

@@ -38,7 +38,7 @@ public class RayCast3DTests
     {
         var o = new SceneObject(name) { Tag = tag };
         o.Transform.LocalPosition = at;
-        o.AddBehaviour<BoxCollider>().size = Vector3.One;
+        o.AddBehaviour<BoxCollider>().Size = Vector3.One;
         return o.AddBehaviour<Pointer>();
     }
 

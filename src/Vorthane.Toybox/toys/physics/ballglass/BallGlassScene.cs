@@ -75,7 +75,7 @@ public static class BallGlassScene
         body.angularDrag = 0.5f;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         var circle = o.AddBehaviour<CircleCollider2D>();
-        circle.radius = BallRadius;
+        circle.Radius = BallRadius;
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.3f, bounciness: 0.45f);
         var pointer = o.AddBehaviour<Pointer>();
         pointer.speed = 6000f;
@@ -104,8 +104,8 @@ public static class BallGlassScene
         var inside = new SceneObject("Inside", cup.Transform) { Tag = Ball.CupTag, Layer = Ball.CupLayer };
         inside.Transform.LocalPosition = new Vector3(0, -halfH + CupWall + 0.2f, 0);
         var trigger = inside.AddBehaviour<BoxCollider2D>();
-        trigger.size = new Vector2(CupWidth - 2 * CupWall - 0.1f, 0.3f);
-        trigger.isTrigger = true;
+        trigger.Size = new Vector2(CupWidth - 2 * CupWall - 0.1f, 0.3f);
+        trigger.IsTrigger = true;
         return cup;
     }
 
@@ -113,14 +113,14 @@ public static class BallGlassScene
     {
         var part = new SceneObject(name, cup.Transform) { Tag = Pointer.WallTag, Layer = Ball.CupLayer };
         part.Transform.LocalPosition = new Vector3(at, 0);
-        part.AddBehaviour<BoxCollider2D>().size = size;
+        part.AddBehaviour<BoxCollider2D>().Size = size;
     }
 
     private static void AddWall(string name, Vector2 at, Vector2 size)
     {
         var wall = new SceneObject(name) { Tag = Pointer.WallTag };
         wall.Transform.Position = new Vector3(at, 0);
-        wall.AddBehaviour<BoxCollider2D>().size = size;
+        wall.AddBehaviour<BoxCollider2D>().Size = size;
     }
 
     /// <summary>A round bumper: solid, with a slightly larger ring that lets a held ball go on contact.</summary>
@@ -130,11 +130,11 @@ public static class BallGlassScene
         bumper.Transform.Position = new Vector3(at, 0);
         bumper.AddBehaviour<SpriteRenderer>().sprite = Resources.LoadSprite(BumperSprite);
         var solid = bumper.AddBehaviour<CircleCollider2D>();
-        solid.radius = 0.28f;
+        solid.Radius = 0.28f;
         solid.sharedMaterial = new PhysicsMaterial2D(friction: 0.1f, bounciness: 0.7f);
         var ring = bumper.AddBehaviour<CircleCollider2D>();
-        ring.radius = 0.36f;
-        ring.isTrigger = true;
+        ring.Radius = 0.36f;
+        ring.IsTrigger = true;
     }
 
     private static void PaintBall(SKCanvas canvas)

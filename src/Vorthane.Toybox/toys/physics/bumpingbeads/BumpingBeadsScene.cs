@@ -102,7 +102,7 @@ public static class BumpingBeadsScene
         var bead = new SceneObject("Bead" + index, pivot.Transform);
         bead.Transform.LocalPosition = new Vector3(0, -StringLength, 0);
         var sphere = bead.AddBehaviour<SphereCollider>();
-        sphere.radius = BeadRadius;
+        sphere.Radius = BeadRadius;
         sphere.sharedMaterial = new PhysicsMaterial(friction: 0.05f, bounciness: 1f);
         var mesh = bead.AddBehaviour<MeshRenderer>();
         mesh.mesh = PrimitiveMesh.Sphere;
@@ -110,8 +110,8 @@ public static class BumpingBeadsScene
         mesh.sharedMaterial = new Material("bead" + index, color);
         // The beads' outlines in the plane: they tell when two beads meet. Solid beads only touch,
         // so the outline is a hair larger than the bead (yet smaller than half the resting spacing).
-        bead.AddBehaviour<CircleCollider2D>().radius = BeadRadius + 0.005f;
-        bead.GetBehaviour<CircleCollider2D>()!.isTrigger = true;
+        bead.AddBehaviour<CircleCollider2D>().Radius = BeadRadius + 0.005f;
+        bead.GetBehaviour<CircleCollider2D>()!.IsTrigger = true;
 
         pivot.AddBehaviour<BeadSwing>().weight = bead.Transform;
         pivot.AddBehaviour<PivotDrive>();

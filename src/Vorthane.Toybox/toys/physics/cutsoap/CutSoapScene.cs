@@ -120,7 +120,7 @@ public static class CutSoapScene
         var post = new SceneObject("Finish", root.Transform) { Tag = Knife.FinishTag };
         post.Transform.LocalPosition = new Vector3(width / 2 + 0.75f, TopLayerY - LayerHeight, 0);
         var postSize = new Vector3(0.3f, LayerHeight * 3 + 0.6f, 2.2f);
-        post.AddBehaviour<BoxCollider>().size = postSize;
+        post.AddBehaviour<BoxCollider>().Size = postSize;
         var postBody = post.AddBehaviour<Rigidbody>();
         postBody.useGravity = false;
         postBody.constraints = RigidbodyConstraints.FreezeAll;
@@ -158,7 +158,7 @@ public static class CutSoapScene
     {
         var slice = new SceneObject(name, floor) { Layer = SliceLayer };
         slice.Transform.LocalPosition = at;
-        slice.AddBehaviour<BoxCollider>().size = size;
+        slice.AddBehaviour<BoxCollider>().Size = size;
         var body = slice.AddBehaviour<Rigidbody>();
         body.interpolation = RigidbodyInterpolation.Interpolate; // drawn smoothly between physics steps
         body.mass = 0.2f;
@@ -185,7 +185,7 @@ public static class CutSoapScene
         var blade = new SceneObject("Knife", carrier.Transform);
         blade.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var bladeSize = new Vector3(0.1f, LayerHeight * 0.8f, bladeLength);
-        blade.AddBehaviour<BoxCollider>().size = bladeSize;
+        blade.AddBehaviour<BoxCollider>().Size = bladeSize;
         var body = blade.AddBehaviour<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;

@@ -61,7 +61,7 @@ public static class FingertipScopperilScene
         picture.sprite = Resources.LoadSprite(SpinnerSprite);
         picture.sortingOrder = 1;
         // A circle over the whole spinner, arms included, so a finger anywhere on it holds it.
-        spinner.AddBehaviour<CircleCollider2D>().radius = SpinnerPixels / 200f;
+        spinner.AddBehaviour<CircleCollider2D>().Radius = SpinnerPixels / 200f;
         var scopperil = spinner.AddBehaviour<Scopperil>();
         spinner.AddBehaviour<ScopperilSound>();
 

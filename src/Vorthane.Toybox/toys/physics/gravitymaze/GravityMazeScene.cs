@@ -78,14 +78,14 @@ public static class GravityMazeScene
             wall.Transform.LocalPosition = new Vector3(segment.Centre - MazeLayout.Centre, 0);
             var box = wall.AddBehaviour<BoxCollider2D>();
             float length = segment.Length + WallThickness; // overlap at the corners so no gap lets the ball through
-            box.size = segment.Horizontal ? new Vector2(length, WallThickness) : new Vector2(WallThickness, length);
+            box.Size = segment.Horizontal ? new Vector2(length, WallThickness) : new Vector2(WallThickness, length);
         }
 
         var goal = new SceneObject("Goal", map.Transform) { Tag = StellBall.GoalTag };
         goal.Transform.LocalPosition = new Vector3(MazeLayout.GoalCentre - MazeLayout.Centre, 0);
         var trigger = goal.AddBehaviour<CircleCollider2D>();
-        trigger.radius = 0.18f;
-        trigger.isTrigger = true;
+        trigger.Radius = 0.18f;
+        trigger.IsTrigger = true;
         map.SetActive(false);
         return map;
     }
@@ -102,7 +102,7 @@ public static class GravityMazeScene
         body.linearDrag = 0.6f;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         var circle = ball.AddBehaviour<CircleCollider2D>();
-        circle.radius = BallRadius;
+        circle.Radius = BallRadius;
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.1f, bounciness: 0.3f);
         var knock = ball.AddBehaviour<ImpactSound>();
         knock.material = ImpactMaterial.Wood;

@@ -74,7 +74,7 @@ public static class GravitySteelBallScene
         // A polished ball shows the room's light in the same place however it rolls: its picture does not turn.
         body.freezeRotation = true;
         var circle = ball.AddBehaviour<CircleCollider2D>();
-        circle.radius = 0.5f;
+        circle.Radius = 0.5f;
         // Polished steel: balls slip past each other and click apart, rather than locking into a block.
         circle.sharedMaterial = new PhysicsMaterial2D(friction: 0.05f, bounciness: 0.45f);
         ball.AddBehaviour<GravitySensor>();
@@ -86,7 +86,7 @@ public static class GravitySteelBallScene
     {
         var wall = new SceneObject(name) { Tag = "Wall" };
         wall.Transform.Position = new Vector3(at, 0);
-        wall.AddBehaviour<BoxCollider2D>().size = size;
+        wall.AddBehaviour<BoxCollider2D>().Size = size;
     }
 
     private static void PaintBox(SKCanvas canvas)

@@ -60,7 +60,7 @@ public static class PileStonesScene
         var groundPicture = ground.AddBehaviour<SpriteRenderer>();
         groundPicture.sprite = Resources.LoadSprite("Sprites/Stones/ground");
         groundPicture.sortingOrder = 1;
-        ground.AddBehaviour<BoxCollider2D>().size = new Vector2(6.4f, 1.2f);
+        ground.AddBehaviour<BoxCollider2D>().Size = new Vector2(6.4f, 1.2f);
         AddSide(-3.05f);
         AddSide(3.05f);
 
@@ -68,8 +68,8 @@ public static class PileStonesScene
         var controllerObject = new SceneObject("PileStones") { Layer = SceneObject.IgnoreRaycastLayer };
         controllerObject.Transform.Position = PileStonesController.SpawnPoint;
         var zone = controllerObject.AddBehaviour<BoxCollider2D>();
-        zone.size = new Vector2(3.6f, 1.8f);
-        zone.isTrigger = true;
+        zone.Size = new Vector2(3.6f, 1.8f);
+        zone.IsTrigger = true;
         var controller = controllerObject.AddBehaviour<PileStonesController>();
         controller.stonesList = MakeCairn();
         controller.stoneTxt = MakeHint(furniture.Canvas.Transform);
@@ -79,7 +79,7 @@ public static class PileStonesScene
     {
         var side = new SceneObject("Side") { Tag = Pointer.WallTag };
         side.Transform.Position = new Vector3(x, 4, 0);
-        side.AddBehaviour<BoxCollider2D>().size = new Vector2(0.5f, 20);
+        side.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f, 20);
     }
 
     /// <summary>The opening pile: stones balanced one on another, pictures only.</summary>

@@ -154,7 +154,7 @@ public static class ThrowBricksScene
         }
         fillet.Transform.LocalPosition = centre.ToVector3();
         var collider = fillet.AddBehaviour<PolygonCollider2D>();
-        collider.points = points;
+        collider.SetPath(points);
         collider.sharedMaterial = material;
     }
 
@@ -163,7 +163,7 @@ public static class ThrowBricksScene
         var wall = new SceneObject(tag, box.Transform) { Tag = tag };
         wall.Transform.LocalPosition = centre.ToVector3();
         var collider = wall.AddBehaviour<BoxCollider2D>();
-        collider.size = size;
+        collider.Size = size;
         collider.sharedMaterial = material;
     }
 
@@ -174,12 +174,12 @@ public static class ThrowBricksScene
         foreach (var (name, at, degrees) in Shelves(half))
         {
             var box = Obstacle(name, at, degrees, shelf).AddBehaviour<BoxCollider2D>();
-            box.size = shelf.WorldSize;
+            box.Size = shelf.WorldSize;
             box.sharedMaterial = concrete;
         }
         var post = Resources.LoadSprite("Sprites/ThrowBricks/Post")!;
         var circle = Obstacle("Post", new Vector2(half.X * 0.18f, half.Y * 0.55f), 0f, post).AddBehaviour<CircleCollider2D>();
-        circle.radius = post.WorldSize.X / 2;
+        circle.Radius = post.WorldSize.X / 2;
         circle.sharedMaterial = concrete;
     }
 
@@ -248,7 +248,7 @@ public static class ThrowBricksScene
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
 
         var collider = brick.AddBehaviour<BoxCollider2D>();
-        collider.size = sprite.WorldSize;
+        collider.Size = sprite.WorldSize;
         collider.sharedMaterial = new PhysicsMaterial2D(friction: 0.55f, bounciness: 0.2f);
 
         var pointer = brick.AddBehaviour<Pointer>();

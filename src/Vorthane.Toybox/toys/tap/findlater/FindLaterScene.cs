@@ -103,7 +103,7 @@ public static class FindLaterScene
         body.gravityScale = 0;
         body.linearDrag = 2.5f;
         body.angularDrag = 3f;
-        letter.AddBehaviour<BoxCollider2D>().size = LetterSize;
+        letter.AddBehaviour<BoxCollider2D>().Size = LetterSize;
 
         var later = letter.AddBehaviour<Later>();
         later.spriteRenderer = picture;
@@ -116,6 +116,6 @@ public static class FindLaterScene
     {
         var wall = new SceneObject(name) { Tag = name };
         wall.Transform.Position = new Vector3(at, 0);
-        wall.AddBehaviour<BoxCollider2D>().size = size;
+        wall.AddBehaviour<BoxCollider2D>().Size = size;
     }
 }

@@ -85,6 +85,6 @@ public static class NumberPlaceScene
     {
         var wall = new SceneObject(name, env.Transform) { Tag = "Wall" };
         wall.Transform.LocalPosition = new Vector3(at, 0);
-        wall.AddBehaviour<BoxCollider2D>().size = size;
+        wall.AddBehaviour<BoxCollider2D>().Size = size;
     }
 }

@@ -66,7 +66,7 @@ public static class TumblingScene
     {
         var card = new SceneObject("Tumbling", parent) { Layer = TumblingController.PickLayer };
         var box = card.AddBehaviour<BoxCollider2D>();
-        box.size = new Vector2(CardPixels / Sprite.DefaultPixelsPerUnit);
+        box.Size = new Vector2(CardPixels / Sprite.DefaultPixelsPerUnit);
 
         var visual = new SceneObject("Visual", card.Transform);
         var back = visual.AddBehaviour<SpriteRenderer>();
