@@ -166,12 +166,14 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Notes where the interpolated bodies are before a step (after code's moves were pushed).</summary>
     public void NoteBeforeStep()
     {
-        for (int i = 0; i < ridden.Count; i++)
-        {
-            var link = ridden[i];
-            link.Noted = Interpolated(link);
-            if (link.Noted) link.Previous = bridge.ReadBody(link.Body);
-        }
+        for (int i = 0; i < ridden.Count; i++) NoteBeforeStep(ridden[i]);
+    }
+
+    /// <summary>Notes where one rigidbody's body is before a step, if it is interpolated: for a world that walks its bodies before the step anyway.</summary>
+    public void NoteBeforeStep(BodyLink<TBody, TPose> link)
+    {
+        link.Noted = Interpolated(link);
+        if (link.Noted) link.Previous = bridge.ReadBody(link.Body);
     }
 
     /// <summary>

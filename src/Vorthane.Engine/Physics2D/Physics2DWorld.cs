@@ -351,6 +351,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
+            // Where it is before the step, for drawing between steps: nothing in this walk moves a
+            // body (it sets speeds, forces and flags), so it is noted here rather than in a walk of its own.
+            links.NoteBeforeStep(link);
             if (!link.Body.Enabled) continue;
             var rb = (Rigidbody2D)link.Rigidbody!;
             var body = link.Body;
@@ -380,7 +383,6 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         SweepAgainstStill();
         if (anySwept || StillSweptCount > 0) WatchSweeps();
 
-        links.NoteBeforeStep();
         stepping = true;
         try { world.Step(dt); }
         finally { stepping = false; EndSweepCheck(); }
