@@ -195,24 +195,42 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Writes every rigidbody's body that moved in the step to its transform.</summary>
     public void WriteMovedBodies()
     {
-        // Every link matched before, and each write is taken at once: they still all match after,
-        // unless a written transform carries others (a body hung under a body), whose world poses moved too.
-        bool matched = Transform.Changes == matchedAt, carried = false;
-        for (int i = 0; i < ridden.Count; i++)
-        {
-            var link = ridden[i];
-            var pose = bridge.ReadBody(link.Body);
-            if (pose.Equals(link.BodyPose)) continue; // asleep, static or held: nothing to write
-            link.BodyPose = pose;
-            // Read back, not the pose written: the transform rounds it (a rotation is normalised),
-            // and a later look that found the rounding would take it for a move by code.
-            bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
-            // While every link matched and no transform written so far carries another, this one's
-            // stamp matched until the write, which changed its own values alone.
-            if (matched && !carried) link.Stamp.TakeOwn(link.Transform);
-            else link.Stamp.Take(link.Transform);
-            carried |= link.Transform.ChildCount > 0;
-        }
-        if (matched && !carried) matchedAt = Transform.Changes;
+        var walk = BeginWrites();
+        for (int i = 0; i < ridden.Count; i++) WriteMoved(ridden[i], ref walk);
+        EndWrites(walk);
+    }
+
+    /// <summary>What a walk writing moved bodies back knows as it goes (see <see cref="WriteMoved"/>).</summary>
+    public struct WriteWalk
+    {
+        /// <summary>Every link matched its transform when the walk began.</summary>
+        internal bool Matched;
+        /// <summary>A transform written so far carries others, whose world poses moved too.</summary>
+        internal bool Carried;
+    }
+
+    /// <summary>Begins a walk writing moved bodies back, for a world that walks its rigidbodies after the step anyway; no transform may be set between it and its end but by <see cref="WriteMoved"/>.</summary>
+    public WriteWalk BeginWrites() => new() { Matched = Transform.Changes == matchedAt };
+
+    /// <summary>Writes one rigidbody's body to its transform, if it moved in the step.</summary>
+    public void WriteMoved(BodyLink<TBody, TPose> link, ref WriteWalk walk)
+    {
+        var pose = bridge.ReadBody(link.Body);
+        if (pose.Equals(link.BodyPose)) return; // asleep, static or held: nothing to write
+        link.BodyPose = pose;
+        // Read back, not the pose written: the transform rounds it (a rotation is normalised),
+        // and a later look that found the rounding would take it for a move by code.
+        bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
+        // While every link matched and no transform written so far carries another, this one's
+        // stamp matched until the write, which changed its own values alone.
+        if (walk.Matched && !walk.Carried) link.Stamp.TakeOwn(link.Transform);
+        else link.Stamp.Take(link.Transform);
+        walk.Carried |= link.Transform.ChildCount > 0;
+    }
+
+    /// <summary>Ends a walk of <see cref="WriteMoved"/>: every link was written or left matching its transform, and each write was taken at once, so they still all match unless a written transform carries others.</summary>
+    public void EndWrites(in WriteWalk walk)
+    {
+        if (walk.Matched && !walk.Carried) matchedAt = Transform.Changes;
     }
 }

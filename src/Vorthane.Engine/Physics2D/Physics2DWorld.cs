@@ -387,6 +387,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         try { world.Step(dt); }
         finally { stepping = false; EndSweepCheck(); }
         bool anyMoving = false;
+        // Each body is written back in the same walk: what else it does here sets no transform.
+        var writes = links.BeginWrites();
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -396,8 +398,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
             if (body.Awake) rb.awakeAfterStep = sweepStep;
+            links.WriteMoved(link, ref writes);
         }
-        links.WriteMovedBodies();
+        links.EndWrites(writes);
         // Before the callbacks, so what they wake or move makes the next step a whole one.
         EndWholeStep(anyMoving);
 
