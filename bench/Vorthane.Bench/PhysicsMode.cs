@@ -30,6 +30,7 @@ internal static class PhysicsMode
         bool copy = args.Contains("--copy");
         sweepsAlone = args.Contains("--sweeps-by-library");
         int steps = Cli.Int(args, "--steps", 600);
+        clockReading = ClockReading();
         int seed = Cli.Int(args, "--seed", 7);
         bool listAll = scenes.Count == 0;
         if (listAll) scenes = Cli.AllScenes();
@@ -38,9 +39,9 @@ internal static class PhysicsMode
         else Console.WriteLine(copy
             ? $"2D physics step, µs per step: ours / the raw library stepping a copy of the same bodies, in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}"
             : $"2D physics step, µs per step: ours / the raw library stepping the same world, the two steps in turn; {steps} steps of {Dt} s in rounds, the median round; {Cli.GcKind}; load {Load()}");
-        clockPerCallback = CalibrateClock();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Timing a callback leaves {clockPerCallback * 1e9 / Stopwatch.Frequency:F1} ns of clock reading outside its time (measured here); that, times the callbacks timed, is the \"clock\" column, left out of \"ours\"."));
-        Console.WriteLine("| scene | state | bodies | awake | ours µs | toys' callbacks µs | clock µs | raw µs | ratio | ratio with callbacks | ours B/step | raw B/step |");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"A clock reading costs {clockReading * 1e9 / Stopwatch.Frequency:F1} ns; timing a toy's callback spends about one outside the span it times, which is taken off ours."));
+        Console.WriteLine("| scene | state | bodies | awake | ours µs | toys' callbacks µs | callbacks a step | raw µs | ratio | ratio with callbacks | ours B/step | raw B/step |");
         Console.WriteLine("|---|---|--:|--:|--:|--:|--:|--:|--:|--:|--:|--:|");
         foreach (var scene in scenes)
         {
@@ -50,39 +51,11 @@ internal static class PhysicsMode
                 if (result is null) { if (!listAll) Console.WriteLine($"| {scene} | no 2D bodies | | | | | | | | | | |"); break; }
                 var r = result.Value;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scene} | {(moving ? "moving" : "asleep")} | {r.Bodies} | {r.Awake} | {r.Ours:F2} | {r.Callbacks:F2} | {r.Clock:F2} | {r.Raw:F2} | {r.Ratio:F2} × | {r.RatioWithCallbacks:F2} × | {r.OursBytes:F0} | {r.RawBytes:F0} |"));
+                    $"| {scene} | {(moving ? "moving" : "asleep")} | {r.Bodies} | {r.Awake} | {r.Ours:F2} | {r.Callbacks:F2} | {r.CallbacksPerStep:F1} | {r.Raw:F2} | {r.Ratio:F2} × | {r.RatioWithCallbacks:F2} × | {r.OursBytes:F0} | {r.RawBytes:F0} |"));
             }
         }
         Console.WriteLine($"load at the end {Load()}");
         return 0;
-    }
-
-    /// <summary>Stopwatch ticks a timed callback costs outside the time it is timed for (see <see cref="CalibrateClock"/>).</summary>
-    private static double clockPerCallback;
-
-    /// <summary>
-    /// The toys' callbacks are timed, to be left out of our step, by a clock reading before and
-    /// after each; the part of those readings outside the timed span stays in our step's time,
-    /// though a player's build reads no clock there. Measured as the benchmark times a callback
-    /// that does nothing: all the time the timing took, less what it timed, per callback (the
-    /// median of many batches).
-    /// </summary>
-    private static double CalibrateClock()
-    {
-        bool was = ListenerClock.On;
-        ListenerClock.On = true;
-        const int perBatch = 2000;
-        var batches = new List<double>();
-        for (int b = 0; b < 61; b++)
-        {
-            (ListenerClock.Ticks, ListenerClock.Count) = (0, 0);
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < perBatch; i++) ListenerClock.Stop(ListenerClock.Start());
-            long all = Stopwatch.GetTimestamp() - start;
-            if (b > 0) batches.Add((double)(all - ListenerClock.Ticks) / perBatch); // the first warms up
-        }
-        (ListenerClock.Ticks, ListenerClock.Count, ListenerClock.On) = (0, 0, was);
-        return Median(batches);
     }
 
     private static string Load()
@@ -96,7 +69,7 @@ internal static class PhysicsMode
     /// callbacks (what a toy does when told of a contact is not the engine's work, and the raw
     /// library calls none); that time is its own column, and the last ratio counts it in.
     /// </summary>
-    private readonly record struct Result(int Bodies, int Awake, double Ours, double Callbacks, double Clock, double Raw, double Ratio, double RatioWithCallbacks, double OursBytes, double RawBytes);
+    private readonly record struct Result(int Bodies, int Awake, double Ours, double Callbacks, double CallbacksPerStep, double Raw, double Ratio, double RatioWithCallbacks, double OursBytes, double RawBytes);
 
     private static double Median(List<double> values)
     {
@@ -114,10 +87,10 @@ internal static class PhysicsMode
         if (sweepsAlone)
         {
             ours.AnswerSweepsAhead = false;
-            (ListenerClock.Ticks, ListenerClock.Count) = (0, 0);
+            (ListenerClock.Ticks, ListenerClock.Timed) = (0, 0);
             ours.PhysicsStep(Dt);
             ours.AnswerSweepsAhead = true;
-            start += ListenerClock.Ticks + (long)(ListenerClock.Count * clockPerCallback);
+            start += ListenerClock.Ticks + (long)(ListenerClock.Timed * clockReading);
         }
         else raw.Step(Dt);
         long ticks = Stopwatch.GetTimestamp() - start;
@@ -125,8 +98,27 @@ internal static class PhysicsMode
         return ticks;
     }
 
+    /// <summary>What one clock reading costs, in clock ticks: the callbacks' timing spends about one a callback outside the spans it measures.</summary>
+    private static double clockReading;
+
+    /// <summary>The least of several runs of back-to-back readings: the reading's own cost, with nothing else in it.</summary>
+    private static double ClockReading()
+    {
+        const int Reads = 20_000;
+        double least = double.MaxValue;
+        for (int run = 0; run < 15; run++)
+        {
+            long sink = 0, start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Reads; i++) sink += Stopwatch.GetTimestamp();
+            long ticks = Stopwatch.GetTimestamp() - start;
+            if (sink != 0) least = Math.Min(least, (double)ticks / Reads);
+        }
+        return least;
+    }
+
     private static Result? Measure(string scene, bool moving, int steps, int seed, bool copy)
     {
+        if (moving) WarmMoving(scene, seed);
         using var stage = new Stage(seed);
         if (!stage.Open(scene)) return null;
         // Rest: let everything settle with nobody touching, long enough for the runtime's compilation to settle too.
@@ -136,7 +128,7 @@ internal static class PhysicsMode
         if (ours is null || library is null) return null;
 
         var random = new Random(seed);
-        List<double> oursRounds = [], callbackRounds = [], clockRounds = [], rawRounds = [], ratios = [], ratiosWith = [], oursByteRounds = [], rawByteRounds = [];
+        List<double> oursRounds = [], callbackRounds = [], timedRounds = [], rawRounds = [], ratios = [], ratiosWith = [], oursByteRounds = [], rawByteRounds = [];
         int rounds = moving ? 10 : 5, perRound = Math.Max(2, steps / rounds);
         int bodies = 0, awake = 0;
         ListenerClock.On = true;
@@ -150,7 +142,7 @@ internal static class PhysicsMode
             for (int i = 0; copy && !moving && i < 1000 && CountDynamic(raw, awakeOnly: true) > CountDynamic(library, awakeOnly: true); i++) raw.Step(Dt);
             bodies = CountDynamic(library, awakeOnly: false);
             awake = CountDynamic(library, awakeOnly: true);
-            long oursTicks = 0, callbackTicks = 0, clockTicks = 0, rawTicks = 0;
+            long oursTicks = 0, callbackTicks = 0, rawTicks = 0, timed = 0;
             long oursBytes = 0, rawBytes = 0;
             // Step by step in turn, so both meet the same machine (caches, clock) at the same moment;
             // on one world, each goes first every other time, so neither always finds the caches warmed by the other.
@@ -158,16 +150,15 @@ internal static class PhysicsMode
             {
                 bool oursFirst = copy || i % 2 == 0;
                 if (!oursFirst) rawTicks += RawStep(ours, library, raw, ref rawBytes);
-                (ListenerClock.Ticks, ListenerClock.Count) = (0, 0);
+                (ListenerClock.Ticks, ListenerClock.Timed) = (0, 0);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 ours.PhysicsStep(Dt);
                 long end = Stopwatch.GetTimestamp();
                 oursBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                long clock = (long)(ListenerClock.Count * clockPerCallback);
-                oursTicks += end - start - ListenerClock.Ticks - clock;
+                oursTicks += end - start - ListenerClock.Ticks - (long)(ListenerClock.Timed * clockReading);
                 callbackTicks += ListenerClock.Ticks;
-                clockTicks += clock;
+                timed += ListenerClock.Timed;
                 if (oursFirst) rawTicks += RawStep(ours, library, raw, ref rawBytes);
             }
             double perStep = 1e6 / Stopwatch.Frequency / perRound;
@@ -175,13 +166,38 @@ internal static class PhysicsMode
             rawByteRounds.Add((double)rawBytes / perRound);
             oursRounds.Add(oursTicks * perStep);
             callbackRounds.Add(callbackTicks * perStep);
-            clockRounds.Add(clockTicks * perStep);
+            timedRounds.Add((double)timed / perRound);
             rawRounds.Add(rawTicks * perStep);
             ratios.Add((double)oursTicks / rawTicks);
             ratiosWith.Add((double)(oursTicks + callbackTicks) / rawTicks);
         }
         ListenerClock.On = false;
-        return new Result(bodies, awake, Median(oursRounds), Median(callbackRounds), Median(clockRounds), Median(rawRounds), Median(ratios), Median(ratiosWith), oursByteRounds.Average(), rawByteRounds.Average());
+        return new Result(bodies, awake, Median(oursRounds), Median(callbackRounds), Median(timedRounds), Median(rawRounds), Median(ratios), Median(ratiosWith), oursByteRounds.Average(), rawByteRounds.Average());
+    }
+
+    /// <summary>
+    /// Bodies at rest leave most of the moving step's code untaken (the write-back, the sweeps, the
+    /// contacts that begin and end): taken first in a timed round, it would be timed as the runtime
+    /// first compiles it, unoptimised. So, in a stage of its own, both steps are run on stirred
+    /// bodies until the compilation has settled; the timed rounds then start from the scene at rest
+    /// in a fresh stage, as before.
+    /// </summary>
+    private static void WarmMoving(string scene, int seed)
+    {
+        using var stage = new Stage(seed);
+        if (!stage.Open(scene)) return;
+        Settle.Run(() => stage.Step(played: false), quietSeconds: 0.5, minFrames: 300);
+        var ours = stage.Host.Scene!.FindModule<Physics2DWorld>();
+        var library = ours is null ? null : FindLibraryWorld(stage.Host.Scene!);
+        if (ours is null || library is null) return;
+        var random = new Random(seed);
+        int step = 0;
+        Settle.Run(() =>
+        {
+            if (step++ % 60 == 0) Stir(library, random);
+            ours.PhysicsStep(Dt);
+            library.Step(Dt);
+        }, quietSeconds: 2, minFrames: 3000);
     }
 
     private static AetherWorld? FindLibraryWorld(Scene scene)

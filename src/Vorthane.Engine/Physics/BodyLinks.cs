@@ -24,6 +24,12 @@ internal readonly struct SeenPose
     public SeenPose(Vector3 position, Quaternion local, Quaternion parentRotation) =>
         (Position, this.local, this.parentRotation, parented) = (position, local, parentRotation, true);
 
+    private SeenPose(Vector3 position, in SeenPose turn) =>
+        (Position, local, parentRotation, parented) = (position, turn.local, turn.parentRotation, turn.parented);
+
+    /// <summary>The same sighting at another position.</summary>
+    public SeenPose At(Vector3 position) => new(position, this);
+
     /// <summary>The world rotation, as the transform's own getter reads it.</summary>
     public Quaternion Rotation => parented ? Quaternion.Normalize(parentRotation * local) : local;
 
@@ -39,6 +45,14 @@ internal readonly struct SeenPose
 internal interface IPoseBridge<TBody, TPose>
 {
     SeenPose ReadTransform(Transform transform);
+    /// <summary>Whether two poses of a body turn it alike, bit for bit.</summary>
+    bool SameTurn(in TPose a, in TPose b);
+    /// <summary>
+    /// Moves the transform to the pose's position, leaving its rotation alone, and updates
+    /// <paramref name="seen"/> (what it was seen at) to match: for a transform whose rotation and
+    /// parents are as the last write left them, and a body that has not turned since.
+    /// </summary>
+    void WritePosition(Transform transform, TPose pose, ref SeenPose seen);
     /// <summary>
     /// Puts the transform at the pose and gives back what <see cref="ReadTransform"/> reads from it
     /// then, into <paramref name="seen"/> where it is kept (a returned copy of it is the larger part
@@ -78,6 +92,11 @@ internal sealed class BodyLink<TBody, TPose>(TBody body, Transform transform, Ph
     /// (or put somewhere by code), so a body switched to that since has nothing to be drawn from yet.
     /// </summary>
     public bool Noted;
+    /// <summary>
+    /// Whether the last exchange was a write-back, so the transform's rotation is the one written
+    /// for <see cref="BodyPose"/>'s turn (not one code gave it, which a write-back replaces).
+    /// </summary>
+    public bool Written;
 }
 
 /// <summary>
@@ -149,6 +168,9 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     {
         if (link.Stamp.Matches(link.Transform) || link.Transform.SceneObject.IsDestroyed) return;
         link.Stamp.Take(link.Transform);
+        // Touched by code, even where it still stands as its body does: the rotation may no longer
+        // be the one last written, so the next write-back writes it whole.
+        link.Written = false;
         var seen = bridge.ReadTransform(link.Transform);
         if (bridge.SameSeen(seen, link.TransformPose)) return;
         link.TransformPose = seen;
@@ -217,10 +239,17 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     {
         var pose = bridge.ReadBody(link.Body);
         if (pose.Equals(link.BodyPose)) return; // asleep, static or held: nothing to write
+        // A body that has not turned since the last write (a bead or a tile whose rotation is
+        // held, a box sliding flat), under parents that have not moved, keeps the rotation that
+        // write gave its transform: only its position is worked out and set.
+        bool turnKept = link.Written && bridge.SameTurn(pose, link.BodyPose)
+            && ((walk.Matched && !walk.Carried) || link.Stamp.Matches(link.Transform));
         link.BodyPose = pose;
+        link.Written = true;
         // Read back, not the pose written: the transform rounds it (a rotation is normalised),
         // and a later look that found the rounding would take it for a move by code.
-        bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
+        if (turnKept) bridge.WritePosition(link.Transform, pose, ref link.TransformPose);
+        else bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
         // While every link matched and no transform written so far carries another, this one's
         // stamp matched until the write, which changed its own values alone.
         if (walk.Matched && !walk.Carried) link.Stamp.TakeOwn(link.Transform);

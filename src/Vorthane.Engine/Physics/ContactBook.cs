@@ -329,16 +329,23 @@ internal static class ListenerClock
 {
     internal static bool On;
     internal static long Ticks;
-    /// <summary>How many callbacks were timed: each costs the benchmark clock readings outside <see cref="Ticks"/> too.</summary>
-    internal static long Count;
+    /// <summary>
+    /// How many callbacks were timed. Each timing's two clock readings take about one reading's
+    /// time outside the span they measure, which the benchmark counts neither as the engine's nor
+    /// as the toy's.
+    /// </summary>
+    internal static long Timed;
 
-    public static long Start() => On ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+    public static long Start()
+    {
+        if (!On) return 0;
+        Timed++;
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
 
     public static void Stop(long start)
     {
-        if (!On) return;
-        Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        Count++;
+        if (On) Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 }
 

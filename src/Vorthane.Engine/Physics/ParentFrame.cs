@@ -59,6 +59,26 @@ internal sealed class ParentFrame
         seen = new(Vector3.Transform(t.LocalPosition, f.World), t.LocalRotation, f.Rotation);
     }
 
+    /// <summary>
+    /// Moves the transform to the world position (its world depth kept when
+    /// <paramref name="keepDepth"/>) and its rotation alone, as <see cref="Write"/> does the
+    /// position, with <paramref name="seen"/> moved along.
+    /// </summary>
+    public void WritePosition(Transform t, Vector3 worldPosition, ref SeenPose seen, bool keepDepth = false)
+    {
+        if (t.Parent is not { } p)
+        {
+            if (keepDepth) worldPosition.Z = t.LocalPosition.Z;
+            t.LocalPosition = worldPosition;
+            seen = seen.At(t.LocalPosition);
+            return;
+        }
+        var f = Follow(p);
+        if (keepDepth) worldPosition.Z = Vector3.Transform(t.LocalPosition, f.World).Z;
+        t.LocalPosition = f.Invertible ? Vector3.Transform(worldPosition, f.Inverse) : worldPosition - f.Position;
+        seen = seen.At(Vector3.Transform(t.LocalPosition, f.World));
+    }
+
     private Kept Follow(Transform p)
     {
         Kept? f = null;

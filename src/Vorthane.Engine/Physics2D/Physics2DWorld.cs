@@ -234,6 +234,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     void IPoseBridge<Body, Pose>.WriteTransform(Transform t, Pose pose, out SeenPose seen) =>
         frame.Write(t, new Vector3(pose.Position, 0), Convert2D.FromAngleZ(pose.Angle), out seen, keepDepth: true);
 
+    bool IPoseBridge<Body, Pose>.SameTurn(in Pose a, in Pose b) =>
+        BitConverter.SingleToInt32Bits(a.Angle) == BitConverter.SingleToInt32Bits(b.Angle);
+
+    void IPoseBridge<Body, Pose>.WritePosition(Transform t, Pose pose, ref SeenPose seen) =>
+        frame.WritePosition(t, new Vector3(pose.Position, 0), ref seen, keepDepth: true);
+
     /// <summary>
     /// A 2D body follows its transform's point and turn about z, so two sightings are the same
     /// where those are: rotations worked out from the same values, or the same quaternion (bit

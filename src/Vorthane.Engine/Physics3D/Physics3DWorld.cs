@@ -286,6 +286,10 @@ public sealed partial class Physics3DWorld : PhysicsWorld<Collider, Rigidbody, J
 
     void IPoseBridge<JBody, Pose>.WriteTransform(Transform t, Pose pose, out SeenPose seen) => frame.Write(t, pose.Position, pose.Rotation, out seen);
 
+    bool IPoseBridge<JBody, Pose>.SameTurn(in Pose a, in Pose b) => SeenPose.SameBits(a.Rotation, b.Rotation);
+
+    void IPoseBridge<JBody, Pose>.WritePosition(Transform t, Pose pose, ref SeenPose seen) => frame.WritePosition(t, pose.Position, ref seen);
+
     bool IPoseBridge<JBody, Pose>.SameSeen(in SeenPose a, in SeenPose b) =>
         a.Position.Equals(b.Position) && (a.SameRotationParts(b) || a.Rotation.Equals(b.Rotation));
 

@@ -272,6 +272,47 @@ public class Physics2DTests
     }
 
     /// <summary>
+    /// A body that slides without turning has only its position written back step after step;
+    /// its rotation must still be the one its turn gives under its parent, and a rotation code gave
+    /// its transform (here a tilt that reads as no turn about z, so the body is not moved) is
+    /// written over at the next step, as it is for a body that turns.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sliding_body_that_does_not_turn_keeps_the_rotation_its_turn_gives(bool turnedParent)
+    {
+        Rigidbody2D body = null!;
+        Transform holder = null!;
+        using var world = new World(_ =>
+        {
+            holder = new SceneObject("holder").Transform;
+            holder.LocalPosition = new Vector3(0.3f, 0.1f, 2);
+            if (turnedParent) holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.37f);
+            var o = new SceneObject("puck");
+            o.Transform.SetParent(holder, worldPositionStays: false);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+            body = o.AddBehaviour<Rigidbody2D>();
+            body.gravityScale = 0;
+            body.freezeRotation = true;
+            o.AddBehaviour<CircleCollider2D>();
+        });
+        body.Velocity = new Vector2(1.5f, 0.5f);
+        world.Step(10);
+        var t = body.Transform;
+        var expected = Quaternion.Normalize(Quaternion.Inverse(holder.Rotation) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f));
+        Assert.Equal(0.2f, body.Rotation * MathF.PI / 180, 4);
+        Assert.True(Quaternion.Dot(expected, t.LocalRotation) > 0.99999f, $"the transform turns as its body: {t.LocalRotation} against {expected}");
+        var x = t.Position.X;
+        var held = t.LocalRotation;
+
+        t.LocalRotation = Quaternion.Normalize(new Quaternion(1e-4f, 0, held.Z, held.W));
+        world.Step(3);
+        Assert.True(t.Position.X > x, "the body slid on");
+        Assert.Equal(held, t.LocalRotation);
+    }
+
+    /// <summary>
     /// A 2D body follows its transform's point and turn about z: code that touches a resting
     /// body's transform without changing those (the same values again, the world setters'
     /// rounding under a turned parent, a hair's tilt out of the plane) must not put the body
