@@ -218,12 +218,14 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Notes where the interpolated bodies are before a step (after code's moves were pushed).</summary>
     public void NoteBeforeStep()
     {
-        for (int i = 0; i < ridden.Count; i++)
-        {
-            var link = ridden[i];
-            link.Noted = Interpolated(link);
-            if (link.Noted) link.Previous = bridge.ReadBody(link.Body);
-        }
+        for (int i = 0; i < ridden.Count; i++) NoteBeforeStep(ridden[i]);
+    }
+
+    /// <summary>Notes where one rigidbody's body is before a step, if it is interpolated: for a world that walks its bodies before the step anyway.</summary>
+    public void NoteBeforeStep(BodyLink<TBody, TPose> link)
+    {
+        link.Noted = Interpolated(link);
+        if (link.Noted) link.Previous = bridge.ReadBody(link.Body);
     }
 
     /// <summary>
@@ -245,32 +247,53 @@ internal sealed class BodyLinks<TBody, TPose>(IPoseBridge<TBody, TPose> bridge)
     /// <summary>Writes every rigidbody's body that moved in the step to its transform.</summary>
     public void WriteMovedBodies()
     {
-        // Every link matched before, and each write is taken at once: they still all match after,
-        // unless a written transform carries another link's (a body hung under a body), whose world pose moved too.
+        var walk = BeginWrites();
+        for (int i = 0; i < ridden.Count; i++) WriteMoved(ridden[i], ref walk);
+        EndWrites(walk);
+    }
+
+    /// <summary>What a walk writing moved bodies back knows as it goes (see <see cref="WriteMoved"/>).</summary>
+    public struct WriteWalk
+    {
+        /// <summary>Every link matched its transform when the walk began.</summary>
+        internal bool Matched;
+        /// <summary>A transform written so far carries another link's (a body hung under a body), whose world pose moved too.</summary>
+        internal bool Carried;
+    }
+
+    /// <summary>Begins a walk writing moved bodies back, for a world that walks its rigidbodies after the step anyway; no transform may be set between it and its end but by <see cref="WriteMoved"/>.</summary>
+    public WriteWalk BeginWrites()
+    {
         KnowCarries();
-        bool matched = Transform.Changes == matchedAt, carried = false;
-        for (int i = 0; i < ridden.Count; i++)
-        {
-            var link = ridden[i];
-            var pose = bridge.ReadBody(link.Body);
-            if (pose.Equals(link.BodyPose)) continue; // asleep, static or held: nothing to write
-            // A body that has not turned since the last write (a bead or a tile whose rotation is
-            // held, a box sliding flat), under parents that have not moved, keeps the rotation that
-            // write gave its transform: only its position is worked out and set.
-            bool turnKept = link.Written && bridge.SameTurn(pose, link.BodyPose)
-                && ((matched && !carried) || link.Stamp.Matches(link.Transform));
-            link.BodyPose = pose;
-            link.Written = true;
-            // Read back, not the pose written: the transform rounds it (a rotation is normalised),
-            // and a later look that found the rounding would take it for a move by code.
-            if (turnKept) bridge.WritePosition(link.Transform, pose, ref link.TransformPose);
-            else bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
-            // While every link matched and no transform written so far carries another, this one's
-            // stamp matched until the write, which changed its own values alone.
-            if (matched && !carried) link.Stamp.TakeOwn(link.Transform);
-            else link.Stamp.Take(link.Transform);
-            carried |= link.Carries;
-        }
-        if (matched && !carried) matchedAt = Transform.Changes;
+        return new() { Matched = Transform.Changes == matchedAt };
+    }
+
+    /// <summary>Writes one rigidbody's body to its transform, if it moved in the step.</summary>
+    public void WriteMoved(BodyLink<TBody, TPose> link, ref WriteWalk walk)
+    {
+        var pose = bridge.ReadBody(link.Body);
+        if (pose.Equals(link.BodyPose)) return; // asleep, static or held: nothing to write
+        // A body that has not turned since the last write (a bead or a tile whose rotation is
+        // held, a box sliding flat), under parents that have not moved, keeps the rotation that
+        // write gave its transform: only its position is worked out and set.
+        bool turnKept = link.Written && bridge.SameTurn(pose, link.BodyPose)
+            && ((walk.Matched && !walk.Carried) || link.Stamp.Matches(link.Transform));
+        link.BodyPose = pose;
+        link.Written = true;
+        // Read back, not the pose written: the transform rounds it (a rotation is normalised),
+        // and a later look that found the rounding would take it for a move by code.
+        if (turnKept) bridge.WritePosition(link.Transform, pose, ref link.TransformPose);
+        else bridge.WriteTransform(link.Transform, pose, out link.TransformPose);
+        // While every link matched and no transform written so far carries another, this one's
+        // stamp matched until the write, which changed its own values alone.
+        if (walk.Matched && !walk.Carried) link.Stamp.TakeOwn(link.Transform);
+        else link.Stamp.Take(link.Transform);
+        walk.Carried |= link.Carries;
+    }
+
+    /// <summary>Ends a walk of <see cref="WriteMoved"/>: every link was written or left matching its transform, and each write was taken at once, so they still all match unless a written transform carries another link's.</summary>
+    public void EndWrites(in WriteWalk walk)
+    {
+        if (walk.Matched && !walk.Carried) matchedAt = Transform.Changes;
     }
 }

@@ -1,8 +1,35 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vorthane.Engine;
 
 internal enum ContactKind { Enter, Stay, Exit }
+
+/// <summary>
+/// Two colliders that touch (or overlap, as triggers), the one made first as <see cref="A"/>: the
+/// same colliders (by reference) in the same role are the same pair, hashed on their ids, which
+/// are fields, not calls. Typed as any collider rather than the book's own kind, so the book's
+/// table and lists are of one type for both worlds and their lookups are compiled for it alone,
+/// without the shared code's detours of a generic one.
+/// </summary>
+internal readonly struct ContactPair(PhysicsCollider a, PhysicsCollider b, bool trigger) : IEquatable<ContactPair>
+{
+    public readonly PhysicsCollider A = a, B = b;
+    public readonly bool Trigger = trigger;
+
+    public bool Equals(ContactPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B) && Trigger == other.Trigger;
+    public override bool Equals(object? obj) => obj is ContactPair other && Equals(other);
+    public override int GetHashCode() => (A.id * 486187739 + B.id) * 2 + (Trigger ? 1 : 0);
+
+    public void Deconstruct(out PhysicsCollider a, out PhysicsCollider b, out bool trigger) => (a, b, trigger) = (A, B, Trigger);
+}
+
+/// <summary>What the contact book knows of a pair: the step it was last found touching in, and what that step made of it.</summary>
+internal struct ContactSeen
+{
+    public int Step;
+    public ContactKind Kind;
+}
 
 /// <summary>What the contact book asks of the world it keeps the contacts of.</summary>
 internal interface IContactWorld<TCollider, TCollision>
@@ -27,84 +54,78 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     where TCollider : PhysicsCollider
     where TCollision : class
 {
-    internal readonly record struct Pair(TCollider A, TCollider B, bool Trigger);
-
-    /// <summary>Pairs are the same colliders (by reference) in the same role; hashed on their ids, which are fields, not calls.</summary>
-    private sealed class SamePair : IEqualityComparer<Pair>
-    {
-        public static readonly SamePair Instance = new();
-        public bool Equals(Pair x, Pair y) => ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B) && x.Trigger == y.Trigger;
-        public int GetHashCode(Pair p) => (p.A.id * 486187739 + p.B.id) * 2 + (p.Trigger ? 1 : 0);
-    }
-
-    /// <summary>What the book knows of a pair: the step it was last found touching in, and what that step made of it.</summary>
-    private struct Seen
-    {
-        public int Step;
-        public ContactKind Kind;
-    }
-
     /// <summary>
     /// Every pair touching at the last look, and this step's as they are told. One table, each
     /// pair looked up once a step: found again, it stays; found new, it enters; not found by the
     /// end of the step, it exits and goes. (Two sets, this step's and the last, cost a pile of
     /// pairs an insertion and two lookups each, and the new set's clearing, every step.)
     /// </summary>
-    private readonly Dictionary<Pair, Seen> pairs = new(SamePair.Instance);
-    /// <summary>The step being looked at; <see cref="Seen.Step"/> equal to it means found this step.</summary>
+    private readonly Dictionary<ContactPair, ContactSeen> pairs = [];
+    /// <summary>The step being looked at; <see cref="ContactSeen.Step"/> equal to it means found this step.</summary>
     private int step;
-    private readonly List<(Pair Pair, ContactKind Kind)> events = [];
+    private readonly List<(ContactPair Pair, ContactKind Kind)> events = [];
     /// <summary>This step's pairs that would tell nobody anything, left out of <see cref="events"/> while nothing told could change that (see <see cref="Sort"/>).</summary>
-    private readonly List<(Pair Pair, ContactKind Kind)> aside = [];
+    private readonly List<(ContactPair Pair, ContactKind Kind)> aside = [];
     /// <summary>How many times listeners were told during this dispatch.</summary>
     private int told;
 
     /// <summary>Whether any trigger overlap goes on: its stays are told every step, at rest too.</summary>
     public bool HasTriggerPairs { get; private set; }
 
+    /// <summary>How many of the table's pairs were found this step, new ones included: all of them, and none exits.</summary>
+    private int found;
+
     /// <summary>Starts this step's look at the touching pairs; the last step's are kept to compare.</summary>
-    public void Begin() => step++;
+    public void Begin()
+    {
+        step++;
+        found = 0;
+        events.Clear();
+        aside.Clear();
+        HasTriggerPairs = false;
+    }
 
     /// <summary>Notes that two colliders touch (or overlap, when <paramref name="trigger"/>) this step.</summary>
     public void Touch(TCollider a, TCollider b, bool trigger)
     {
         if (a == b) return;
         if (a.id > b.id) (a, b) = (b, a);
-        ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, new Pair(a, b, trigger), out bool known);
+        var pair = new ContactPair(a, b, trigger);
+        ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, pair, out bool known);
         if (known && seen.Step == step) return; // found twice this step
-        seen.Kind = known ? ContactKind.Stay : ContactKind.Enter;
+        var kind = seen.Kind = known ? ContactKind.Stay : ContactKind.Enter;
         seen.Step = step;
+        found++;
+        HasTriggerPairs |= trigger;
+        // Sorted now, as it is found: nothing runs between the world's telling and the dispatch.
+        Sort(pair, kind);
     }
 
     /// <summary>Sorts the step's pairs into enters, stays and exits and tells the listeners.</summary>
     public void Dispatch()
     {
-        events.Clear();
-        aside.Clear();
-        HasTriggerPairs = false;
-        foreach (var (pair, seen) in pairs)
-        {
-            var kind = seen.Kind;
-            if (seen.Step != step)
+        // The pairs found were sorted as they were told; the table is walked only for those that
+        // were not (they exit, or they are trigger overlaps at rest), when there are any.
+        if (found != pairs.Count)
+            foreach (var (pair, seen) in pairs)
             {
+                if (seen.Step == step) continue;
                 // A trigger overlap between two bodies that have both stopped still overlaps, even where
                 // the world stops looking at pairs that sleep together; it ends when one moves or goes.
-                if (pair.Trigger && pair.A.InWorld && pair.B.InWorld && !world.IsMoving(pair.A) && !world.IsMoving(pair.B))
+                if (pair.Trigger && pair.A.InWorld && pair.B.InWorld && !world.IsMoving(Own(pair.A)) && !world.IsMoving(Own(pair.B)))
                 {
                     ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, pair);
                     kept.Step = step;
-                    kind = kept.Kind = ContactKind.Stay;
+                    kept.Kind = ContactKind.Stay;
+                    HasTriggerPairs = true;
+                    Sort(pair, ContactKind.Stay);
                 }
                 else
                 {
                     pairs.Remove(pair); // removing the current entry leaves the walk as it was
                     Sort(pair, ContactKind.Exit);
-                    continue;
                 }
             }
-            HasTriggerPairs |= pair.Trigger;
-            Sort(pair, kind);
-        }
         // Table order is not creation order; sort so callbacks come in a repeatable order.
         SortInOrder(CollectionsMarshal.AsSpan(events));
 
@@ -115,8 +136,8 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
             // Between bodies at rest nothing changes from step to step, so a pile that has gone to
             // sleep is not told of its contacts fifty times a second; they wake with the pile.
             if (kind == ContactKind.Stay && Resting(pair)) continue;
-            Tell(pair.A, pair.B, kind, pair.Trigger);
-            Tell(pair.B, pair.A, kind, pair.Trigger);
+            Tell(Own(pair.A), Own(pair.B), kind, pair.Trigger);
+            Tell(Own(pair.B), Own(pair.A), kind, pair.Trigger);
             if (told > 0 && aside.Count > 0)
             {
                 // A behaviour was told, and may have woken a resting body or added a listener: the
@@ -135,14 +156,21 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     /// set aside, out of the sorting, while nothing has been told that could change that. Trigger
     /// pairs always go in: their stays are told again in quiet steps.
     /// </summary>
-    private void Sort(Pair pair, ContactKind kind)
+    private void Sort(ContactPair pair, ContactKind kind)
     {
         bool idle = !pair.Trigger
             && ((kind == ContactKind.Stay && Resting(pair)) || ((Heard(pair.A) | Heard(pair.B)) & Bit(kind, trigger: false)) == 0);
         (idle ? aside : events).Add((pair, kind));
     }
 
-    private bool Resting(Pair pair) => !pair.Trigger && !world.IsMoving(pair.A) && !world.IsMoving(pair.B);
+    /// <summary>
+    /// A collider of the table as the book's own kind, unchecked: every pair in it was told as two
+    /// of them (<see cref="Touch"/>), and a checked cast in code shared by both worlds is a
+    /// lookup of the kind each time.
+    /// </summary>
+    private static TCollider Own(PhysicsCollider c) => Unsafe.As<TCollider>(c);
+
+    private bool Resting(ContactPair pair) => !pair.Trigger && !world.IsMoving(Own(pair.A)) && !world.IsMoving(Own(pair.B));
 
     /// <summary>The sort keys of <see cref="SortInOrder"/>, kept for the next step.</summary>
     private ulong[] orderKeys = new ulong[16];
@@ -154,7 +182,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     /// which are positive and below 2^31), and the numbers are sorted with the events. No two
     /// events of a step share a kind and both colliders, so the order is the same either way.
     /// </summary>
-    private void SortInOrder(Span<(Pair Pair, ContactKind Kind)> span)
+    private void SortInOrder(Span<(ContactPair Pair, ContactKind Kind)> span)
     {
         if (span.Length < 2) return;
         if (orderKeys.Length < span.Length) orderKeys = new ulong[Math.Max(span.Length, orderKeys.Length * 2)];
@@ -172,22 +200,6 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         if (!inOrder) keys.Sort(span);
     }
 
-    /// <summary>Enters, then stays, then exits; each by the creation order of the two colliders.</summary>
-    private sealed class InOrder : IComparer<(Pair Pair, ContactKind Kind)>
-    {
-        public static readonly InOrder Instance = new();
-        /// <summary>Made once: sorting with a comparer object makes a delegate of it every time.</summary>
-        public static readonly Comparison<(Pair Pair, ContactKind Kind)> Comparison = Instance.Compare;
-
-        public int Compare((Pair Pair, ContactKind Kind) x, (Pair Pair, ContactKind Kind) y)
-        {
-            int k = ((int)x.Kind).CompareTo((int)y.Kind); // an enum's own CompareTo boxes
-            if (k != 0) return k;
-            k = x.Pair.A.id.CompareTo(y.Pair.A.id);
-            return k != 0 ? k : x.Pair.B.id.CompareTo(y.Pair.B.id);
-        }
-    }
-
     /// <summary>
     /// Tells again the stays of the trigger overlaps found at the last whole look, for a step in
     /// which nothing moved: the overlaps are as they were, and the touching pairs (whose stays at
@@ -200,14 +212,15 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
         {
             var (pair, kind) = events[i];
             if (!pair.Trigger || kind == ContactKind.Exit) continue;
-            Tell(pair.A, pair.B, ContactKind.Stay, trigger: true);
-            Tell(pair.B, pair.A, ContactKind.Stay, trigger: true);
+            Tell(Own(pair.A), Own(pair.B), ContactKind.Stay, trigger: true);
+            Tell(Own(pair.B), Own(pair.A), ContactKind.Stay, trigger: true);
         }
     }
 
     public void Clear()
     {
         pairs.Clear();
+        found = 0;
         events.Clear();
         aside.Clear();
         HasTriggerPairs = false;
@@ -241,7 +254,7 @@ internal sealed class ContactBook<TCollider, TCollision>(IContactWorld<TCollider
     private static int Bit(ContactKind kind, bool trigger) => 1 << ((int)kind + (trigger ? 0 : 3));
 
     /// <summary>Which callbacks the behaviours on the collider's objects take, worked out again only when a behaviour came or went there.</summary>
-    private static int Heard(TCollider self)
+    private static int Heard(PhysicsCollider self)
     {
         // No behaviour came or went anywhere, and the collider is part of the same body: as it was.
         var attached = self.AttachedBody;
@@ -333,5 +346,21 @@ internal static class ListenerClock
     public static void Stop(long start)
     {
         if (On) Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+}
+
+/// <summary>Enters, then stays, then exits; each by the creation order of the two colliders.</summary>
+internal sealed class InOrder : IComparer<(ContactPair Pair, ContactKind Kind)>
+{
+    public static readonly InOrder Instance = new();
+    /// <summary>Made once: sorting with a comparer object makes a delegate of it every time.</summary>
+    public static readonly Comparison<(ContactPair Pair, ContactKind Kind)> Comparison = Instance.Compare;
+
+    public int Compare((ContactPair Pair, ContactKind Kind) x, (ContactPair Pair, ContactKind Kind) y)
+    {
+        int k = ((int)x.Kind).CompareTo((int)y.Kind); // an enum's own CompareTo boxes
+        if (k != 0) return k;
+        k = x.Pair.A.id.CompareTo(y.Pair.A.id);
+        return k != 0 ? k : x.Pair.B.id.CompareTo(y.Pair.B.id);
     }
 }

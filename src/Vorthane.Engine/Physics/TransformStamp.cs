@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vorthane.Engine;
 
 /// <summary>
@@ -10,24 +12,27 @@ namespace Vorthane.Engine;
 internal struct TransformStamp
 {
     private const int Near = 4;
-    private int v0, v1, v2, v3;
+    /// <summary>The versions of the first <see cref="Near"/> levels, the transform's own first.</summary>
+    private NearVersions near;
     /// <summary>The versions past the first <see cref="Near"/> levels, for a deeper hierarchy.</summary>
     private int[]? deeper;
     /// <summary>How many levels were taken; 0 before the stamp is first taken (or once forgotten).</summary>
     private int depth;
 
-    private readonly int At(int i) => i switch { 0 => v0, 1 => v1, 2 => v2, 3 => v3, _ => deeper![i - Near] };
+    [InlineArray(Near)]
+    private struct NearVersions
+    {
+        private int version;
+    }
+
+    // Indexed rather than picked by a switch: every body's stamp is looked at, and most taken
+    // again, every step, and a switch kept these two from being folded into their loops.
+    private readonly int At(int i) => i < Near ? near[i] : deeper![i - Near];
 
     private void Set(int i, int version)
     {
-        switch (i)
-        {
-            case 0: v0 = version; break;
-            case 1: v1 = version; break;
-            case 2: v2 = version; break;
-            case 3: v3 = version; break;
-            default: deeper![i - Near] = version; break;
-        }
+        if (i < Near) near[i] = version;
+        else deeper![i - Near] = version;
     }
 
     public readonly bool Matches(Transform t)
@@ -56,7 +61,7 @@ internal struct TransformStamp
     public void TakeOwn(Transform t)
     {
         if (depth == 0) Take(t);
-        else v0 = t.Version;
+        else near[0] = t.Version;
     }
 
     public void Forget() => depth = 0;

@@ -10,20 +10,14 @@ public sealed partial class Physics2DWorld : IContactWorld<Collider2D, Collision
     private void CollectContacts()
     {
         contacts.Begin();
-        // Every contact has a rigidbody's body in it (two still bodies never touch), so the
-        // rigidbodies' contact lists hold them all; the colliders' own static bodies are not walked.
-        for (int i = 0; i < links.RiddenCount; i++)
+        // The library's own list holds each contact once; every one has a rigidbody's body in it
+        // (two still bodies never touch). Walking the bodies' lists instead met most contacts twice.
+        var list = world.ContactManager.ContactList;
+        for (var contact = list.Next; contact != list; contact = contact.Next)
         {
-            var body = links.Ridden(i).Body;
-            for (var edge = body.ContactList; edge is not null; edge = edge.Next)
-            {
-                var contact = edge.Contact;
-                // Each contact once: from its first body, or from this one when the other is a collider's own.
-                if (contact.FixtureA.Body != body && edge.Other.Tag is Rigidbody2D) continue;
-                if (!contact.IsTouching || !contact.Enabled) continue;
-                if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) continue;
-                contacts.Touch(a, b, a.IsTrigger || b.IsTrigger);
-            }
+            if (!contact.IsTouching || !contact.Enabled) continue;
+            if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) continue;
+            contacts.Touch(a, b, a.IsTrigger || b.IsTrigger);
         }
         // Trigger overlaps are the world's own (see Physics2DWorld.Triggers.cs).
         CollectTriggerPairs();

@@ -174,6 +174,7 @@ public sealed partial class Physics2DWorld
 
     private void OnBodyRemoved(World sender, Body body)
     {
+        stillUnknown = true; // the few still bodies are listed again without it
         for (int i = triggerPairs.Count - 1; i >= 0; i--)
         {
             var pair = triggerPairs[i];

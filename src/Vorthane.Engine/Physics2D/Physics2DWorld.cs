@@ -21,13 +21,15 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     public readonly record struct Pose(Vector2 Position, float Angle);
 
     private readonly World world;
+    private readonly SweepingBroadPhase broadPhase;
 
     /// <summary>How far a body must move in one step to be swept: slower, the discrete solver stops it with no overlap to see.</summary>
     internal const float SweptStepDistance = 0.05f;
 
     public Physics2DWorld()
     {
-        world = new World(new SweepingBroadPhase(this)) { Gravity = Gravity.ToAether() };
+        broadPhase = new SweepingBroadPhase(this);
+        world = new World(broadPhase) { Gravity = Gravity.ToAether() };
         world.Add(new StepStart(this));
         world.ContactManager.ContactFilter = FilterContact;
         world.FixtureRemoved += OnFixtureRemoved;
@@ -57,6 +59,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         rb.link = null;
         links.Remove(body);
         world.Remove(body);
+        stillUnknown = true;
         foreach (var c in colliders.ToArray())
             if (c.attachedTo == rb)
             {
@@ -170,7 +173,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             foreach (var f in c.fixtures) body.Remove(f);
             RefreshMass(c.attachedTo);
         }
-        if (c.ownLink is { } own) { links.Remove(own.Body); world.Remove(own.Body); }
+        if (c.ownLink is { } own) { links.Remove(own.Body); world.Remove(own.Body); stillUnknown = true; }
         (c.fixtures, c.ownLink, c.attachedTo) = (null, null, null);
     }
 
@@ -355,6 +358,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
+            // Where it is before the step, for drawing between steps: nothing in this walk moves a
+            // body (it sets speeds, forces and flags), so it is noted here rather than in a walk of its own.
+            links.NoteBeforeStep(link);
             if (!link.Body.Enabled) continue;
             var rb = (Rigidbody2D)link.Rigidbody!;
             var body = link.Body;
@@ -382,13 +388,14 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
                 fastUnswept.Add((body, Travel(rb, body, g, dt)));
         }
         SweepAgainstStill();
-        if (anySwept || sweptStill.Count > 0) WatchSweeps();
+        if (anySwept || StillSweptCount > 0) WatchSweeps();
 
-        links.NoteBeforeStep();
         stepping = true;
         try { world.Step(dt); }
         finally { stepping = false; EndSweepCheck(); }
         bool anyMoving = false;
+        // Each body is written back in the same walk: what else it does here sets no transform.
+        var writes = links.BeginWrites();
         for (int i = 0; i < links.RiddenCount; i++)
         {
             var link = links.Ridden(i);
@@ -398,8 +405,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
             if (rb.moveTarget is not null) { rb.moveTarget = null; body.LinearVelocity = AVector2.Zero; }
             anyMoving |= body.Enabled && body.Awake && body.BodyType != BodyType.Static;
             if (body.Awake) rb.awakeAfterStep = sweepStep;
+            links.WriteMoved(link, ref writes);
         }
-        links.WriteMovedBodies();
+        links.EndWrites(writes);
         // Before the callbacks, so what they wake or move makes the next step a whole one.
         EndWholeStep(anyMoving);
 
@@ -427,15 +435,82 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
     /// </summary>
     private void SweepAgainstStill()
     {
+        bool whole = stillUnknown;
+        if (whole)
+        {
+            stillUnknown = false;
+            fewStill.Clear();
+            for (int i = 0; i < links.Count; i++)
+                if (links[i].Body.BodyType != BodyType.Dynamic) fewStill.Add(links[i].Body);
+            stillFew = fewStill.Count <= FewStillBodies;
+            if (stillFew)
+            {
+                sweptStill.Clear();
+                if (stillSwept.Length < fewStill.Count) (stillSwept, stillReached) = (new bool[FewStillBodies], new bool[FewStillBodies]);
+            }
+            else fewStill.Clear();
+        }
+        if (stillFew) SweepAgainstFewStill(whole);
+        else SweepAgainstStillInTree(whole);
+    }
+
+    /// <summary>
+    /// A scene walled by a few still bodies (a box of four walls) has a fast body's reach tested
+    /// against each of their boxes in turn: a query of the library's tree, which holds every
+    /// moving body too, cost a rolling crowd more than all the rest of the sweeping. The boxes are
+    /// the tree's own, so the same still bodies are found.
+    /// </summary>
+    private void SweepAgainstFewStill(bool whole)
+    {
+        if (!whole && fastUnswept.Count == 0 && stillSweptCount == 0) return;
+        var reached = stillReached.AsSpan(0, fewStill.Count);
+        reached.Clear();
+        if (fastUnswept.Count > 0)
+        {
+            int boxes = 0;
+            for (int i = 0; i < fewStill.Count; i++)
+                foreach (var f in fewStill[i].FixtureList)
+                {
+                    if (f.IsSensor) continue;
+                    for (int p = 0; p < f.ProxyCount; p++)
+                    {
+                        if (boxes == stillBoxes.Length)
+                        {
+                            Array.Resize(ref stillBoxes, boxes * 2);
+                            Array.Resize(ref stillBoxBody, boxes * 2);
+                        }
+                        broadPhase.GetFatAABB(f.Proxies[p].ProxyId, out stillBoxes[boxes]);
+                        stillBoxBody[boxes++] = i;
+                    }
+                }
+            foreach (var (body, travel) in fastUnswept)
+            {
+                var box = Reach(body, travel);
+                for (int k = 0; k < boxes; k++)
+                    if (AABB.TestOverlap(ref stillBoxes[k], ref box)) reached[stillBoxBody[k]] = true;
+            }
+        }
+        int count = 0;
+        for (int i = 0; i < reached.Length; i++)
+        {
+            bool r = reached[i];
+            if (whole || r != stillSwept[i]) { fewStill[i].IgnoreCCD = !r; stillSwept[i] = r; }
+            if (r) count++;
+        }
+        stillSweptCount = count;
+    }
+
+    /// <summary>The still bodies found by a query of the library's tree for each fast body's reach, where there are many.</summary>
+    private void SweepAgainstStillInTree(bool whole)
+    {
         sweptStillNext.Clear();
         foreach (var (body, travel) in fastUnswept)
         {
             var box = Reach(body, travel);
             world.QueryAABB(noteStill, ref box);
         }
-        if (stillUnknown)
+        if (whole)
         {
-            stillUnknown = false;
             for (int i = 0; i < links.Count; i++)
                 if (links[i].Body.BodyType != BodyType.Dynamic) links[i].Body.IgnoreCCD = !sweptStillNext.Contains(links[i].Body);
         }
@@ -448,6 +523,21 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Collider2D, Rigidbody2
         }
         (sweptStill, sweptStillNext) = (sweptStillNext, sweptStill);
     }
+
+    /// <summary>How many still bodies take part in swept tests this step.</summary>
+    private int StillSweptCount => stillFew ? stillSweptCount : sweptStill.Count;
+
+    /// <summary>The most still bodies whose boxes are tested one by one rather than through the library's tree.</summary>
+    private const int FewStillBodies = 16;
+    /// <summary>Whether there are that few; then <see cref="fewStill"/> holds them (set again whenever <see cref="stillUnknown"/>).</summary>
+    private bool stillFew;
+    private readonly List<Body> fewStill = [];
+    /// <summary>By index in <see cref="fewStill"/>: whether the body takes part in swept tests now, and whether a fast body reaches it this step.</summary>
+    private bool[] stillSwept = [], stillReached = [];
+    private int stillSweptCount;
+    /// <summary>This step's broad-phase boxes of the few still bodies' solid shapes, and whose (by index in <see cref="fewStill"/>) each is.</summary>
+    private AABB[] stillBoxes = new AABB[8];
+    private int[] stillBoxBody = new int[8];
 
     private bool NoteStill(Fixture f)
     {

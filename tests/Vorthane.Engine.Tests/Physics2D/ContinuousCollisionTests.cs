@@ -39,16 +39,32 @@ public class ContinuousCollisionTests
 
 public class StaticWallSweepTests
 {
+    // Among a few still bodies each one's box is tested against a fast body's reach; among many,
+    // the library's tree is asked. A wall made after the world has stepped, or among walls that
+    // came and went, must be found either way.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // at rest until a force flings it within one step
-    public void Any_fast_body_stops_at_a_thin_wall(bool flungByForce)
+    [InlineData(false, 0, false)]
+    [InlineData(true, 0, false)] // at rest until a force flings it within one step
+    [InlineData(false, 3, false)]
+    [InlineData(false, 30, false)]
+    [InlineData(true, 30, false)]
+    [InlineData(false, 3, true)]
+    [InlineData(false, 30, true)]
+    public void Any_fast_body_stops_at_a_thin_wall(bool flungByForce, int otherWalls, bool wallMadeLate)
     {
         Rigidbody2D shot = null!;
+        var posts = new List<SceneObject>();
         using var world = new World(_ =>
         {
             Engine.Physics2D.Gravity = Vector2.Zero;
-            new SceneObject("Wall").AddBehaviour<BoxCollider2D>().Size = new Vector2(4, 0.1f);
+            if (!wallMadeLate) Wall();
+            for (int i = 0; i < otherWalls; i++)
+            {
+                var post = new SceneObject($"Post {i}");
+                post.Transform.LocalPosition = new Vector3(10 + i, 0, 0);
+                post.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+                posts.Add(post);
+            }
 
             var o = new SceneObject("Shot");
             o.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
@@ -56,6 +72,17 @@ public class StaticWallSweepTests
             o.AddBehaviour<BoxCollider2D>().Size = new Vector2(0.3f, 0.3f);
         });
         world.Host.FrameTime = Time.FixedDeltaTime;
+        if (wallMadeLate)
+        {
+            // The still bodies are listed by the first steps, then one goes and the wall comes.
+            shot.Velocity = new Vector2(-3, 0);
+            world.Step(3);
+            posts[0].Destroy();
+            world.Step(1);
+            Wall();
+            world.Step(1);
+            shot.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+        }
 
         const float speed = 150;
         if (flungByForce) shot.AddForce(new Vector2(0, speed * shot.mass / Time.FixedDeltaTime));
@@ -63,6 +90,8 @@ public class StaticWallSweepTests
         world.Step(3);
 
         Assert.True(shot.Position.Y < 0, $"stopped by the wall: {shot.Position}");
+
+        static void Wall() => new SceneObject("Wall").AddBehaviour<BoxCollider2D>().Size = new Vector2(4, 0.1f);
     }
 }
 
