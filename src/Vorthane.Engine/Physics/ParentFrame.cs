@@ -43,20 +43,17 @@ internal sealed class ParentFrame
     /// </summary>
     public void Write(Transform t, Vector3 worldPosition, Quaternion worldRotation, out SeenPose seen, bool keepDepth = false)
     {
-        if (t.Parent is not { } p)
+        var f = t.Parent is { } p ? Follow(p) : null;
+        var at = Place(t, f, worldPosition, keepDepth);
+        if (f is null)
         {
-            if (keepDepth) worldPosition.Z = t.LocalPosition.Z;
-            t.LocalPosition = worldPosition;
             t.LocalRotation = worldRotation;
-            seen = new(t.LocalPosition, t.LocalRotation);
+            seen = new(at, t.LocalRotation);
             return;
         }
-        var f = Follow(p);
-        if (keepDepth) worldPosition.Z = Vector3.Transform(t.LocalPosition, f.World).Z;
-        t.LocalPosition = f.Invertible ? Vector3.Transform(worldPosition, f.Inverse) : worldPosition - f.Position;
         t.LocalRotation = f.InverseRotation * worldRotation;
         // The write touched this transform alone, so the parent's kept frame still holds.
-        seen = new(Vector3.Transform(t.LocalPosition, f.World), t.LocalRotation, f.Rotation);
+        seen = new(at, t.LocalRotation, f.Rotation);
     }
 
     /// <summary>
@@ -64,19 +61,21 @@ internal sealed class ParentFrame
     /// <paramref name="keepDepth"/>) and its rotation alone, as <see cref="Write"/> does the
     /// position, with <paramref name="seen"/> moved along.
     /// </summary>
-    public void WritePosition(Transform t, Vector3 worldPosition, ref SeenPose seen, bool keepDepth = false)
+    public void WritePosition(Transform t, Vector3 worldPosition, ref SeenPose seen, bool keepDepth = false) =>
+        seen = seen.At(Place(t, t.Parent is { } p ? Follow(p) : null, worldPosition, keepDepth));
+
+    /// <summary>Sets the transform's own position for a world position under its parent's kept frame (none at the root), and gives back the world position it then reads.</summary>
+    private static Vector3 Place(Transform t, Kept? f, Vector3 worldPosition, bool keepDepth)
     {
-        if (t.Parent is not { } p)
+        if (f is null)
         {
             if (keepDepth) worldPosition.Z = t.LocalPosition.Z;
             t.LocalPosition = worldPosition;
-            seen = seen.At(t.LocalPosition);
-            return;
+            return t.LocalPosition;
         }
-        var f = Follow(p);
         if (keepDepth) worldPosition.Z = Vector3.Transform(t.LocalPosition, f.World).Z;
         t.LocalPosition = f.Invertible ? Vector3.Transform(worldPosition, f.Inverse) : worldPosition - f.Position;
-        seen = seen.At(Vector3.Transform(t.LocalPosition, f.World));
+        return Vector3.Transform(t.LocalPosition, f.World);
     }
 
     private Kept Follow(Transform p)

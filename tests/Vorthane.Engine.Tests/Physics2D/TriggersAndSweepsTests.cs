@@ -114,14 +114,20 @@ public class TriggersAndSweepsTests
             if (frame == 185) sweeper.Enabled = true;
             if (frame == 220) foreach (var rb in bodies) if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous) rb.Velocity = Fling(60);
             world.Step();
-            foreach (var rb in bodies)
-            {
-                poses.Add(BitConverter.SingleToInt32Bits(rb.Position.X));
-                poses.Add(BitConverter.SingleToInt32Bits(rb.Position.Y));
-                poses.Add(BitConverter.SingleToInt32Bits(rb.Rotation));
-            }
+            NotePoses(poses, bodies);
         }
         return new Run(lines, poses, physics.SparedTests, physics.TriggerTests);
+    }
+
+    /// <summary>Every body's place and turn, bit for bit.</summary>
+    private static void NotePoses(List<int> poses, IEnumerable<Rigidbody2D> bodies)
+    {
+        foreach (var rb in bodies)
+        {
+            poses.Add(BitConverter.SingleToInt32Bits(rb.Position.X));
+            poses.Add(BitConverter.SingleToInt32Bits(rb.Position.Y));
+            poses.Add(BitConverter.SingleToInt32Bits(rb.Rotation));
+        }
     }
 
     [Fact]
@@ -197,12 +203,7 @@ public class TriggersAndSweepsTests
             if (frame == 360) boxes.Add(Brick(-11, 0.9f, new Vector2(50, -2)));
             world.Step();
             if (frame == 199) lines.Add($"asleep before the strike: {boxes.Count(b => b.IsSleeping)}");
-            foreach (var rb in boxes)
-            {
-                poses.Add(BitConverter.SingleToInt32Bits(rb.Position.X));
-                poses.Add(BitConverter.SingleToInt32Bits(rb.Position.Y));
-                poses.Add(BitConverter.SingleToInt32Bits(rb.Rotation));
-            }
+            NotePoses(poses, boxes);
         }
         return new Run(lines, poses, physics.SparedTests, physics.TriggerTests);
     }
