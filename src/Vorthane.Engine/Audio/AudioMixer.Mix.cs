@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vorthane.Engine;
 
@@ -205,8 +206,10 @@ public sealed partial class AudioMixer
     private const float InaudibleLevel = 0.5f / 32768f;
 
     /// <summary>
-    /// A one-shot at a fixed volume, pan and pitch. The read position is kept in 32.32 fixed point:
-    /// an integer add per sample instead of a floating one, which is what bounds this loop.
+    /// A one-shot at a fixed volume, pan and pitch: most of what a busy toy sounds (two dozen
+    /// clinks at their own pitches). The read position is kept in 32.32 fixed point, an integer
+    /// add per sample instead of a floating one, and its low word gives the fractions of eight
+    /// samples at once.
     /// </summary>
     [MethodImpl(Hot)]
     private void RenderSteady(ref Voice v, float[] data, Span<float> l, Span<float> r, float gl, float gr, double rate)
@@ -227,7 +230,43 @@ public sealed partial class AudioMixer
         ref float src = ref MemoryMarshal.GetArrayDataReference(data);
         ref float dl = ref MemoryMarshal.GetReference(l);
         ref float dr = ref MemoryMarshal.GetReference(r);
-        for (int i = 0; i < run; i++)
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated && run >= 8)
+        {
+            // Eight samples at a time. The reads stay one by one (each lane has its own place in
+            // the clip), the blend and the sums go vector-wide with the very operations of the
+            // loop below, so the mix comes out bit for bit as one sample at a time gives it.
+            var vgl = Vector256.Create(gl);
+            var vgr = Vector256.Create(gr);
+            var toFrac = Vector256.Create(1f / 16777216f);
+            // The position's low word steps on evenly and wraps as whole numbers do: eight fractions at once.
+            uint s = (uint)step;
+            var low = Vector256.Create((uint)p) + Vector256.Create(0u, 1u, 2u, 3u, 4u, 5u, 6u, 7u) * s;
+            var low8 = Vector256.Create(s * 8u);
+            for (; i + 8 <= run; i += 8)
+            {
+                int k0 = (int)(p >> 32); p += step;
+                int k1 = (int)(p >> 32); p += step;
+                int k2 = (int)(p >> 32); p += step;
+                int k3 = (int)(p >> 32); p += step;
+                int k4 = (int)(p >> 32); p += step;
+                int k5 = (int)(p >> 32); p += step;
+                int k6 = (int)(p >> 32); p += step;
+                int k7 = (int)(p >> 32); p += step;
+                var a = Vector256.Create(
+                    Unsafe.Add(ref src, k0), Unsafe.Add(ref src, k1), Unsafe.Add(ref src, k2), Unsafe.Add(ref src, k3),
+                    Unsafe.Add(ref src, k4), Unsafe.Add(ref src, k5), Unsafe.Add(ref src, k6), Unsafe.Add(ref src, k7));
+                var b = Vector256.Create(
+                    Unsafe.Add(ref src, k0 + 1), Unsafe.Add(ref src, k1 + 1), Unsafe.Add(ref src, k2 + 1), Unsafe.Add(ref src, k3 + 1),
+                    Unsafe.Add(ref src, k4 + 1), Unsafe.Add(ref src, k5 + 1), Unsafe.Add(ref src, k6 + 1), Unsafe.Add(ref src, k7 + 1));
+                var frac = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(low, 8).AsInt32()) * toFrac;
+                low += low8;
+                var x = a + (b - a) * frac;
+                (Vector256.LoadUnsafe(ref dl, (nuint)i) + x * vgl).StoreUnsafe(ref dl, (nuint)i);
+                (Vector256.LoadUnsafe(ref dr, (nuint)i) + x * vgr).StoreUnsafe(ref dr, (nuint)i);
+            }
+        }
+        for (; i < run; i++)
         {
             int k = (int)(p >> 32);
             // The top 24 bits of the fraction: an int to float conversion, the cheap kind.

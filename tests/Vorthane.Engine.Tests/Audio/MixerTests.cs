@@ -95,6 +95,45 @@ public class MixerTests
         Assert.InRange(hz, expectedHz * 0.995f, expectedHz * 1.005f);
     }
 
+    /// <summary>
+    /// A pitched one-shot read through blocks that are not whole multiples of anything (frames of
+    /// 17.3 ms): every output sample is the clip read between its two neighbours at that sample's
+    /// place, panned, up to the clip's last pair and silent after it. Noise, so a sample taken
+    /// from the wrong place or blended by the wrong fraction shows at once.
+    /// </summary>
+    [Theory]
+    [InlineData(1.37f, 0.3f)]
+    [InlineData(0.61f, -0.8f)]
+    [InlineData(3.3f, 0f)]
+    public void A_pitched_sound_reads_its_clip_between_neighbours_sample_by_sample_to_its_end(float pitch, float pan)
+    {
+        var random = new Random(11);
+        var data = new float[1500];
+        for (int i = 0; i < data.Length; i++) data[i] = (float)(random.NextDouble() * 0.6 - 0.3);
+        var (mixer, capture) = Mixer();
+        const float volume = 0.8f;
+        mixer.Play(new SoundClip("noise", data), volume, pitch, pan);
+        for (int f = 0; f < 12; f++) mixer.Advance(0.0173f);
+
+        var (gr, gl) = MathF.SinCos((pan + 1f) * (MathF.PI / 4f));
+        var left = capture.Channel(0);
+        var right = capture.Channel(1);
+        int sounding = (int)Math.Ceiling((data.Length - 1) / (double)pitch);
+        Assert.True(left.Length > sounding + 100, "the run covers the clip's end");
+        for (int i = 0; i < left.Length; i++)
+        {
+            float want = 0f;
+            if (i < sounding)
+            {
+                double at = i * (double)pitch;
+                int k = (int)at;
+                want = volume * (float)(data[k] + (data[k + 1] - data[k]) * (at - k));
+            }
+            Assert.True(MathF.Abs(left[i] - want * gl) < 1e-5f, $"left sample {i}: {left[i]} where {want * gl} was due");
+            Assert.True(MathF.Abs(right[i] - want * gr) < 1e-5f, $"right sample {i}: {right[i]} where {want * gr} was due");
+        }
+    }
+
     [Theory]
     [InlineData(-1f, 0)]
     [InlineData(1f, 1)]
