@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Vorthane.Engine;
 
@@ -243,22 +244,41 @@ public sealed partial class AudioMixer
             uint s = (uint)step;
             var low = Vector256.Create((uint)p) + Vector256.Create(0u, 1u, 2u, 3u, 4u, 5u, 6u, 7u) * s;
             var low8 = Vector256.Create(s * 8u);
+            // At up to twice the clip's rate, eight samples read from within sixteen neighbouring
+            // ones: two plain loads and a lane shuffle pick them, where a processor has one that
+            // takes lanes from two registers. Each lane's offset from the first is the whole part
+            // of its position counted from the first's whole sample.
+            bool window = Avx512F.VL.IsSupported && step <= 2L << 32;
+            var spread = Vector512.Create(0L, 1L, 2L, 3L, 4L, 5L, 6L, 7L) * step;
             for (; i + 8 <= run; i += 8)
             {
-                int k0 = (int)(p >> 32); p += step;
-                int k1 = (int)(p >> 32); p += step;
-                int k2 = (int)(p >> 32); p += step;
-                int k3 = (int)(p >> 32); p += step;
-                int k4 = (int)(p >> 32); p += step;
-                int k5 = (int)(p >> 32); p += step;
-                int k6 = (int)(p >> 32); p += step;
-                int k7 = (int)(p >> 32); p += step;
-                var a = Vector256.Create(
-                    Unsafe.Add(ref src, k0), Unsafe.Add(ref src, k1), Unsafe.Add(ref src, k2), Unsafe.Add(ref src, k3),
-                    Unsafe.Add(ref src, k4), Unsafe.Add(ref src, k5), Unsafe.Add(ref src, k6), Unsafe.Add(ref src, k7));
-                var b = Vector256.Create(
-                    Unsafe.Add(ref src, k0 + 1), Unsafe.Add(ref src, k1 + 1), Unsafe.Add(ref src, k2 + 1), Unsafe.Add(ref src, k3 + 1),
-                    Unsafe.Add(ref src, k4 + 1), Unsafe.Add(ref src, k5 + 1), Unsafe.Add(ref src, k6 + 1), Unsafe.Add(ref src, k7 + 1));
+                int k0 = (int)(p >> 32);
+                Vector256<float> a, b;
+                if (window && k0 + 17 <= length)
+                {
+                    var lane = Avx512F.ConvertToVector256Int32(Vector512.ShiftRightLogical(Vector512.Create((long)(uint)p) + spread, 32));
+                    ref float at = ref Unsafe.Add(ref src, k0);
+                    a = Avx512F.VL.PermuteVar8x32x2(Vector256.LoadUnsafe(ref at), lane, Vector256.LoadUnsafe(ref at, 8));
+                    b = Avx512F.VL.PermuteVar8x32x2(Vector256.LoadUnsafe(ref at, 1), lane, Vector256.LoadUnsafe(ref at, 9));
+                    p += step << 3;
+                }
+                else
+                {
+                    p += step;
+                    int k1 = (int)(p >> 32); p += step;
+                    int k2 = (int)(p >> 32); p += step;
+                    int k3 = (int)(p >> 32); p += step;
+                    int k4 = (int)(p >> 32); p += step;
+                    int k5 = (int)(p >> 32); p += step;
+                    int k6 = (int)(p >> 32); p += step;
+                    int k7 = (int)(p >> 32); p += step;
+                    a = Vector256.Create(
+                        Unsafe.Add(ref src, k0), Unsafe.Add(ref src, k1), Unsafe.Add(ref src, k2), Unsafe.Add(ref src, k3),
+                        Unsafe.Add(ref src, k4), Unsafe.Add(ref src, k5), Unsafe.Add(ref src, k6), Unsafe.Add(ref src, k7));
+                    b = Vector256.Create(
+                        Unsafe.Add(ref src, k0 + 1), Unsafe.Add(ref src, k1 + 1), Unsafe.Add(ref src, k2 + 1), Unsafe.Add(ref src, k3 + 1),
+                        Unsafe.Add(ref src, k4 + 1), Unsafe.Add(ref src, k5 + 1), Unsafe.Add(ref src, k6 + 1), Unsafe.Add(ref src, k7 + 1));
+                }
                 var frac = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(low, 8).AsInt32()) * toFrac;
                 low += low8;
                 var x = a + (b - a) * frac;
