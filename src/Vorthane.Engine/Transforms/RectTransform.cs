@@ -76,13 +76,24 @@ public sealed class RectTransform : Transform
     private Vector2 ParentSize => ParentRect?.Rect.Size ?? Vector2.Zero;
 
     /// <summary>The rectangle in this transform's own space, its pivot at the origin.</summary>
-    public Rect Rect
+    public Rect Rect => RectWithin(ParentRect?.Rect);
+
+    /// <summary>
+    /// <see cref="Rect"/> given the parent's rectangle (null when the parent has none): a walk down
+    /// the tree (the pointer's ray cast) passes each rectangle on instead of working every one out
+    /// again from the top.
+    /// </summary>
+    internal Rect RectWithin(Rect? parent)
     {
-        get
-        {
-            var size = (anchorMax - anchorMin) * ParentSize + sizeDelta;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        }
+        var size = (anchorMax - anchorMin) * (parent?.Size ?? Vector2.Zero) + sizeDelta;
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary><see cref="LocalPosition"/> given the parent's rectangle (null when the parent has none).</summary>
+    internal Vector3 LocalPositionWithin(Rect? parent)
+    {
+        if (parent is not { } pr) return base.LocalPosition;
+        return new Vector3(AnchorIn(pr) + anchoredPosition, z);
     }
 
     public Vector2 Size => Rect.Size;
@@ -90,11 +101,11 @@ public sealed class RectTransform : Transform
     /// <summary>Sets the size along both axes, keeping the anchors.</summary>
     public void SetSize(Vector2 size) => SizeDelta = size - (anchorMax - anchorMin) * ParentSize;
 
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference() => ParentRect is { } parent ? AnchorIn(parent.Rect) : Vector2.Zero;
+
+    /// <summary>Where the pivot sits in the parent's rectangle <paramref name="pr"/>, before the anchored offset.</summary>
+    private Vector2 AnchorIn(Rect pr)
     {
-        var parent = ParentRect;
-        if (parent is null) return Vector2.Zero;
-        var pr = parent.Rect;
         var min = pr.Min + anchorMin * pr.Size;
         var max = pr.Min + anchorMax * pr.Size;
         return min + (max - min) * pivot;
@@ -102,12 +113,7 @@ public sealed class RectTransform : Transform
 
     public override Vector3 LocalPosition
     {
-        get
-        {
-            if (ParentRect is null) return base.LocalPosition;
-            var p = AnchorReference() + anchoredPosition;
-            return new Vector3(p, z);
-        }
+        get => LocalPositionWithin(ParentRect?.Rect);
         set
         {
             if (ParentRect is null) { base.LocalPosition = value; return; }
@@ -121,8 +127,11 @@ public sealed class RectTransform : Transform
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("need room for four corners", nameof(corners));
-        var r = Rect;
-        var m = WorldMatrix;
+        Corners(Rect, WorldMatrix, corners);
+    }
+
+    private static void Corners(Rect r, in Matrix4x4 m, Span<Vector3> corners)
+    {
         corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
         corners[1] = Vector3.Transform(new Vector3(r.X, r.YMax, 0), m);
         corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
@@ -130,18 +139,18 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The axis-aligned world rectangle that holds the element (world = screen pixels under a canvas).</summary>
-    public Rect WorldRect
+    public Rect WorldRect => Bounds(Rect, WorldMatrix);
+
+    /// <summary>The axis-aligned rectangle that holds <paramref name="r"/> carried by <paramref name="m"/>.</summary>
+    internal static Rect Bounds(Rect r, in Matrix4x4 m)
     {
-        get
-        {
-            Span<Vector3> c = stackalloc Vector3[4];
-            GetWorldCorners(c);
-            float minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
-            float maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
-            float minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
-            float maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
-            return new Rect(minX, minY, maxX - minX, maxY - minY);
-        }
+        Span<Vector3> c = stackalloc Vector3[4];
+        Corners(r, m, c);
+        float minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
     private void Touch() => LocalScale = LocalScale; // bumps the version

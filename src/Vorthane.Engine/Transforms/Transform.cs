@@ -66,8 +66,11 @@ public class Transform
         set => LocalRotation = MathUtil.Euler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    public Matrix4x4 LocalMatrix => LocalMatrixAt(LocalPosition);
+
+    /// <summary><see cref="LocalMatrix"/> with the local position given (a UI element's, worked out from its parent's rectangle).</summary>
+    internal Matrix4x4 LocalMatrixAt(Vector3 position) =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(position);
 
     public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
 

@@ -31,7 +31,17 @@ public sealed partial class UiEventSystem
 
         Graphic? hit = null;
         var clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f); // no mask yet: everywhere
-        foreach (var c in canvases) Visit(c.SceneObject, screen, clip, ref hit);
+        foreach (var c in canvases)
+        {
+            // The walk carries each element's world matrix and rectangle down to its children, so
+            // an element costs one matrix product, not a climb to the top for each (a sheet of
+            // bubble wrap is some three hundred elements, looked at several times a frame while a
+            // finger slides). The products are taken in the order the transforms take them, so
+            // every element is where its own properties say, to the bit.
+            var t = c.Transform;
+            var parent = t.Parent;
+            Visit(c.SceneObject, screen, clip, ref hit, parent?.WorldMatrix ?? Matrix4x4.Identity, parent is not null, (parent as RectTransform)?.Rect);
+        }
         canvases.Clear();
         return hit;
     }
@@ -49,23 +59,28 @@ public sealed partial class UiEventSystem
         for (int i = 0; i < children.Count; i++) CollectCanvases(children[i].SceneObject, into);
     }
 
-    private static void Visit(SceneObject obj, Vector2 screen, Rect clip, ref Graphic? hit)
+    private static void Visit(SceneObject obj, Vector2 screen, Rect clip, ref Graphic? hit, in Matrix4x4 parentWorld, bool hasParent, Rect? parentRect)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var t = obj.Transform;
+        var rt = t as RectTransform;
+        Rect? rect = rt?.RectWithin(parentRect);
+        var local = t.LocalMatrixAt(rt is not null ? rt.LocalPositionWithin(parentRect) : t.LocalPosition);
+        var world = hasParent ? local * parentWorld : local;
         var behaviours = obj.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
-            if (behaviours[i] is RectMask2D mask && mask.Enabled && obj.RectTransform is { } mrt)
-                clip = Intersect(clip, mrt.WorldRect);
+            if (behaviours[i] is RectMask2D mask && mask.Enabled && rect is { } r)
+                clip = Intersect(clip, RectTransform.Bounds(r, world));
         }
         bool inClip = screen.X >= clip.X && screen.X <= clip.XMax && screen.Y >= clip.Y && screen.Y <= clip.YMax;
-        if (inClip)
+        if (inClip && rect is { } own)
         {
             for (int i = 0; i < behaviours.Count; i++)
-                if (behaviours[i] is Graphic { raycastTarget: true } g && g.Enabled && !g.IsDestroyed && Contains(g, screen)) hit = g;
+                if (behaviours[i] is Graphic { raycastTarget: true } g && g.Enabled && !g.IsDestroyed && Contains(world, own, screen)) hit = g;
         }
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, screen, clip, ref hit);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, screen, clip, ref hit, world, true, rect);
     }
 
     private static Rect Intersect(Rect a, Rect b)
@@ -75,12 +90,11 @@ public sealed partial class UiEventSystem
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    /// <summary>Whether the screen point lies in the graphic's rectangle, rotation and scale included.</summary>
-    private static bool Contains(Graphic g, Vector2 screen)
+    /// <summary>Whether the screen point lies in an element's rectangle, rotation and scale included.</summary>
+    private static bool Contains(in Matrix4x4 world, Rect rect, Vector2 screen)
     {
-        if (g.SceneObject.RectTransform is not { } rt) return false;
-        if (!Matrix4x4.Invert(rt.WorldMatrix, out var inverse)) return false; // scaled to nothing
+        if (!Matrix4x4.Invert(world, out var inverse)) return false; // scaled to nothing
         var local = Vector3.Transform(new Vector3(screen, 0), inverse);
-        return rt.Rect.Contains(new Vector2(local.X, local.Y));
+        return rect.Contains(new Vector2(local.X, local.Y));
     }
 }

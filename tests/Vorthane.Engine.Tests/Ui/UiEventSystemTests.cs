@@ -153,6 +153,72 @@ public class UiEventSystemTests
         Assert.DoesNotContain(journal, e => e.StartsWith("Under", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Elements nested four deep under stretched anchors, pivots, a turn, a scale and a plain
+    /// (non-UI) object in between: at every point of a grid over the screen the pointer finds the
+    /// top-most image whose own rectangle, carried by its own world matrix, holds the point.
+    /// </summary>
+    [Fact]
+    public void The_pointer_finds_each_nested_element_where_its_own_transform_puts_it()
+    {
+        var images = new List<Image>();
+        using var world = new World(_ =>
+        {
+            var canvas = UiScene.Canvas();
+            var panel = SceneObject.CreateUi("Panel", canvas.Transform).RectTransform!;
+            panel.AnchorMin = new Vector2(0.1f, 0.2f);
+            panel.AnchorMax = new Vector2(0.9f, 0.7f);
+            panel.OffsetMin = new Vector2(20, 30);
+            panel.OffsetMax = new Vector2(-40, -10);
+            panel.Pivot = new Vector2(0.3f, 0.6f);
+            panel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.26f);
+            panel.LocalScale = new Vector3(0.9f, 0.8f, 1);
+            images.Add(UiScene.Image(panel));
+            var row = SceneObject.CreateUi("Row", panel).RectTransform!;
+            row.AnchorMin = new Vector2(0, 0.5f);
+            row.AnchorMax = new Vector2(1, 1);
+            row.Pivot = new Vector2(0, 1);
+            row.SizeDelta = new Vector2(-60, -40);
+            images.Add(UiScene.Image(row));
+            for (int i = 0; i < 3; i++)
+            {
+                var cell = SceneObject.CreateUi($"Cell{i}", row).RectTransform!;
+                cell.AnchorMin = cell.AnchorMax = new Vector2(1, 0);
+                cell.Pivot = new Vector2(1, 0);
+                cell.SizeDelta = new Vector2(150, 120);
+                cell.AnchoredPosition = new Vector2(-20 - 170 * i, 25);
+                images.Add(UiScene.Image(cell));
+            }
+            var plain = new SceneObject("Plain", panel);
+            plain.Transform.LocalPosition = new Vector3(-150, -200, 0);
+            plain.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+            var badge = SceneObject.CreateUi("Badge", plain.Transform).RectTransform!;
+            badge.SizeDelta = new Vector2(120, 90);
+            badge.AnchoredPosition = new Vector2(30, 10);
+            images.Add(UiScene.Image(badge));
+        });
+        world.Step();
+
+        var hits = new HashSet<Image>();
+        for (float x = 0; x < Screen.Width; x += 15)
+            for (float y = 0; y < Screen.Height; y += 15)
+            {
+                var at = new Vector2(x, y);
+                Image? due = null;
+                foreach (var image in images)
+                {
+                    var rt = image.SceneObject.RectTransform!;
+                    Assert.True(Matrix4x4.Invert(rt.WorldMatrix, out var inverse));
+                    var local = Vector3.Transform(new Vector3(at, 0), inverse);
+                    if (rt.Rect.Contains(new Vector2(local.X, local.Y))) due = image;
+                }
+                var found = UiEventSystem.Current!.Raycast(at);
+                Assert.True(ReferenceEquals(due, found), $"at {at}: {found?.Name ?? "nothing"} where {due?.Name ?? "nothing"} is");
+                if (found is Image hit) hits.Add(hit);
+            }
+        Assert.Equal(images.Count, hits.Count);
+    }
+
     public static TheoryData<string, Action<Image>> Unhittable => new()
     {
         { "not a ray-cast target", i => i.raycastTarget = false },
