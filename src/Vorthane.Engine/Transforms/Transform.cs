@@ -57,7 +57,13 @@ public class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; ScaleChanges++; Bump(); }
+        set
+        {
+            // The same scale again (a rectangle's setters pass through here) changes no world scale.
+            if (value != localScale) ScaleChanges++;
+            localScale = value;
+            Bump();
+        }
     }
 
     public Vector3 LocalEulerAngles

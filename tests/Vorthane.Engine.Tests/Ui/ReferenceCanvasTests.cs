@@ -39,6 +39,35 @@ public class ReferenceCanvasTests
         Near(ReferenceCanvas.ToScreen(new Vector2(1080, 1920)), corner.WorldRect.Max, 0.05f);
     }
 
+    /// <summary>
+    /// The canvas is fitted every frame. While the window keeps its size that changes no transform
+    /// (a world at rest reads the change counters to know that code moved nothing); a new size
+    /// fits it anew.
+    /// </summary>
+    [Fact]
+    public void A_window_that_keeps_its_size_leaves_the_canvas_as_it_is_and_a_new_size_fits_it_anew()
+    {
+        RectTransform corner = null!;
+        using var world = At(540, 960, _ =>
+        {
+            var canvas = UiScene.Canvas();
+            corner = UiScene.Box("TopRight", canvas.Transform, 0, 0, 100, 100);
+            corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
+            corner.AnchoredPosition = Vector2.Zero;
+        });
+        world.Step();
+        long changes = Transform.Changes, scales = Transform.ScaleChanges;
+        for (int i = 0; i < 5; i++) world.Step();
+        Assert.Equal(changes, Transform.Changes);
+        Assert.Equal(scales, Transform.ScaleChanges);
+
+        Screen.SetSize(1000, 600);
+        world.Step();
+        Assert.NotEqual(scales, Transform.ScaleChanges);
+        Near(ReferenceCanvas.ToScreen(new Vector2(1080, 1920)), corner.WorldRect.Max, 0.05f);
+        Near(new Vector2((1000 + 1080 * 600f / 1920) / 2, 600), corner.WorldRect.Max, 0.05f);
+    }
+
     [Theory]
     [InlineData(400, 1000, 0f)]
     [InlineData(1000, 600, 0f)]
