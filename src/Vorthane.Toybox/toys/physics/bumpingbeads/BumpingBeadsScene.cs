@@ -176,6 +176,9 @@ public class Gloss : Behaviour
     /// </summary>
     protected override void OnFrame()
     {
-        if (bead.Exists()) Transform.Position = bead!.DrawPosition + offset;
+        if (!bead.Exists()) return;
+        // Set only when the bead moved: the beads' world lets its step be the library's alone while nothing moves.
+        var at = bead!.DrawPosition + offset;
+        if (Transform.Position != at) Transform.Position = at;
     }
 }
