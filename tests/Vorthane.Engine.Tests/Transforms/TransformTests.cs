@@ -25,6 +25,33 @@ public class TransformTests
         Assert.Equal(90f, child.Transform.EulerAngles.Z, 2);
     }
 
+    /// <summary>
+    /// The scale counter tells a physics world that some collider's scale may differ. Moving or
+    /// resizing a rectangle, or setting a scale to what it is, leaves it alone (the transform's
+    /// version still moves); a new scale and a re-hanging move it.
+    /// </summary>
+    [Fact]
+    public void Only_a_new_scale_or_a_re_hanging_counts_as_a_scale_change()
+    {
+        using var world = new World(_ => { });
+        var panel = SceneObject.CreateUi("panel").RectTransform!;
+        var other = new SceneObject("other");
+        long scales = Transform.ScaleChanges;
+        int version = panel.Version;
+
+        panel.AnchoredPosition = new Vector2(10, 20);
+        panel.SizeDelta = new Vector2(300, 200);
+        panel.LocalScale = panel.LocalScale;
+        Assert.Equal(scales, Transform.ScaleChanges);
+        Assert.True(panel.Version > version, "the rectangle's own version moves");
+
+        panel.LocalScale = new Vector3(2, 2, 1);
+        Assert.NotEqual(scales, Transform.ScaleChanges);
+        scales = Transform.ScaleChanges;
+        panel.SetParent(other.Transform);
+        Assert.NotEqual(scales, Transform.ScaleChanges);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 90f)]
     [InlineData(30f, 45f, 60f)]
