@@ -93,8 +93,31 @@ public sealed partial class UiEventSystem
     /// <summary>Whether the screen point lies in an element's rectangle, rotation and scale included.</summary>
     private static bool Contains(in Matrix4x4 world, Rect rect, Vector2 screen)
     {
+        if (!InReach(world, rect, screen)) return false;
         if (!Matrix4x4.Invert(world, out var inverse)) return false; // scaled to nothing
         var local = Vector3.Transform(new Vector3(screen, 0), inverse);
         return rect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>
+    /// Whether the point lies in the screen box that holds the element's corners, widened by far
+    /// more than a float's rounding: almost every element of a screen is nowhere near the finger,
+    /// and this tells so without inverting its matrix. It never turns away a point the exact test
+    /// would take, so what is hit is as before. An element turned out of the screen's plane (a
+    /// card flipping about its upright) is read by the exact test through its depth as well, so
+    /// it is left to that test.
+    /// </summary>
+    private static bool InReach(in Matrix4x4 m, Rect r, Vector2 p)
+    {
+        if (m.M31 != 0 || m.M32 != 0 || m.M14 != 0 || m.M24 != 0 || m.M34 != 0) return true;
+        float ax = r.X * m.M11, bx = r.XMax * m.M11, ay = r.X * m.M12, by = r.XMax * m.M12;
+        float cx = r.Y * m.M21, dx = r.YMax * m.M21, cy = r.Y * m.M22, dy = r.YMax * m.M22;
+        float minX = MathF.Min(ax, bx) + MathF.Min(cx, dx) + m.M41, maxX = MathF.Max(ax, bx) + MathF.Max(cx, dx) + m.M41;
+        float minY = MathF.Min(ay, by) + MathF.Min(cy, dy) + m.M42, maxY = MathF.Max(ay, by) + MathF.Max(cy, dy) + m.M42;
+        float pad = 1e-4f + 1e-5f * (MathF.Abs(m.M41) + MathF.Abs(m.M42) + MathF.Abs(ax) + MathF.Abs(bx) + MathF.Abs(ay) + MathF.Abs(by)
+            + MathF.Abs(cx) + MathF.Abs(dx) + MathF.Abs(cy) + MathF.Abs(dy));
+        // Not a finite box (a matrix gone to NaN or infinity): leave it to the exact test.
+        if (!float.IsFinite(pad)) return true;
+        return p.X >= minX - pad && p.X <= maxX + pad && p.Y >= minY - pad && p.Y <= maxY + pad;
     }
 }

@@ -155,7 +155,7 @@ public class UiEventSystemTests
 
     /// <summary>
     /// Elements nested four deep under stretched anchors, pivots, a turn, a scale and a plain
-    /// (non-UI) object in between: at every point of a grid over the screen the pointer finds the
+    /// (non-UI) object in between, and a card turned out of the screen's plane: at every point of a grid over the screen the pointer finds the
     /// top-most image whose own rectangle, carried by its own world matrix, holds the point.
     /// </summary>
     [Fact]
@@ -196,26 +196,45 @@ public class UiEventSystemTests
             badge.SizeDelta = new Vector2(120, 90);
             badge.AnchoredPosition = new Vector2(30, 10);
             images.Add(UiScene.Image(badge));
+            // A card half way through a flip about its upright, out of the screen's plane.
+            var card = UiScene.Box("Card", canvas.Transform, 300, 1400, 400, 300);
+            card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+            images.Add(UiScene.Image(card));
         });
         world.Step();
 
-        var hits = new HashSet<Image>();
+        // A grid over the screen, and points a hair inside each element's corners and edges.
+        var points = new List<Vector2>();
         for (float x = 0; x < Screen.Width; x += 15)
             for (float y = 0; y < Screen.Height; y += 15)
+                points.Add(new Vector2(x, y));
+        foreach (var image in images)
+        {
+            var rt = image.SceneObject.RectTransform!;
+            var r = rt.Rect;
+            const float e = 0.02f;
+            foreach (var (u, v) in new[] { (0f, 0f), (0f, 1f), (1f, 0f), (1f, 1f), (0.5f, 0f), (0.5f, 1f), (0f, 0.5f), (1f, 0.5f) })
             {
-                var at = new Vector2(x, y);
-                Image? due = null;
-                foreach (var image in images)
-                {
-                    var rt = image.SceneObject.RectTransform!;
-                    Assert.True(Matrix4x4.Invert(rt.WorldMatrix, out var inverse));
-                    var local = Vector3.Transform(new Vector3(at, 0), inverse);
-                    if (rt.Rect.Contains(new Vector2(local.X, local.Y))) due = image;
-                }
-                var found = UiEventSystem.Current!.Raycast(at);
-                Assert.True(ReferenceEquals(due, found), $"at {at}: {found?.Name ?? "nothing"} where {due?.Name ?? "nothing"} is");
-                if (found is Image hit) hits.Add(hit);
+                var local = new Vector3(r.X + e + (r.Width - 2 * e) * u, r.Y + e + (r.Height - 2 * e) * v, 0);
+                points.Add(Vector3.Transform(local, rt.WorldMatrix).XY());
             }
+        }
+
+        var hits = new HashSet<Image>();
+        foreach (var at in points)
+        {
+            Image? due = null;
+            foreach (var image in images)
+            {
+                var rt = image.SceneObject.RectTransform!;
+                Assert.True(Matrix4x4.Invert(rt.WorldMatrix, out var inverse));
+                var local = Vector3.Transform(new Vector3(at, 0), inverse);
+                if (rt.Rect.Contains(new Vector2(local.X, local.Y))) due = image;
+            }
+            var found = UiEventSystem.Current!.Raycast(at);
+            Assert.True(ReferenceEquals(due, found), $"at {at}: {found?.Name ?? "nothing"} where {due?.Name ?? "nothing"} is");
+            if (found is Image hit) hits.Add(hit);
+        }
         Assert.Equal(images.Count, hits.Count);
     }
 
