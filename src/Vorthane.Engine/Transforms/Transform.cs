@@ -75,8 +75,15 @@ public class Transform
     public Matrix4x4 LocalMatrix => LocalMatrixAt(LocalPosition);
 
     /// <summary><see cref="LocalMatrix"/> with the local position given (a UI element's, worked out from its parent's rectangle).</summary>
-    internal Matrix4x4 LocalMatrixAt(Vector3 position) =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(position);
+    internal Matrix4x4 LocalMatrixAt(Vector3 position)
+    {
+        // Most of a screen's elements neither turn nor scale, and then the two products give the
+        // translation alone, exactly (adding zero turns a negative zero positive as they do; a
+        // position that is not finite is left to them, as it spoils the other rows too).
+        if (localScale == Vector3.One && localRotation == Quaternion.Identity && float.IsFinite(position.X + position.Y + position.Z))
+            return Matrix4x4.CreateTranslation(position + Vector3.Zero);
+        return Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(position);
+    }
 
     public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
 

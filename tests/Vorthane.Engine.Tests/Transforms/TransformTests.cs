@@ -26,6 +26,29 @@ public class TransformTests
     }
 
     /// <summary>
+    /// An element that neither turns nor scales has its matrix made from its position alone: bit
+    /// for bit what the three matrices multiplied give, negative zeros and tiny or huge numbers
+    /// included.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-0f, 5f, -0f)]
+    [InlineData(123.456f, -7.25f, 1e-30f)]
+    [InlineData(1e20f, -3e-5f, 2f)]
+    public void A_plain_transform_s_matrix_is_the_product_to_the_bit(float x, float y, float z)
+    {
+        using var world = new World(_ => { });
+        var t = new SceneObject("plain").Transform;
+        var at = new Vector3(x, y, z);
+        t.LocalPosition = at;
+        var product = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(Quaternion.Identity) * Matrix4x4.CreateTranslation(at);
+        var made = t.LocalMatrix;
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 4; col++)
+                Assert.Equal(BitConverter.SingleToInt32Bits(product[row, col]), BitConverter.SingleToInt32Bits(made[row, col]));
+    }
+
+    /// <summary>
     /// The scale counter tells a physics world that some collider's scale may differ. Moving or
     /// resizing a rectangle, or setting a scale to what it is, leaves it alone (the transform's
     /// version still moves); a new scale and a re-hanging move it.
