@@ -1,5 +1,5 @@
 using Vorthane.Engine;
-using Vorthane.Toys;
+using Vorthane.Toybox.Tests.Soak;
 
 namespace Vorthane.Toybox.Tests.Toys;
 
@@ -11,15 +11,8 @@ namespace Vorthane.Toybox.Tests.Toys;
 /// </summary>
 public class ToysAtRestTests
 {
-    public static TheoryData<string> Toys()
-    {
-        var data = new TheoryData<string>();
-        foreach (var toy in ToyRegistry.All) data.Add(toy.SceneName);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Toys))]
+    [MemberData(nameof(LeftScenes.Toys), MemberType = typeof(LeftScenes))]
     public void A_toy_left_alone_sets_no_transform_once_it_has_come_to_rest(string scene)
     {
         using var game = new HeadlessGame(scene, width: 540, height: 960);
