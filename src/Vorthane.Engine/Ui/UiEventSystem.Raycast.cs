@@ -35,8 +35,8 @@ public sealed partial class UiEventSystem
         {
             // The walk carries each element's world matrix and rectangle down to its children, so
             // an element costs one matrix product, not a climb to the top for each (a sheet of
-            // bubble wrap is some three hundred elements, looked at several times a frame while a
-            // finger slides). The products are taken in the order the transforms take them, so
+            // bubble wrap is some three hundred elements, looked at once a frame or more while a
+            // finger is down). The products are taken in the order the transforms take them, so
             // every element is where its own properties say, to the bit.
             var t = c.Transform;
             var parent = t.Parent;
