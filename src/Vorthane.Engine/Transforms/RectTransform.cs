@@ -33,11 +33,11 @@ public sealed class RectTransform : Transform
 
     private RectTransform? ParentRect => Parent as RectTransform;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Touch(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Touch(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Touch(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Touch(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Touch(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { if (!Same(value, anchorMin)) { anchorMin = value; Touch(); } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (!Same(value, anchorMax)) { anchorMax = value; Touch(); } } }
+    public Vector2 Pivot { get => pivot; set { if (!Same(value, pivot)) { pivot = value; Touch(); } } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (!Same(value, anchoredPosition)) { anchoredPosition = value; Touch(); } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (!Same(value, sizeDelta)) { sizeDelta = value; Touch(); } } }
 
     public Vector2 OffsetMin
     {
@@ -153,7 +153,8 @@ public sealed class RectTransform : Transform
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
-    private void Touch() => LocalScale = LocalScale; // bumps the version
+    /// <summary>The rectangle changed: no scale did, so only the version moves.</summary>
+    private void Touch() => Bump();
 
     internal override void CopyFrom(Transform other)
     {

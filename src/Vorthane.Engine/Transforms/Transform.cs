@@ -34,24 +34,45 @@ public class Transform
     /// </summary>
     internal static long ScaleChanges { get; private set; }
 
-    private void Bump()
+    /// <summary>Marks a change to this transform's own values.</summary>
+    private protected void Bump()
     {
         Version++;
         Changes++;
     }
+
+    // A value set to what it already is (bit for bit) is no change: nothing is bumped. Layouts,
+    // levels and highlights set every frame to where they already are, and a world whose bodies
+    // all rest tells from the counters alone that code moved nothing.
+    private protected static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        Same(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Transform GetChild(int index) => children[index];
 
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Bump(); }
+        set
+        {
+            if (Same(value, localPosition)) return;
+            localPosition = value;
+            Bump();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Bump(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (SeenPose.SameBits(q, localRotation)) return;
+            localRotation = q;
+            Bump();
+        }
     }
 
     public Vector3 LocalScale
@@ -59,9 +80,9 @@ public class Transform
         get => localScale;
         set
         {
-            // The same scale again (a rectangle's setters pass through here) changes no world scale.
-            if (value != localScale) ScaleChanges++;
+            if (Same(value, localScale)) return;
             localScale = value;
+            ScaleChanges++;
             Bump();
         }
     }

@@ -46,17 +46,12 @@ public sealed class Canvas : Behaviour
         var scale = MathF.Min(w / referenceResolution.X, h / referenceResolution.Y);
         if (scale <= 0) scale = 1;
         ScaleFactor = scale;
-        // Done every frame, so only what differs is set: a setting bumps the transforms' change
-        // counters, and a world whose bodies all rest tells from those that code moved nothing.
-        if (rt.AnchorMin != Vector2.Zero) rt.AnchorMin = Vector2.Zero;
-        if (rt.AnchorMax != Vector2.Zero) rt.AnchorMax = Vector2.Zero;
-        if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
-        if (rt.SizeDelta != referenceResolution) rt.SizeDelta = referenceResolution;
-        var centre = new Vector3(w / 2, h / 2, 0);
-        if (rt.LocalPosition != centre) rt.LocalPosition = centre;
-        var scaled = new Vector3(scale, scale, 1);
-        if (rt.LocalScale != scaled) rt.LocalScale = scaled;
-        if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = referenceResolution;
+        rt.LocalPosition = new Vector3(w / 2, h / 2, 0);
+        rt.LocalScale = new Vector3(scale, scale, 1);
+        rt.LocalRotation = Quaternion.Identity;
     }
 
     /// <summary>Canvas units to screen pixels.</summary>

@@ -25,9 +25,7 @@ public class TiltIndicator : Behaviour
         var a = Input.Acceleration;
         var t = new Vector2(a.X, a.Y);
         if (t.Length() > 1f) t = Vector2.Normalize(t);
-        // Set only when the tilt moved it: a transform set every frame tells a world at rest that code moved something.
-        var at = t * (size - size * DotSize / Size) / 2;
-        if (dot.AnchoredPosition != at) dot.AnchoredPosition = at;
+        dot.AnchoredPosition = t * (size - size * DotSize / Size) / 2;
     }
 
     /// <summary>

@@ -176,9 +176,6 @@ public class Gloss : Behaviour
     /// </summary>
     protected override void OnFrame()
     {
-        if (!bead.Exists()) return;
-        // Set only when the bead moved: the beads' world lets its step be the library's alone while nothing moves.
-        var at = bead!.DrawPosition + offset;
-        if (Transform.Position != at) Transform.Position = at;
+        if (bead.Exists()) Transform.Position = bead!.DrawPosition + offset;
     }
 }

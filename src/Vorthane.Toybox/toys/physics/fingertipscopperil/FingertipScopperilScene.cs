@@ -197,19 +197,9 @@ public class SpinnerLight : Behaviour
 
     protected override void OnFrame() => Place();
 
-    // The spinner's pose when the light was last placed: a spinner at rest moves nothing, and a
-    // transform set every frame would tell its world at rest that code moved something.
-    [NonSerialized] private Vector3 placedAt;
-    [NonSerialized] private Quaternion placedTurn;
-    [NonSerialized] private bool placed;
-
     public void Place()
     {
         if (!spinner.Exists()) return;
-        var at = spinner!.Position;
-        var turn = spinner.Rotation;
-        if (placed && at == placedAt && turn == placedTurn) return;
-        (placedAt, placedTurn, placed) = (at, turn, true);
         if (shadow.Exists())
         {
             shadow!.Position = spinner!.Position + FingertipScopperilScene.ShadowOffset;
