@@ -50,8 +50,8 @@ public class TransformTests
 
     /// <summary>
     /// The scale counter tells a physics world that some collider's scale may differ. Moving or
-    /// resizing a rectangle, or setting a scale to what it is, leaves it alone (the transform's
-    /// version still moves); a new scale and a re-hanging move it.
+    /// resizing a rectangle, or setting a scale to what it is, leaves it alone (moving and resizing
+    /// still move the transform's version); a new scale and a re-hanging move it.
     /// </summary>
     [Fact]
     public void Only_a_new_scale_or_a_re_hanging_counts_as_a_scale_change()
